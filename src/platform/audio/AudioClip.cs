@@ -1,0 +1,45 @@
+namespace Velora.Platform.Audio;
+
+public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
+
+/// <summary>Decoded audio: interleaved float samples at a sample rate, with a load state.</summary>
+public sealed class AudioClip
+{
+    private readonly float[] data;
+
+    public AudioClip(string name, float[] interleaved, int channels, int sampleRate, AudioLoadState state = AudioLoadState.Loaded)
+    {
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        data = interleaved;
+        Channels = channels;
+        SampleRate = sampleRate;
+        LoadState = state;
+    }
+
+    /// <summary>A clip that could not be decoded: no samples, load state failed.</summary>
+    public static AudioClip Failed(string name, int sampleRate) => new(name, [], 1, sampleRate, AudioLoadState.Failed);
+
+    public string Name { get; }
+    public int Channels { get; }
+    public int SampleRate { get; }
+    public AudioLoadState LoadState { get; }
+
+    /// <summary>Length in sample frames (one sample per channel).</summary>
+    public int Samples => data.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Samples / (float)SampleRate;
+
+    /// <summary>Copies interleaved frames starting at frame <paramref name="offsetSamples"/>; returns the number of frames copied.</summary>
+    public int GetData(Span<float> destination, int offsetSamples)
+    {
+        if (offsetSamples < 0 || offsetSamples >= Samples) return 0;
+        var frames = Math.Min(destination.Length / Channels, Samples - offsetSamples);
+        data.AsSpan(offsetSamples * Channels, frames * Channels).CopyTo(destination);
+        return frames;
+    }
+
+    internal ReadOnlySpan<float> Interleaved => data;
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>A component that draws into the scene's world: cameras draw the drawables of their layers, lowest sorting order first.</summary>
+public interface IDrawable
+{
+    int SortingOrder { get; }
+    void Draw(IDrawContext context);
+}
+
+/// <summary>What a drawable may draw with; the backend batches consecutive draws that share texture, material and blend.</summary>
+public interface IDrawContext
+{
+    /// <summary>Draws a sprite placed by a local-to-world matrix (row vectors), tinted.</summary>
+    void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material);
+}

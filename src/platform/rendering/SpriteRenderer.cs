@@ -1,0 +1,21 @@
+using Velora.Platform.Runtime;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>Draws a sprite at its object's transform, with a material instance of its own.</summary>
+public sealed class SpriteRenderer : Component, IDrawable
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public int SortingOrder { get; set; }
+
+    /// <summary>This renderer's own material; changing it affects no other object.</summary>
+    public Material Material { get; set; } = new();
+
+    public void Draw(IDrawContext context)
+    {
+        if (Sprite is { } sprite) context.DrawSprite(sprite, Transform.LocalToWorld, Color, Material);
+    }
+
+    protected internal override void OnCloned() => Material = Material.Clone();
+}

@@ -1,0 +1,27 @@
+namespace Velora.Platform.Rendering;
+
+/// <summary>An image the renderer can draw; its GPU side (if any) belongs to the renderer that made it.</summary>
+public class Texture(string name, int width, int height) : IDisposable
+{
+    public string Name { get; } = name;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    /// <summary>The backend's own handle; none on the null renderer.</summary>
+    public object? Native { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    public Action<Texture>? OnDispose { get; set; }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        OnDispose?.Invoke(this);
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>An off-screen texture that cameras render into.</summary>
+public sealed class RenderTarget(string name, int width, int height) : Texture(name, width, height);

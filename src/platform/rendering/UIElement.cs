@@ -1,0 +1,71 @@
+using System.Numerics;
+using Velora.Platform.Runtime;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>
+/// An element of the screen overlay. The canvas is 720 × 1280 units with its origin at the centre and y up; the
+/// window shows it scaled to fit, keeping 9:16. The element is centred on its object's world position.
+/// </summary>
+public abstract class UIElement : Component
+{
+    public const float CanvasWidth = 720f;
+    public const float CanvasHeight = 1280f;
+
+    /// <summary>Size in canvas units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Order among elements: hierarchy order, later on top.</summary>
+    public abstract void DrawUI(IUIContext context);
+}
+
+/// <summary>What UI elements draw with, in canvas units.</summary>
+public interface IUIContext
+{
+    void DrawTexture(Texture texture, in Matrix4x4 placement, Vector2 size, Color tint);
+    void DrawSprite(Sprite sprite, in Matrix4x4 placement, Vector2 size, Color tint);
+    void DrawText(string text, in Matrix4x4 placement, float fontSize, Color tint);
+}
+
+/// <summary>Shows a texture (the preview shows a render target).</summary>
+public sealed class RawImage : UIElement
+{
+    public Texture? Texture { get; set; }
+
+    public override void DrawUI(IUIContext context)
+    {
+        if (Texture is { IsDisposed: false } t) context.DrawTexture(t, Transform.LocalToWorld, Size, Color);
+    }
+}
+
+/// <summary>Shows a sprite, or a flat rectangle of its colour when it has none.</summary>
+public sealed class UIImage : UIElement
+{
+    public Sprite? Sprite { get; set; }
+
+    public override void DrawUI(IUIContext context)
+    {
+        if (Sprite is { } s) context.DrawSprite(s, Transform.LocalToWorld, Size, Color);
+        else context.DrawTexture(BlankTexture.Instance, Transform.LocalToWorld, Size, Color);
+    }
+}
+
+/// <summary>A line of text centred on its object.</summary>
+public sealed class TextLabel : UIElement
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+
+    public override void DrawUI(IUIContext context)
+    {
+        if (Text.Length > 0) context.DrawText(Text, Transform.LocalToWorld, FontSize, Color);
+    }
+}
+
+/// <summary>Stands for a 1×1 white texture; backends map it to their own.</summary>
+public static class BlankTexture
+{
+    public static readonly Texture Instance = new("blank", 1, 1);
+}

@@ -1,0 +1,45 @@
+using Velora.Platform.Host;
+using Velora.Platform.Time;
+
+namespace Velora.Platform.Runtime;
+
+/// <summary>
+/// The one place where the order of a frame is written:
+/// time and audio advance → host commands delivered → components added since the last frame start →
+/// fixed ticks due → frame ticks → delayed tasks and calls due → render → end-of-frame waits → destruction.
+/// </summary>
+public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixedStepper, HostCommandQueue commands, Action<HostCommand> deliver)
+{
+    private readonly SmoothedDelta smoothed = new();
+    private double lastFrame;
+    private long frameCount;
+
+    public Scene Scene { get; } = scene;
+
+    public void RunFrame()
+    {
+        var now = clock.NextFrame();
+        var delta = frameCount == 0 ? 0f : (float)(now - lastFrame);
+        lastFrame = now;
+        var frameTime = new FrameTime(now, delta, smoothed.Update(delta), fixedStepper.Period, frameCount++);
+        Scene.Time = frameTime;
+        Scene.Services.Audio.Device.AdvanceTo(now);
+
+        commands.DeliverPending(deliver);
+        Scene.StartPending();
+
+        var (first, count) = fixedStepper.Due(now);
+        for (var k = first; k < first + count; k++)
+        {
+            Scene.Time = frameTime with { Now = fixedStepper.TimeOf(k), DeltaTime = fixedStepper.Period };
+            Scene.RunFixedTicks();
+        }
+        Scene.Time = frameTime;
+
+        Scene.RunFrameTicks();
+        Scene.Tasks.RunDue();
+        Scene.Services.Renderer.Render(Scene);
+        Scene.Tasks.RunEndOfFrame();
+        Scene.CommitDestruction();
+    }
+}

@@ -1,0 +1,18 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
+
+namespace Velora.Platform.Runtime;
+
+/// <summary>The platform services a scene's components reach through <see cref="Scene.Services"/>; chosen at start-up.</summary>
+public sealed record PlatformServices(
+    ILog Log,
+    IPreferenceStore Prefs,
+    AudioSystem Audio,
+    IRenderer Renderer,
+    IFileRequests Requests,
+    IHostBridge Host,
+    TimeProvider WallClock);

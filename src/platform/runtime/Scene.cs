@@ -1,0 +1,141 @@
+using Velora.Platform.Logging;
+using Velora.Platform.Time;
+
+namespace Velora.Platform.Runtime;
+
+/// <summary>
+/// The object tree and everything that runs on it: creation, ticks, delayed tasks and end-of-frame destruction.
+/// The order of one frame lives in <see cref="FrameLoop"/>.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> frameTicks = [];
+    private readonly List<Component> fixedTicks = [];
+    private readonly List<Component> toStart = [];
+    private readonly List<SceneObject> toDestroy = [];
+
+    public Scene(PlatformServices services, float fixedPeriod = 0.02f)
+    {
+        Services = services;
+        Time = FrameTime.Start(fixedPeriod);
+        Tasks = new DelayedTasks(() => Time.Now, () => Time.FrameCount, services.Log);
+    }
+
+    public PlatformServices Services { get; }
+    public ILog Log => Services.Log;
+    public DelayedTasks Tasks { get; }
+
+    /// <summary>The time of the callback now running (a fixed tick sees its own time).</summary>
+    public FrameTime Time { get; internal set; }
+
+    public bool IsStarted { get; private set; }
+
+    internal List<SceneObject> RootList { get; } = [];
+    public IReadOnlyList<SceneObject> Roots => RootList;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var created = new SceneObject(this, name);
+        RootList.Add(created);
+        if (parent != null) created.SetParent(parent);
+        return created;
+    }
+
+    /// <summary>Every object, depth first in child order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>The first object with this name, active or not, depth first.</summary>
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name && !o.DestroyPending);
+
+    public T? FindComponent<T>() where T : class => AllObjects().Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+
+    /// <summary>A deep copy of <paramref name="template"/> under <paramref name="parent"/>; references inside the template point into the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template, parent);
+        foreach (var component in copy.SelfAndDescendants().SelectMany(o => o.Components))
+            OnComponentAdded(component);
+        return copy;
+    }
+
+    /// <summary>Marks an object and its descendants for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.DestroyPending) return;
+        target.DestroyPending = true;
+        toDestroy.Add(target);
+    }
+
+    /// <summary>The creation step: every component awakes, then every component starts.</summary>
+    public void Start()
+    {
+        if (IsStarted) throw new InvalidOperationException("The scene has already started.");
+        IsStarted = true;
+        var all = AllObjects().SelectMany(o => o.Components).ToList();
+        foreach (var c in all) Awaken(c);
+        StartPending();
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is IFrameTick) frameTicks.Add(component);
+        if (component is IFixedTick) fixedTicks.Add(component);
+        if (IsStarted) Awaken(component);
+    }
+
+    private void Awaken(Component component)
+    {
+        if (component.Awoken) return;
+        component.Awoken = true;
+        component.Awake();
+        toStart.Add(component);
+    }
+
+    internal void StartPending()
+    {
+        while (toStart.Count > 0)
+        {
+            var batch = toStart.ToArray();
+            toStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.Object.IsDestroyed) continue;
+                c.Started = true;
+                c.Start();
+            }
+        }
+    }
+
+    internal void RunFixedTicks()
+    {
+        foreach (var c in fixedTicks.ToArray())
+            if (c.IsLive) ((IFixedTick)c).FixedTick();
+    }
+
+    internal void RunFrameTicks()
+    {
+        foreach (var c in frameTicks.ToArray())
+            if (c.IsLive) ((IFrameTick)c).FrameTick();
+    }
+
+    internal void CommitDestruction()
+    {
+        foreach (var root in toDestroy.ToArray())
+        {
+            foreach (var o in root.SelfAndDescendants().ToList())
+            {
+                o.IsDestroyed = true;
+                Tasks.Forget(o);
+                foreach (var c in o.Components)
+                {
+                    frameTicks.Remove(c);
+                    fixedTicks.Remove(c);
+                    c.OnDestroy();
+                }
+            }
+            if (root.Parent is { } parent) parent.RemoveChild(root);
+            else RootList.Remove(root);
+        }
+        toDestroy.Clear();
+    }
+}
