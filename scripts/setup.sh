@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# Makes sure the machine has what Velora needs to build, run and test.
+# Installs missing Debian packages (as root or through non-interactive sudo) and checks for the .NET SDK.
+# Prints only to stderr, so callers keep stdout for the program itself.
+set -euo pipefail
+
+# Run-time needs: ffmpeg encodes and decodes media; Xvfb, xauth and PulseAudio give the tests a screen and a
+# sound sink; raylib loads the X11, GL and sound libraries itself at start-up (its .so links only libc).
+packages=(
+  ffmpeg
+  xvfb xauth
+  pulseaudio pulseaudio-utils
+  libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
+  libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
+  libasound2 libpulse0
+)
+
+say() { printf 'setup: %s\n' "$*" >&2; }
+
+missing_packages() {
+  # One dpkg-query for all packages keeps the no-op run fast; unknown packages print nothing on stdout.
+  local installed
+  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "${packages[@]}" 2>/dev/null | awk '$NF == "installed" { print $1 }' || true)
+  local p
+  for p in "${packages[@]}"; do
+    grep -qxF "$p" <<<"$installed" || printf '%s\n' "$p"
+  done
+}
+
+install_packages() {
+  local -a runner=()
+  if [[ $(id -u) -ne 0 ]]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+      runner=(sudo -n)
+    else
+      say "these Debian packages are missing: $*"
+      say "install them with:"
+      say "  sudo apt-get update && sudo apt-get install -y $*"
+      return 1
+    fi
+  fi
+  say "installing: $*"
+  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -q >&2
+  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "$@" </dev/null >&2
+}
+
+check_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    say "the .NET 10 SDK is needed but 'dotnet' is not on PATH."
+    say "get it from https://dotnet.microsoft.com/download/dotnet/10.0 (on Debian 12: Microsoft's package"
+    say "repository, then 'apt-get install dotnet-sdk-10.0'), and make sure 'dotnet' is on PATH."
+    return 1
+  fi
+}
+
+main() {
+  if ! command -v dpkg-query >/dev/null 2>&1; then
+    say "this is not a Debian-based system; install by hand: ${packages[*]}"
+    return 1
+  fi
+  local -a missing
+  mapfile -t missing < <(missing_packages)
+  if ((${#missing[@]} > 0)); then
+    install_packages "${missing[@]}"
+  fi
+  check_dotnet
+}
+
+main "$@"
