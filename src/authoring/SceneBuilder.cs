@@ -1,0 +1,135 @@
+using System.Numerics;
+using Velora.Platform.Audio;
+using Velora.Platform.Effects;
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+
+namespace Velora.Authoring;
+
+/// <summary>The objects a host needs to reach after the scene is built.</summary>
+public sealed record ComposedScene(Scene Scene, UIManager Controller, TalkToAndroid Bridge);
+
+/// <summary>
+/// Builds the composition scene from the authoring data. The controller's object comes before the bridge's, so the
+/// controller's creation step (hidden layers, the high-quality target) runs before the bridge reads the launch extras.
+/// </summary>
+public static class SceneBuilder
+{
+    public const string BridgeObjectName = "TalkToAndroid";
+    public const string ControllerObjectName = "UIManager";
+    public const int VisibleLayer = 0;
+
+    public static ComposedScene Build(Scene scene, AuthoringData data)
+    {
+        var layout = data.Layout;
+        var renderer = scene.Services.Renderer;
+        var world = scene.CreateObject("Composition");
+
+        var song = scene.CreateObject("Song", world);
+        var audioSource = song.AddComponent<AudioSource>();
+        var analyzer = song.AddComponent<SpectrumAnalyzer>();
+        var alternate = scene.CreateObject("AudibleSong", world).AddComponent<AudioSource>();
+
+        var picture = Layer(scene, world, "Picture", layout.Picture);
+        var effectsRoot = scene.CreateObject("Effects", world);
+        effectsRoot.Transform.LocalPosition = DataValues.Vector3(layout.Effects.Position);
+        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects);
+        var frame = Layer(scene, world, "Frame", layout.Frame);
+        frame.Object.AddComponent<Animator>();
+        var overlay = Layer(scene, world, "Overlay", layout.Overlay);
+        var watermarkPage = scene.CreateObject("Watermark", world);
+        var watermark = Layer(scene, watermarkPage, "WatermarkImage", layout.Watermark);
+        var stickerSprites = scene.CreateObject("StickerSprites", world);
+        stickerSprites.Transform.LocalPosition = DataValues.Vector3(layout.Stickers.Position);
+
+        var camera = scene.CreateObject("RecordingCamera", world).AddComponent<Camera>();
+        camera.Transform.LocalPosition = DataValues.Vector3(layout.Camera.Position);
+        camera.OrthographicSize = layout.Camera.OrthographicSize;
+        camera.CullingMask = layout.Camera.VisibleLayers.Aggregate(0, (mask, layer) => mask | (1 << layer));
+        camera.Background = DataValues.Color(layout.Camera.Background);
+
+        var canvas = scene.CreateObject("Canvas");
+        var preview = scene.CreateObject("Preview", canvas).AddComponent<RawImage>();
+        preview.Size = DataValues.Vector2(layout.Preview.Size);
+        var stickerUI = scene.CreateObject("StickerUI", canvas);
+        var (progressPanel, progressText) = ProgressPanel(scene, canvas, layout.ProgressPanel);
+
+        var templates = scene.CreateObject("Templates");
+        templates.SetActive(false);
+        var (stickerSpriteTemplate, stickerUITemplate) = StickerTemplates(scene, templates, layout.Stickers);
+
+        RenderTarget Target(string name) =>
+            layout.RenderTargets.TryGetValue(name, out var size) && size.Length == 2
+                ? renderer.CreateRenderTarget(name, size[0], size[1])
+                : throw new InvalidDataException($"The render target '{name}' needs a width and a height.");
+
+        var controller = scene.CreateObject(ControllerObjectName).AddComponent<UIManager>();
+        var bridge = scene.CreateObject(BridgeObjectName).AddComponent<TalkToAndroid>();
+
+        analyzer.mainImage = picture.Object;
+        analyzer.videoCreationManager = controller;
+
+        controller.progressPanel = progressPanel;
+        controller.waterMarkPage = watermarkPage;
+        controller.talkToAndroid = bridge;
+        controller.mainImage = picture;
+        controller.watermarkImg = watermark;
+        controller.audioSource = audioSource;
+        controller.alternateAudioSource = alternate;
+        controller.preview = preview;
+        controller.progressTxt = progressText;
+        controller.recordingCamera = camera;
+        controller.lowQuality = Target("lowQuality");
+        controller.mediumQuality = Target("mediumQuality");
+        controller.highQuality = Target("highQuality");
+        controller.analyzer = analyzer;
+        controller.allEffects = effects.Effects;
+        controller.genericFrame = frame.Object;
+        controller.genericOverlay = overlay.Object;
+        controller.stickerSpriteRenderer = stickerSpriteTemplate;
+        controller.stickerUIObject = stickerUITemplate;
+        controller.stickerSpriteParent = stickerSprites.Transform;
+        controller.stickerUIObjectParent = stickerUI.Transform;
+
+        bridge.uiManager = controller;
+        bridge.effectStart = effects.Categories;
+        return new ComposedScene(scene, controller, bridge);
+    }
+
+    private static SpriteRenderer Layer(Scene scene, SceneObject parent, string name, LayerData data)
+    {
+        var renderer = scene.CreateObject(name, parent).AddComponent<SpriteRenderer>();
+        renderer.Transform.LocalPosition = DataValues.Vector3(data.Position);
+        if (data.Scale is { } scale) renderer.Transform.LocalScale = DataValues.Vector3(scale);
+        renderer.SortingOrder = data.SortingOrder;
+        if (data.Shader is { } shader) renderer.Material = new Material(shader);
+        return renderer;
+    }
+
+    private static (SceneObject Panel, TextLabel Text) ProgressPanel(Scene scene, SceneObject canvas, ProgressPanelData data)
+    {
+        var panel = scene.CreateObject("ProgressPanel", canvas);
+        panel.Transform.LocalPosition = new Vector3(DataValues.Vector2(data.Position), 0);
+        var background = panel.AddComponent<UIImage>();
+        background.Size = DataValues.Vector2(data.Size);
+        background.Color = DataValues.Color(data.Color);
+        var text = scene.CreateObject("ProgressText", panel).AddComponent<TextLabel>();
+        text.Size = background.Size;
+        text.FontSize = data.TextSize;
+        text.Color = DataValues.Color(data.TextColor);
+        return (panel, text);
+    }
+
+    /// <summary>A sticker is a sprite in the recorded world plus a UI twin that takes the gestures and shows the selection border.</summary>
+    private static (SceneObject Sprite, SceneObject UI) StickerTemplates(Scene scene, SceneObject templates, LayerData data)
+    {
+        var sprite = scene.CreateObject("StickerSprite", templates);
+        sprite.AddComponent<SpriteRenderer>().SortingOrder = data.SortingOrder;
+        sprite.AddComponent<VolumeFollower>();
+        var ui = scene.CreateObject("StickerUI", templates);
+        ui.AddComponent<UIImage>();
+        var border = scene.CreateObject("Border", ui).AddComponent<UIImage>();
+        border.Color = new Color(1, 1, 1, 0.35f);
+        return (sprite, ui);
+    }
+}

@@ -1,0 +1,45 @@
+using Velora.Platform.Logging;
+
+namespace Velora;
+
+public sealed partial class TalkToAndroid
+{
+    /// <summary>"Neon_3" → the Neon category's first index + 3; stores the id and selects it.</summary>
+    public void SetEffectToApply(string effectName)
+    {
+        Log.Info("Effect " + effectName);
+        var parts = effectName.Split('_');
+        var start = parts[0] switch
+        {
+            "General" => effectStart[0].startNum,
+            "Love" => effectStart[1].startNum,
+            "Birthday" => effectStart[2].startNum,
+            "Festival" => effectStart[3].startNum,
+            "Neon" => effectStart[4].startNum,
+            "Smoke" => effectStart[5].startNum,
+            _ => 0,
+        };
+        if (parts.Length < 2) throw new FormatException($"The effect name '{effectName}' has no number.");
+        var id = start + StoredValues.ParseInt(parts[1]);
+        Prefs.SetString(effectKey, StoredValues.FormatInt(id));
+        Prefs.Save();
+        uiManager.SelectEffect(id);
+    }
+
+    public void SetThemeToApply(string newThemeName)
+    {
+        Log.Info("Theme " + newThemeName);
+        uiManager.SelectTheme(ThemeFromName(newThemeName));
+    }
+
+    /// <summary>Exact, case-sensitive names; anything else is the blinking zoom.</summary>
+    public static ThemeCategory ThemeFromName(string name) => name switch
+    {
+        "Solo" => ThemeCategory.Simple,
+        "Solo Zoom" => ThemeCategory.SimpleZoom,
+        "Black & White" => ThemeCategory.BlackWhite,
+        "BW Zoom" => ThemeCategory.BWZoom,
+        "Blinker" => ThemeCategory.Blinker,
+        _ => ThemeCategory.BlinkerZoom,
+    };
+}

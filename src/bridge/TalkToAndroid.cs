@@ -1,0 +1,135 @@
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Runtime;
+
+namespace Velora;
+
+/// <summary>
+/// The one way in from the host: its commands, the launch extras, the stored composition, and the two calls back
+/// (the saved video's path and error reports). The bridge's own steps have no guard: a failure ends the command.
+/// </summary>
+public sealed partial class TalkToAndroid : Component
+{
+    /// <summary>The scene controller every command forwards to.</summary>
+    public UIManager uiManager = null!;
+
+    /// <summary>The effect categories in order General, Love, Birthday, Festival, Neon, Smoke.</summary>
+    public EffectCount[] effectStart = [];
+
+    private IPreferenceStore Prefs => Scene.Services.Prefs;
+    private ILog Log => Scene.Log;
+
+    protected override void Start()
+    {
+        if (Scene.Services.Host.IsAuthoringEnvironment) uiManager.ShowPreview();
+        else SetFirstValues();
+    }
+
+    public void SetSong(string mp3Path)
+    {
+        Log.Info("Song " + mp3Path);
+        uiManager.SetSong(mp3Path);
+        Prefs.SetString(songKey, mp3Path);
+        Prefs.Save();
+    }
+
+    public void SetImage(string thumbPath)
+    {
+        Log.Info("Image " + thumbPath);
+        uiManager.SetImage(thumbPath);
+        Prefs.SetString(imageKey, thumbPath);
+        Prefs.Save();
+    }
+
+    public void SelectEffect(string effectName) => SetEffectToApply(effectName);
+
+    public void SelectTheme(string themeName)
+    {
+        SetThemeToApply(themeName);
+        Prefs.SetString(themeKey, themeName);
+        Prefs.Save();
+    }
+
+    public void SetWatermark(string watermarkFilePath)
+    {
+        Log.Info("Watermark " + watermarkFilePath);
+        Prefs.SetString(watermarkPathKey, watermarkFilePath);
+        Prefs.Save();
+        uiManager.SetWatermark(watermarkFilePath);
+    }
+
+    public void ShowFrame(string framePath)
+    {
+        Log.Info("Frame " + framePath);
+        Prefs.SetString(frameKey, framePath);
+        Prefs.Save();
+        uiManager.ShowFrame(framePath);
+    }
+
+    public void ShowOverlay(string overlayPath)
+    {
+        Log.Info("Overlay " + overlayPath);
+        Prefs.SetString(overlayKey, overlayPath);
+        Prefs.Save();
+        uiManager.ShowOverlay(overlayPath);
+    }
+
+    public void ShowSticker(string stickerPath)
+    {
+        Log.Info("Sticker " + stickerPath);
+        uiManager.ShowSticker(stickerPath);
+    }
+
+    /// <summary>The argument of the host's message is ignored.</summary>
+    public void HideSticker(string _) => uiManager.HideSticker();
+
+    public void SetFileName(string fileNamePath)
+    {
+        Log.Info("File Path " + fileNamePath);
+        UIManager.fileSavePath = fileNamePath;
+        StartTask(RecordAfterDelay());
+    }
+
+    /// <summary>The quality must parse as an integer; the recording then always uses the medium quality.</summary>
+    public void SaveVideo(string saveQuality)
+    {
+        StoredValues.ParseInt(saveQuality);
+        StartTask(RecordAfterDelay());
+    }
+
+    public void SaveData(string temp) => Prefs.Save();
+
+    /// <summary>Restores the stored stickers at a recording start.</summary>
+    public void ShowStickerForRecording(string stickerPath, int totalNum)
+    {
+        Log.Info("Sticker " + stickerPath);
+        uiManager.ShowStickerForRecording(stickerPath, totalNum);
+    }
+
+    /// <summary>Hands the finished video's path to the host; may run on the recorder's thread.</summary>
+    public void SendSavedVideoPath(string videoPath)
+    {
+        Log.Info("Saved Video " + videoPath);
+        try
+        {
+            Scene.Services.Host.GetCurrentActivity().Call("SaveVideo", videoPath);
+        }
+        catch (Exception e)
+        {
+            SendErrorMessage("Save Video Error " + e.Message);
+        }
+    }
+
+    /// <summary>Tells the host about a failure; when the host cannot be reached, the log gets one line and that is all.</summary>
+    public void SendErrorMessage(string message)
+    {
+        try
+        {
+            Scene.Services.Host.GetCurrentActivity().Call("ErrorFromVelora", message);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Could not send message to android activity from Velora " + e.Message);
+        }
+    }
+}
