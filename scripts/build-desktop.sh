@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Builds the desktop program (Release) into .build/velora, only when its inputs changed since the last
+# successful build. The stamp holds a hash of the input file list, so deleted or added files count too.
+# All output goes to stderr.
+set -euo pipefail
+
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+out="$repo/.build/velora"
+stamp="$repo/.build/velora.stamp"
+cd "$repo"
+source scripts/dotnet-env.sh
+
+input_files() {
+  find src assets \( -name bin -o -name obj \) -prune -o -type f "$@" -print
+  find . -maxdepth 1 -type f \( -name '*.props' -o -name '*.targets' -o -name '*.slnx' \
+    -o -name global.json -o -iname nuget.config \) "$@" -print
+}
+
+list_hash=$(input_files | LC_ALL=C sort | md5sum | cut -d' ' -f1)
+
+if [[ -x $out/velora && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
+  && [[ -z $(input_files -newer "$stamp" | head -n1) ]]; then
+  exit 0
+fi
+
+echo "velora: building the desktop program..." >&2
+mkdir -p "$repo/.build"
+# Stamp with the time the build started, so a file saved during the build triggers the next one.
+pending="$stamp.pending"
+printf '%s\n' "$list_hash" >"$pending"
+if ! dotnet build src/desktop/Velora.Desktop.csproj -c Release -o "$out" -nologo -v quiet -clp:NoSummary >&2; then
+  rm -f "$pending"
+  echo "velora: the build failed (see the errors above)." >&2
+  exit 1
+fi
+mv -f "$pending" "$stamp"
