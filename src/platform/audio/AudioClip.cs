@@ -18,13 +18,17 @@ public sealed class AudioClip
         LoadState = state;
     }
 
-    /// <summary>A clip that could not be decoded: no samples, load state failed.</summary>
-    public static AudioClip Failed(string name, int sampleRate) => new(name, [], 1, sampleRate, AudioLoadState.Failed);
+    /// <summary>A clip that could not be decoded: no samples, load state failed, and why (for the log).</summary>
+    public static AudioClip Failed(string name, int sampleRate, string? error = null) =>
+        new(name, [], 1, sampleRate, AudioLoadState.Failed) { Error = error };
 
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
     public AudioLoadState LoadState { get; }
+
+    /// <summary>Why a failed clip failed; none for a loaded clip or when the reason is unknown.</summary>
+    public string? Error { get; private init; }
 
     /// <summary>Length in sample frames (one sample per channel).</summary>
     public int Samples => data.Length / Channels;

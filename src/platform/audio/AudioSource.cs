@@ -8,6 +8,9 @@ namespace Velora.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Output samples kept per channel for analysis.</summary>
+    public const int HistoryLength = 8192;
+
     private AudioClip? clip;
     private bool loop;
     private bool mute;
@@ -15,6 +18,8 @@ public sealed class AudioSource : Component
     private bool playing;
     private bool paused;
     private long position;   // next frame of the clip to play
+    private OutputHistory? history;
+    private IAudioFilter[] filters = [];   // replaced, never changed in place, so a clone may share it
 
     private AudioMixer Mixer => Scene.Services.Audio.Mixer;
 
@@ -73,7 +78,97 @@ public sealed class AudioSource : Component
         lock (Mixer.Gate) { playing = false; paused = false; position = 0; }
     }
 
-    protected internal override void Awake() => Mixer.Add(this);
+    /// <summary>
+    /// Fills <paramref name="destination"/> with the newest samples this source put out on an output channel,
+    /// oldest first, after volume and mute and before any filter; zeros where there is no history yet.
+    /// At most <see cref="HistoryLength"/> samples are kept, so the front of a longer destination stays zero.
+    /// </summary>
+    public void GetOutputData(Span<float> destination, int channel)
+    {
+        lock (Mixer.Gate)
+        {
+            CheckChannel(channel);
+            if (history is null) destination.Clear();
+            else history.ReadNewest(destination, channel);
+        }
+    }
+
+    /// <summary>The filters run on this source's blocks, in order.</summary>
+    public IReadOnlyList<IAudioFilter> Filters { get { lock (Mixer.Gate) return filters.AsReadOnly(); } }
+
+    public void AddFilter(IAudioFilter filter)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        lock (Mixer.Gate) filters = [.. filters, filter];
+    }
+
+    /// <summary>Removes the filter; false when it was not added.</summary>
+    public bool RemoveFilter(IAudioFilter filter)
+    {
+        lock (Mixer.Gate)
+        {
+            var index = Array.IndexOf(filters, filter);
+            if (index < 0) return false;
+            filters = [.. filters[..index], .. filters[(index + 1)..]];
+            return true;
+        }
+    }
+
+    /// <summary>Sum of squares of the newest output samples of a channel; see <see cref="AudioLevels"/>.</summary>
+    internal double SumOfSquaresNewest(int count, int channel)
+    {
+        lock (Mixer.Gate)
+        {
+            CheckChannel(channel);
+            return history?.SumOfSquaresNewest(count, channel) ?? 0;
+        }
+    }
+
+    /// <summary>The filters as the audio thread runs them; read under the mixer's lock.</summary>
+    internal IAudioFilter[] FilterChain => filters;
+
+    /// <summary>
+    /// Audio thread, under the mixer's lock: renders the next <paramref name="frames"/> frames into
+    /// <paramref name="block"/> (output layout) and records them before any filter sees them. Returns false,
+    /// leaving the block untouched, when the source does not play; its history then records silence.
+    /// </summary>
+    internal bool RenderBlock(Span<float> block, int frames, int channels)
+    {
+        if (!playing || clip is null)
+        {
+            history?.WriteSilence(frames);
+            return false;
+        }
+        var total = clip.Samples;
+        var gain = mute ? 0f : volume;
+        var done = 0;
+        while (done < frames && playing)
+        {
+            var count = (int)Math.Min(frames - done, total - position);
+            ChannelLayout.Convert(clip.Interleaved[(int)(position * clip.Channels)..], clip.Channels, block[(done * channels)..], channels, count, gain);
+            done += count;
+            position += count;
+            if (position < total) continue;
+            // Wrap at once so a looping source never reports the end as its position.
+            if (loop && total > 0) position = 0;
+            else { playing = false; paused = false; position = 0; }
+        }
+        block[(done * channels)..(frames * channels)].Clear();
+        history?.Write(block, frames);
+        return true;
+    }
+
+    private void CheckChannel(int channel)
+    {
+        var channels = history?.Channels ?? Mixer.OutputChannels;
+        if (channel < 0 || channel >= channels) throw new ArgumentOutOfRangeException(nameof(channel), channel, $"The output has {channels} channel(s).");
+    }
+
+    protected internal override void Awake()
+    {
+        history = new OutputHistory(Mixer.OutputChannels, HistoryLength);
+        Mixer.Add(this);
+    }
 
     protected internal override void OnDestroy() => Mixer.Remove(this);
 }

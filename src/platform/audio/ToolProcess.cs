@@ -1,0 +1,89 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Velora.Platform.Audio;
+
+/// <summary>
+/// A command-line tool run with an argument list (no shell), its standard error drained on another thread so
+/// neither pipe can fill and stall it, the last lines kept for an error text. Cancellation kills it.
+/// </summary>
+internal sealed class ToolProcess : IDisposable
+{
+    private const int KeptErrorLines = 8;
+
+    private readonly Process process;
+    private readonly Queue<string> errorTail = new();
+    private readonly CancellationTokenRegistration cancelRegistration;
+
+    private ToolProcess(Process process, CancellationToken cancel)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrWhiteSpace(e.Data)) return;
+            lock (errorTail)
+            {
+                errorTail.Enqueue(e.Data.Trim());
+                if (errorTail.Count > KeptErrorLines) errorTail.Dequeue();
+            }
+        };
+        process.BeginErrorReadLine();
+        cancelRegistration = cancel.Register(Kill);
+    }
+
+    /// <summary>Starts <paramref name="program"/>; a program that is not installed throws <see cref="IOException"/>.</summary>
+    public static ToolProcess Start(string program, IEnumerable<string> arguments, CancellationToken cancel)
+    {
+        cancel.ThrowIfCancellationRequested();
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        try
+        {
+            var process = Process.Start(info) ?? throw new IOException($"'{program}' did not start.");
+            return new ToolProcess(process, cancel);
+        }
+        catch (Win32Exception e)
+        {
+            throw new IOException($"Cannot run '{program}' ({e.Message}); audio decoding needs ffmpeg and ffprobe installed and on the PATH.", e);
+        }
+    }
+
+    public Stream Output => process.StandardOutput.BaseStream;
+
+    /// <summary>Waits for the end (and for the last error lines); returns the exit code.</summary>
+    public int WaitForExit()
+    {
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The last lines the tool wrote to standard error, joined.</summary>
+    public string ErrorText
+    {
+        get { lock (errorTail) return string.Join(" | ", errorTail); }
+    }
+
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }   // already exited
+    }
+
+    public void Dispose()
+    {
+        cancelRegistration.Dispose();
+        if (!process.HasExited)
+        {
+            Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,108 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
+using Velora.Platform.Runtime;
+
+namespace Velora.Tests.Platform.Audio;
+
+/// <summary>A started scene whose audio is rendered by a stepped device, advanced frame by frame from the test.</summary>
+internal sealed class AudioTestRig
+{
+    public const int Rate = 48000;
+
+    public AudioTestRig(int channels = 2)
+    {
+        Mixer = new AudioMixer(Log);
+        Device = new SteppedAudioDevice(Mixer, Rate, channels);
+        Audio = new AudioSystem(Mixer, Device, Rate, channels);
+        Scene = new Scene(new PlatformServices(Log, new UnusedPrefs(), Audio, new UnusedRenderer(), new UnusedRequests(), new UnusedHost(), TimeProvider.System));
+        Scene.Start();
+        Device.Start();
+    }
+
+    public MemoryLog Log { get; } = new();
+    public AudioMixer Mixer { get; }
+    public SteppedAudioDevice Device { get; }
+    public AudioSystem Audio { get; }
+    public Scene Scene { get; }
+
+    public AudioSource AddSource(AudioClip? clip = null, bool play = false, string name = "source")
+    {
+        var source = Scene.CreateObject(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        if (play) source.Play();
+        return source;
+    }
+
+    /// <summary>Renders <paramref name="frames"/> more frames of output.</summary>
+    public void Advance(long frames) => Device.AdvanceTo((Device.FramesRendered + frames) / (double)Rate);
+
+    /// <summary>Captures the mixed output of the next <paramref name="frames"/> frames.</summary>
+    public float[] Capture(long frames)
+    {
+        var mixed = new List<float>();
+        MixedBlockHandler keep = (block, _) => mixed.AddRange(block);
+        Device.BlockMixed += keep;
+        Advance(frames);
+        Device.BlockMixed -= keep;
+        return [.. mixed];
+    }
+
+    /// <summary>A clip whose frame n holds n + 1 in every channel (times the channel's factor), so positions can be read from the output.</summary>
+    public static AudioClip Ramp(int frames, int channels = 1, params float[] channelFactors)
+    {
+        var data = new float[frames * channels];
+        for (var f = 0; f < frames; f++)
+            for (var c = 0; c < channels; c++)
+                data[f * channels + c] = (f + 1) * (channelFactors.Length > c ? channelFactors[c] : 1f);
+        return new AudioClip("ramp", data, channels, Rate);
+    }
+
+    /// <summary>A mono clip of a constant value.</summary>
+    public static AudioClip Constant(int frames, float value) => new("constant", Enumerable.Repeat(value, frames).ToArray(), 1, Rate);
+
+    /// <summary>A full-scale mono sine whose period is a whole number of samples.</summary>
+    public static AudioClip Sine(int frames, int period)
+    {
+        var data = new float[frames];
+        for (var i = 0; i < frames; i++) data[i] = MathF.Sin(2 * MathF.PI * i / period);
+        return new AudioClip("sine", data, 1, Rate);
+    }
+
+    private sealed class UnusedPrefs : IPreferenceStore
+    {
+        public void SetString(string key, string value) => throw new NotSupportedException();
+        public void SetInt(string key, int value) => throw new NotSupportedException();
+        public string? GetString(string key, string? fallback = null) => fallback;
+        public int GetInt(string key, int fallback = 0) => fallback;
+        public bool HasKey(string key) => false;
+        public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>();
+        public void Save() { }
+    }
+
+    private sealed class UnusedRenderer : IRenderer
+    {
+        public int MaxTextureSize => 4096;
+        public bool CloseRequested => false;
+        public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => new(name, width, height);
+        public RenderTarget CreateRenderTarget(string name, int width, int height) => new(name, width, height);
+        public void Render(Scene scene) { }
+        public void SaveScreenshot(string path) => throw new NotSupportedException();
+        public void Dispose() { }
+    }
+
+    private sealed class UnusedRequests : IFileRequests
+    {
+        public TextureRequest GetTexture(string url) => throw new NotSupportedException();
+        public AudioClipRequest GetAudioClip(string url) => throw new NotSupportedException();
+    }
+
+    private sealed class UnusedHost : IHostBridge
+    {
+        public bool IsAuthoringEnvironment => true;
+        public IHostActivity GetCurrentActivity() => throw new NotSupportedException();
+    }
+}
