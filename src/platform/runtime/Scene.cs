@@ -109,13 +109,20 @@ public sealed class Scene
     internal void RunFixedTicks()
     {
         foreach (var c in fixedTicks.ToArray())
-            if (c.IsLive) ((IFixedTick)c).FixedTick();
+            if (c.IsLive) Guarded(c, () => ((IFixedTick)c).FixedTick());
     }
 
     internal void RunFrameTicks()
     {
         foreach (var c in frameTicks.ToArray())
-            if (c.IsLive) ((IFrameTick)c).FrameTick();
+            if (c.IsLive) Guarded(c, () => ((IFrameTick)c).FrameTick());
+    }
+
+    /// <summary>One failing component must not stop the others or the frame: its failure is logged.</summary>
+    private void Guarded(Component component, Action tick)
+    {
+        try { tick(); }
+        catch (Exception e) { Log.Error($"{component.GetType().Name} on '{component.Object.Name}' failed: {e.Message}"); }
     }
 
     internal void CommitDestruction()
