@@ -37,11 +37,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (Volatile.Read(ref open) != null) throw new InvalidOperationException("A Raylib audio device is already open.");
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
-            return null;
-        }
+        if (!Raylib.IsAudioDeviceReady()) return null;   // a failed start cleans up after itself
         var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
         if (!Raylib.IsAudioStreamValid(stream))
         {

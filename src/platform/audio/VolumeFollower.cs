@@ -20,9 +20,6 @@ public sealed class VolumeFollower : Component, IFrameTick
 
     private float smoothed;
 
-    /// <summary>The smoothed level the scale follows.</summary>
-    public float SmoothedLevel => smoothed;
-
     protected internal override void Awake() => audioSource ??= GetComponent<AudioSource>();
 
     public void FrameTick()

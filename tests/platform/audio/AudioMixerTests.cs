@@ -11,10 +11,10 @@ public class AudioMixerTests
         var source = rig.AddSource(AudioTestRig.Ramp(10_000), play: true);
         Assert.Equal(0, source.TimeSamples);
 
-        rig.Device.AdvanceTo(0.05);   // 2400 frames, in blocks of at most 1024
+        rig.Stepped.AdvanceTo(0.05);   // 2400 frames, in blocks of at most 1024
         Assert.Equal(2400, source.TimeSamples);
         Assert.Equal(0.05f, source.Time, 5);
-        rig.Device.AdvanceTo(0.05);
+        rig.Stepped.AdvanceTo(0.05);
         Assert.Equal(2400, source.TimeSamples);
         Assert.Equal(2400, rig.Mixer.FramesRendered);
     }
@@ -217,6 +217,28 @@ public class AudioMixerTests
         Assert.Equal(0.5f, output[^1]);
         Assert.Empty(source.Filters);
         Assert.Contains(rig.Log.Entries, e => e.Text.Contains("'song'") && e.Text.Contains("removed"));
+    }
+
+    [Fact]
+    public void Rendering_allocates_nothing_once_warmed_up()
+    {
+        var rig = new AudioTestRig();
+        var looping = rig.AddSource(AudioTestRig.Ramp(3000, 2), play: true);
+        looping.Loop = true;
+        looping.AddFilter(new Silencer());
+        rig.AddSource(AudioTestRig.Ramp(100), play: true);   // ends during the run
+        rig.AddSource(AudioTestRig.Ramp(100));               // never plays
+        var block = new float[512 * 2];
+        rig.Mixer.Render(block, 512);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Mixer.Render(block, 512);
+            AudioLevels.Rms(looping, 256, 1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private sealed class Silencer : IAudioFilter

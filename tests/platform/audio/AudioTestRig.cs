@@ -8,15 +8,18 @@ using Velora.Platform.Runtime;
 
 namespace Velora.Tests.Platform.Audio;
 
-/// <summary>A started scene whose audio is rendered by a stepped device, advanced frame by frame from the test.</summary>
+/// <summary>
+/// A started scene with audio; by default rendered by a stepped device that the test advances, or by a device
+/// the test opens.
+/// </summary>
 internal sealed class AudioTestRig
 {
     public const int Rate = 48000;
 
-    public AudioTestRig(int channels = 2)
+    public AudioTestRig(int channels = 2, Func<AudioMixer, IAudioDevice>? openDevice = null)
     {
         Mixer = new AudioMixer(Log);
-        Device = new SteppedAudioDevice(Mixer, Rate, channels);
+        Device = openDevice?.Invoke(Mixer) ?? new SteppedAudioDevice(Mixer, Rate, channels);
         Audio = new AudioSystem(Mixer, Device, Rate, channels);
         Scene = new Scene(new PlatformServices(Log, new UnusedPrefs(), Audio, new UnusedRenderer(), new UnusedRequests(), new UnusedHost(), TimeProvider.System));
         Scene.Start();
@@ -25,7 +28,8 @@ internal sealed class AudioTestRig
 
     public MemoryLog Log { get; } = new();
     public AudioMixer Mixer { get; }
-    public SteppedAudioDevice Device { get; }
+    public IAudioDevice Device { get; }
+    public SteppedAudioDevice Stepped => (SteppedAudioDevice)Device;
     public AudioSystem Audio { get; }
     public Scene Scene { get; }
 
@@ -38,16 +42,16 @@ internal sealed class AudioTestRig
     }
 
     /// <summary>Renders <paramref name="frames"/> more frames of output.</summary>
-    public void Advance(long frames) => Device.AdvanceTo((Device.FramesRendered + frames) / (double)Rate);
+    public void Advance(long frames) => Stepped.AdvanceTo((Stepped.FramesRendered + frames) / (double)Rate);
 
     /// <summary>Captures the mixed output of the next <paramref name="frames"/> frames.</summary>
     public float[] Capture(long frames)
     {
         var mixed = new List<float>();
         MixedBlockHandler keep = (block, _) => mixed.AddRange(block);
-        Device.BlockMixed += keep;
+        Stepped.BlockMixed += keep;
         Advance(frames);
-        Device.BlockMixed -= keep;
+        Stepped.BlockMixed -= keep;
         return [.. mixed];
     }
 
