@@ -80,6 +80,6 @@ cat >"$work/picture.filter" <<EOF
 color=c=black:s=1080x1350:d=1,format=rgb24,geq=r='$r':g='$g':b='$b',gblur=sigma=1.2,vignette=PI/5[pic]
 EOF
 ffmpeg -v error -y -filter_complex_script "$work/picture.filter" -map '[pic]' -frames:v 1 \
-  -q:v 3 "$out/demo-picture.jpg"
+  -pix_fmt yuvj420p -q:v 3 "$out/demo-picture.jpg"
 
 ls -l "$out/demo-song.mp3" "$out/demo-picture.jpg" >&2
