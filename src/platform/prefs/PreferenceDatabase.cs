@@ -15,13 +15,13 @@ internal sealed class PreferenceDatabase(string path)
     private const long IntKind = 1;
     private const int BusyTimeoutSeconds = 5;
 
-    private const string CreateSchema = """
+    private static readonly string CreateSchema = $"""
         CREATE TABLE prefs(
             key TEXT PRIMARY KEY NOT NULL,
             kind INTEGER NOT NULL,
             text_value TEXT,
             int_value INTEGER);
-        PRAGMA user_version = 1;
+        PRAGMA user_version = {SchemaVersion};
         """;
 
     private const string Upsert = """
@@ -37,20 +37,10 @@ internal sealed class PreferenceDatabase(string path)
     public List<KeyValuePair<string, object>> ReadAll()
     {
         using var connection = Open(SqliteOpenMode.ReadWriteCreate);
+        var entries = ReadValidated(connection);
+        // Only once the file proved to be ours: a file about to be moved aside stays byte for byte as found.
+        // The mode is kept in the file, so this is a no-op after the first time.
         Execute(connection, "PRAGMA journal_mode = WAL");
-        // Immediate, so two processes opening a new file do not both create the schema.
-        using var transaction = connection.BeginTransaction();
-        var version = Scalar<long>(connection, "PRAGMA user_version");
-        if (version == 0 && Scalar<long>(connection, "SELECT count(*) FROM sqlite_master") == 0)
-            Execute(connection, CreateSchema);
-        else if (version != SchemaVersion)
-            throw new InvalidDataException($"schema version {version}, expected {SchemaVersion}");
-
-        var check = Scalar<string>(connection, "PRAGMA quick_check");
-        if (check != "ok") throw new InvalidDataException($"integrity check failed: {check}");
-
-        var entries = ReadRows(connection);
-        transaction.Commit();
         return entries;
     }
 
@@ -86,6 +76,24 @@ internal sealed class PreferenceDatabase(string path)
             or SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_FORMAT,
         _ => false,
     };
+
+    private static List<KeyValuePair<string, object>> ReadValidated(SqliteConnection connection)
+    {
+        // Immediate, so two processes opening a new file do not both create the schema.
+        using var transaction = connection.BeginTransaction();
+        var version = Scalar<long>(connection, "PRAGMA user_version");
+        if (version == 0 && Scalar<long>(connection, "SELECT count(*) FROM sqlite_master") == 0)
+            Execute(connection, CreateSchema);
+        else if (version != SchemaVersion)
+            throw new InvalidDataException($"schema version {version}, expected {SchemaVersion}");
+
+        var check = Scalar<string>(connection, "PRAGMA quick_check");
+        if (check != "ok") throw new InvalidDataException($"integrity check failed: {check}");
+
+        var entries = ReadRows(connection);
+        transaction.Commit();
+        return entries;
+    }
 
     private SqliteConnection Open(SqliteOpenMode mode)
     {

@@ -1,0 +1,87 @@
+using Velora.Platform.Logging;
+
+namespace Velora.Tests.Platform.Prefs;
+
+public sealed class CorruptStoreTests : IDisposable
+{
+    private readonly PrefsFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static readonly Dictionary<string, Action<PrefsFolder>> BadFiles = new()
+    {
+        ["garbage bytes"] = f =>
+        {
+            var bytes = new byte[3000];
+            new Random(7).NextBytes(bytes);
+            File.WriteAllBytes(f.DatabasePath, bytes);
+        },
+        ["another program's database"] = f => f.Execute("CREATE TABLE songs(title TEXT)"),
+        ["newer schema version"] = f => f.Execute(OurTable + "PRAGMA user_version = 2;"),
+        ["preference table of another shape"] = f => f.Execute("CREATE TABLE prefs(key TEXT PRIMARY KEY, value TEXT); PRAGMA user_version = 1;"),
+        ["entry of an unknown kind"] = f => f.Execute(OurTable + "PRAGMA user_version = 1; INSERT INTO prefs VALUES ('k', 9, 'x', NULL);"),
+        ["integer out of range"] = f => f.Execute(OurTable + "PRAGMA user_version = 1; INSERT INTO prefs VALUES ('k', 1, NULL, 1099511627776);"),
+        ["truncated database"] = f =>
+        {
+            using (var store = f.Open())
+            {
+                for (var i = 0; i < 300; i++) store.SetString($"key {i}", new string('v', 100));
+                store.Save();
+            }
+            using var file = File.OpenWrite(f.DatabasePath);
+            file.SetLength(file.Length / 2);
+        },
+    };
+
+    private const string OurTable = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, text_value TEXT, int_value INTEGER);";
+
+    public static TheoryData<string> BadFileNames => new(BadFiles.Keys);
+
+    [Theory, MemberData(nameof(BadFileNames))]
+    public void AFileThatIsNotAValidStoreIsMovedAsideLoggedAndReplacedByAFreshStore(string badFile)
+    {
+        BadFiles[badFile](folder);
+        var original = File.ReadAllBytes(folder.DatabasePath);
+        var aside = folder.DatabasePath + ".corrupt-20310405T060708Z";
+
+        using (var store = folder.Open())
+        {
+            Assert.Empty(store.Snapshot());
+            store.SetString("after", "fresh");
+            store.Save();
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        var entry = Assert.Single(folder.Log.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.Contains(aside, entry.Text);
+        using var reopened = folder.Open();
+        Assert.Equal("fresh", reopened.GetString("after"));
+        Assert.Single(folder.Log.Entries);
+    }
+
+    [Fact]
+    public void ASecondBadFileInTheSameSecondDoesNotReplaceTheFirstOneMovedAside()
+    {
+        File.WriteAllText(folder.DatabasePath, "first bad file, long enough to be no database at all");
+        folder.Open().Dispose();
+        File.WriteAllText(folder.DatabasePath, "second bad file, long enough to be no database at all");
+        folder.Open().Dispose();
+
+        var aside = folder.DatabasePath + ".corrupt-20310405T060708Z";
+        Assert.StartsWith("first", File.ReadAllText(aside));
+        Assert.StartsWith("second", File.ReadAllText(aside + "-2"));
+    }
+
+    [Fact]
+    public void APathThatCannotHoldAStoreThrowsAClearErrorAndMovesNothing()
+    {
+        Directory.CreateDirectory(folder.DatabasePath);
+
+        var error = Assert.Throws<IOException>(() => folder.Open());
+
+        Assert.Contains(folder.DatabasePath, error.Message);
+        Assert.True(Directory.Exists(folder.DatabasePath));
+        Assert.Empty(folder.Log.Entries);
+    }
+}
