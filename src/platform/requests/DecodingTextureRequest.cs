@@ -1,0 +1,56 @@
+using Velora.Platform.Rendering;
+
+namespace Velora.Platform.Requests;
+
+/// <summary>Fetches and decodes a picture off the main thread; the texture is made on the first <see cref="GetTexture"/>.</summary>
+internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide) : TextureRequest(url)
+{
+    private readonly RequestWork work = new();
+    private readonly Lock gate = new();
+    private DecodedPicture? picture;
+    private Texture? texture;
+
+    public override void Send() => work.Start(RunAsync, Fail);
+
+    public override Texture GetTexture()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (!IsDone) throw new InvalidOperationException($"The picture at '{Url}' has not finished loading.");
+        if (Result != RequestResult.Success) throw new InvalidOperationException(Error);
+        lock (gate)
+        {
+            if (texture is not null) return texture;
+            var decoded = picture ?? throw new ObjectDisposedException(nameof(DecodingTextureRequest));
+            texture = renderer.CreateTexture(decoded.Name, decoded.Width, decoded.Height, decoded.Rgba);
+            picture = null; // the renderer has its own copy now
+            return texture;
+        }
+    }
+
+    protected override void Release()
+    {
+        work.Cancel();
+        lock (gate) picture = null;
+    }
+
+    private async Task RunAsync(CancellationToken cancel)
+    {
+        var address = RequestAddress.Parse(Url);
+        var content = await fetcher.FetchAsync(address, cancel).ConfigureAwait(false);
+        ResponseCode = content.ResponseCode;
+        var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel);
+        lock (gate)
+        {
+            // Checked under the lock so a Dispose that has already freed the pixels is not undone.
+            cancel.ThrowIfCancellationRequested();
+            picture = decoded;
+        }
+        Complete(RequestResult.Success);
+    }
+
+    private void Fail(RequestFailedException failure)
+    {
+        if (failure.ResponseCode != 0) ResponseCode = failure.ResponseCode;
+        Complete(failure.Result, failure.Message);
+    }
+}

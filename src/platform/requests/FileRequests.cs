@@ -1,0 +1,41 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
+
+namespace Velora.Platform.Requests;
+
+/// <summary>
+/// File requests on the thread pool: "file:///" paths and http(s) addresses, pictures decoded with SkiaSharp and
+/// songs with the audio decoder. Make requests on the main thread; the renderer is only used there.
+/// </summary>
+public sealed class FileRequests : IFileRequests, IDisposable
+{
+    /// <summary>How long a web request may take, from sending to the last byte.</summary>
+    public static readonly TimeSpan RemoteTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest web answer read; a picture bigger than this is not a picture this program shows.</summary>
+    public const long MaxRemoteBytes = 64L * 1024 * 1024;
+
+    /// <summary>Pictures whose width × height is above this are refused.</summary>
+    public const long MaxPicturePixels = PictureDecoder.MaxPixels;
+
+    private readonly IRenderer renderer;
+    private readonly IAudioDecoder audioDecoder;
+    private readonly HttpClient? ownHttp;
+    private readonly ContentFetcher fetcher;
+
+    /// <param name="http">The client for web addresses; one is made (and disposed with this) when none is given.</param>
+    public FileRequests(IRenderer renderer, IAudioDecoder audioDecoder, HttpClient? http = null)
+    {
+        this.renderer = renderer;
+        this.audioDecoder = audioDecoder;
+        // Time is limited per request instead, so a shared client's own timeout need not be changed.
+        if (http is null) ownHttp = http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        fetcher = new ContentFetcher(http, RemoteTimeout, MaxRemoteBytes);
+    }
+
+    public TextureRequest GetTexture(string url) => new DecodingTextureRequest(url, fetcher, renderer, renderer.MaxTextureSize);
+
+    public AudioClipRequest GetAudioClip(string url) => new DecodingAudioClipRequest(url, audioDecoder);
+
+    public void Dispose() => ownHttp?.Dispose();
+}
