@@ -21,4 +21,15 @@ public interface IRenderer : IDisposable
 
     /// <summary>Writes the last rendered window frame as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/>, scaled to fill it; on the GPU where there is one.</summary>
+    void CopyRenderTarget(RenderTarget source, RenderTarget destination) =>
+        throw new NotSupportedException($"{GetType().Name} cannot copy render targets.");
+
+    /// <summary>
+    /// Reads a render target back as RGBA8, rows bottom first (as the GPU stores them);
+    /// <paramref name="rgba"/> holds exactly width × height × 4 bytes.
+    /// </summary>
+    void ReadPixels(RenderTarget target, Span<byte> rgba) =>
+        throw new NotSupportedException($"{GetType().Name} cannot read render targets back.");
 }

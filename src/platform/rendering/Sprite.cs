@@ -18,7 +18,7 @@ public sealed class Sprite
     /// <summary>The texture's pixels this sprite uses, from the top-left corner of the image.</summary>
     public RectI Rect { get; }
 
-    /// <summary>The sprite's origin as a fraction of its rectangle; (0.5, 0.5) is the centre.</summary>
+    /// <summary>The sprite's origin as a fraction of its rectangle from its bottom-left corner; (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }

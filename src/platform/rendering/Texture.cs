@@ -7,7 +7,7 @@ public class Texture(string name, int width, int height) : IDisposable
     public int Width { get; } = width;
     public int Height { get; } = height;
 
-    /// <summary>The backend's own handle; none on the null renderer.</summary>
+    /// <summary>The backend's own handle; the null renderer keeps the RGBA pixels here.</summary>
     public object? Native { get; set; }
 
     public bool IsDisposed { get; private set; }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>
+/// Feeds textured quads to rlgl's batch. Consecutive quads with the same texture, shader, shader parameters and
+/// blend share a batch; a change of shader, parameters or blend flushes the pending quads first.
+/// </summary>
+internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
+{
+    private uint texture;
+    private LoadedShader? shader;
+    private Material? material;
+    private BlendMode blend;
+
+    public int Quads { get; private set; }
+    public int Batches { get; private set; }
+
+    public void ResetCounts() => (Quads, Batches) = (0, 0);
+
+    /// <summary>Starts a pass: the next quad sets the whole state.</summary>
+    public void Begin()
+    {
+        texture = 0;
+        shader = null;
+        material = null;
+    }
+
+    /// <summary>Draws what is pending and puts rlgl back to its default shader and blend.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        shader = null;
+    }
+
+    public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material)
+    {
+        var id = RaylibTextures.IdOf(sprite.Texture);
+        if (id != 0) Draw(id, Quad.ForSprite(sprite, world), tint, material);
+    }
+
+    public void Draw(uint textureId, in Quad quad, Color tint, Material with)
+    {
+        var wanted = shaders.Get(with.Shader);
+        if (wanted != shader || with.Blend != blend || (wanted.HasParameters && !wanted.SameParameters(with, material!)))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(wanted.Shader);
+            wanted.Apply(with);
+            SetBlend(with.Blend);
+            shader = wanted;
+            blend = with.Blend;
+            material = with;
+            texture = textureId;
+            Batches++;
+        }
+        else if (textureId != texture)
+        {
+            texture = textureId;
+            Batches++;
+        }
+        Emit(textureId, quad, tint);
+        Quads++;
+    }
+
+    /// <summary>Colour and alpha blend separately so a target cleared opaque stays opaque under translucent sprites.</summary>
+    public static void SetBlend(BlendMode mode)
+    {
+        if (mode == BlendMode.Additive)
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        else
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Replaces the target's pixels instead of blending (for copies).</summary>
+    public static void SetReplace()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    public static void Emit(uint textureId, in Quad quad, Color tint)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G), ToByte(tint.B), ToByte(tint.A));
+        Vertex(quad.P0, quad.Uv0);
+        Vertex(quad.P1, quad.Uv1);
+        Vertex(quad.P2, quad.Uv2);
+        Vertex(quad.P3, quad.Uv3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 position, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+}

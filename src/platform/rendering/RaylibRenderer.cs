@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Velora.Platform.Logging;
+using Velora.Platform.Runtime;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>
+/// Draws with raylib (OpenGL 3.3) into one resizable window. Each frame: every camera renders its layers into its
+/// target (world units, y up, centred on the camera); then the UI canvas is drawn letterboxed at 9:16 into a
+/// window-sized target that is shown and kept for screenshots. Raylib allows one window per process; every call
+/// must come from the thread that made the renderer.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const int FallbackMaxTextureSize = 4096;
+    private static readonly Raylib_cs.Color Surround = new(10, 10, 12, 255);
+
+    private readonly ILog log;
+    private readonly RenderQueue queue = new();
+    private readonly RaylibTextures textures;
+    private readonly RaylibShaders shaders;
+    private readonly RaylibQuadBatch batch;
+    private readonly RaylibFont font;
+    private readonly RaylibUIContext ui;
+    private RenderTexture2D windowFrame;
+    private bool frameRendered;
+    private bool disposed;
+
+    /// <param name="fontPath">The shipped TTF for text (assets/fonts/DejaVuSans.ttf beside the program).</param>
+    public RaylibRenderer(string fontPath, ILog log, RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        this.log = log;
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("A raylib window is already open; there can be one per process.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"Could not open a {options.Width}×{options.Height} OpenGL window (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        Raylib.SetWindowMinSize(90, 160);
+        // Closing is the window's button (or the host's command), not a stray Escape.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        MaxTextureSize = GlLimits.MaxTextureSize(FallbackMaxTextureSize);
+        textures = new RaylibTextures(MaxTextureSize);
+        shaders = new RaylibShaders(log);
+        batch = new RaylibQuadBatch(shaders);
+        font = new RaylibFont(fontPath, log);
+        ui = new RaylibUIContext(batch, font);
+        log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}.");
+    }
+
+    public int MaxTextureSize { get; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Makes another material shader available by name (replacing one of the same name).</summary>
+    public void RegisterShader(ShaderProgram program) => shaders.Register(program);
+
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => textures.Create(name, width, height, rgba);
+
+    public RenderTarget CreateRenderTarget(string name, int width, int height) => textures.CreateTarget(name, width, height);
+
+    public void Render(Scene scene)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batch.ResetCounts();
+        queue.Gather(scene);
+        var cameras = 0;
+        foreach (var camera in queue.Cameras)
+            if (RenderCamera(camera)) cameras++;
+        DrawWindow();
+        LastFrame = new RenderStats(cameras, batch.Quads, batch.Batches, queue.UIElements.Count);
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        if (!frameRendered) throw new InvalidOperationException("No frame has been rendered yet.");
+        var frame = windowFrame.Texture;
+        var pixels = new byte[frame.Width * frame.Height * 4];
+        RaylibTextures.ReadBack(frame, pixels);
+        PngFile.Write(path, frame.Width, frame.Height, pixels, bottomRowFirst: true);
+    }
+
+    public void CopyRenderTarget(RenderTarget source, RenderTarget destination)
+    {
+        var from = textures.TargetOf(source);
+        var to = textures.TargetOf(destination);
+        Raylib.BeginTextureMode(to);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, 1, 0, 1, -10, 10));
+        RaylibQuadBatch.SetReplace();
+        // Both targets hold their picture bottom row first, so texture and target rows run the same way.
+        RaylibQuadBatch.Emit(from.Texture.Id, new Quad(
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1),
+            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Raylib.EndTextureMode();
+    }
+
+    public void ReadPixels(RenderTarget target, Span<byte> rgba) => textures.Read(target, rgba);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        textures.Dispose();
+        shaders.Dispose();
+        font.Dispose();
+        if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
+        Raylib.CloseWindow();
+    }
+
+    private bool RenderCamera(Camera camera)
+    {
+        if (!textures.TryGetTarget(camera.TargetTexture!, out var target)) return false;
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRaylib(camera.Background));
+        var centre = camera.Transform.Position;
+        var halfHeight = camera.OrthographicSize;
+        var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10));
+        batch.Begin();
+        foreach (var drawable in queue.DrawablesFor(camera)) drawable.Draw(batch);
+        batch.End();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    private void DrawWindow()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            FitWindowFrame(width, height);
+            Raylib.BeginTextureMode(windowFrame);
+            Rlgl.DisableBackfaceCulling();
+            Raylib.ClearBackground(Surround);
+            var view = Letterbox.Fit(width, height);
+            Rlgl.Viewport(view.X, height - view.Y - view.Height, view.Width, view.Height);
+            const float halfWidth = UIElement.CanvasWidth / 2, halfHeight = UIElement.CanvasHeight / 2;
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, -10, 10));
+            batch.Begin();
+            foreach (var element in queue.UIElements) element.DrawUI(ui);
+            batch.End();
+            Raylib.EndTextureMode();
+            frameRendered = true;
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Surround);
+        if (frameRendered)
+        {
+            var frame = windowFrame.Texture;
+            // The frame is stored bottom row first; a negative source height shows it upright.
+            Raylib.DrawTexturePro(frame, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(0, 0, frame.Width, frame.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void FitWindowFrame(int width, int height)
+    {
+        if (frameRendered && windowFrame.Texture.Width == width && windowFrame.Texture.Height == height) return;
+        if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
+        frameRendered = false;
+        windowFrame = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(windowFrame)) throw new InvalidOperationException($"Could not make the {width}×{height} window frame.");
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

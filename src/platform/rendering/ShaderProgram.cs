@@ -1,0 +1,11 @@
+namespace Velora.Platform.Rendering;
+
+/// <summary>
+/// A sprite shader by name: GLSL 3.30 sources and the float parameters it reads from a material
+/// (<see cref="Material.Floats"/>), set as uniforms of the same names for each batch.
+/// </summary>
+/// <remarks>
+/// The vertex stage gets <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexColor</c> (the tint) and
+/// <c>mvp</c>; the fragment stage gets <c>texture0</c> and <c>colDiffuse</c>.
+/// </remarks>
+public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters);
