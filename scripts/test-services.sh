@@ -28,7 +28,7 @@ start_xvfb() {
   local log="$1/xvfb.log" numfile="$1/xvfb.display"
   : >"$numfile"
   # -displayfd lets Xvfb pick a free display number and tells it once the server is ready.
-  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset 3>"$numfile" >"$log" 2>&1 &
+  Xvfb -displayfd 3 -screen 0 3840x2160x24 -nolisten tcp -noreset 3>"$numfile" >"$log" 2>&1 &
   started_pids+=($!)
   local i
   for ((i = 0; i < 100; i++)); do
