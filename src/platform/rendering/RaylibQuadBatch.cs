@@ -102,5 +102,5 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
         Rlgl.Vertex2f(position.X, position.Y);
     }
 
-    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+    public static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
 }

@@ -177,7 +177,6 @@ public sealed class RaylibRenderer : IRenderer
         if (!Raylib.IsRenderTextureValid(windowFrame)) throw new InvalidOperationException($"Could not make the {width}×{height} window frame.");
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+    private static Raylib_cs.Color ToRaylib(Color c) =>
+        new(RaylibQuadBatch.ToByte(c.R), RaylibQuadBatch.ToByte(c.G), RaylibQuadBatch.ToByte(c.B), RaylibQuadBatch.ToByte(c.A));
 }

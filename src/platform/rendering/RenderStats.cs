@@ -1,4 +1,4 @@
 namespace Velora.Platform.Rendering;
 
-/// <summary>What one frame cost: cameras rendered, sprite quads, draw batches (all passes) and UI elements.</summary>
-public readonly record struct RenderStats(int Cameras, int Sprites, int Batches, int UIElements);
+/// <summary>What one frame cost: cameras rendered, quads and draw batches over all passes (world and UI), UI elements.</summary>
+public readonly record struct RenderStats(int Cameras, int Quads, int Batches, int UIElements);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using SkiaSharp;
+using Velora.Platform.Rendering;
+
+namespace Velora.Tests.Platform.Rendering;
+
+/// <summary>Renders real frames under X (Xvfb in CI) and reads them back.</summary>
+[Collection(RaylibWindowCollection.Name)]
+public sealed class RaylibRendererTests(RaylibWindowFixture window)
+{
+    private const int TargetWidth = 90, TargetHeight = 160;
+    private static readonly Color Blue = new(0, 0, 1);
+
+    /// <summary>
+    /// A camera at the origin seeing 0.9 × 1.6 units over a blue background: a red square in the middle, a yellow
+    /// bar near the top, and a green square over the red one on a layer the camera does not see.
+    /// </summary>
+    private static (RenderingScene World, RenderTarget Target) BuildScene(RaylibRenderer renderer)
+    {
+        var world = new RenderingScene(renderer);
+        var target = renderer.CreateRenderTarget("view", TargetWidth, TargetHeight);
+        world.AddCamera(target, cullingMask: 1 << 0, orthographicSize: 0.8f, background: Blue);
+        world.AddSprite("red", Sprite.Create(world.Solid("red", 4, 4, 255, 0, 0), new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10));
+        world.AddSprite("yellow", Sprite.Create(world.Solid("yellow", 8, 1, 255, 255, 0), new RectI(0, 0, 8, 1), new Vector2(0.5f, 0.5f), 10), new Vector2(0, 0.6f));
+        world.AddSprite("hidden green", Sprite.Create(world.Solid("green", 4, 4, 0, 255, 0), new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10),
+            layer: 5, sortingOrder: 10);
+        world.AddUI<RawImage>("preview", new Vector2(UIElement.CanvasWidth, UIElement.CanvasHeight)).Texture = target;
+        world.AddUI<TextLabel>("caption", new Vector2(400, 80), new Vector2(0, -500)).Text = "Velora";
+        world.Scene.Start();
+        return (world, target);
+    }
+
+    [WindowFact]
+    public void The_window_shows_the_camera_view_upright_in_a_letterbox()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velora-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var stats = window.Run(renderer =>
+            {
+                var (world, target) = BuildScene(renderer);
+                renderer.Render(world.Scene);
+                renderer.SaveScreenshot(path);
+                target.Dispose();
+                return renderer.LastFrame;
+            });
+
+            using var shot = SKBitmap.Decode(path);
+            Assert.Equal((RaylibWindowFixture.Width, RaylibWindowFixture.Height), (shot.Width, shot.Height));
+            const int left = 75; // 600 × 800 window: the 450 × 800 canvas sits between 75 px bars.
+            AssertColour(255, 0, 0, shot.GetPixel(300, 400), "centre: the red sprite, not the hidden green one");
+            AssertColour(0, 0, 255, shot.GetPixel(left + 20, 300), "the camera's background");
+            // World y 0.6 of 0.8 is 1/8 of the height from the top: 100 px.
+            AssertColour(255, 255, 0, shot.GetPixel(300, 100), "the yellow bar near the top");
+            AssertColour(0, 0, 255, shot.GetPixel(300, 700), "no yellow at the bottom");
+            var bar = shot.GetPixel(20, 400);
+            Assert.True(bar.Red < 30 && bar.Green < 30 && bar.Blue < 30, $"letterbox bar should be near black, was {bar}");
+            Assert.True(BrightestIn(shot, new SKRectI(200, 660, 400, 740)) > 200, "the caption's white text below the middle");
+            // Two sprites, the preview and six glyphs; a batch per texture run: red, yellow, the view, the font.
+            Assert.Equal(new RenderStats(Cameras: 1, Quads: 9, Batches: 4, UIElements: 2), stats);
+            Assert.DoesNotContain(window.Log.Entries, e => e.Level != Velora.Platform.Logging.LogLevel.Info);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [WindowFact]
+    public void A_render_target_reads_back_bottom_row_first_and_copies_unchanged()
+    {
+        var (original, copy) = window.Run(renderer =>
+        {
+            var (world, target) = BuildScene(renderer);
+            renderer.Render(world.Scene);
+            var copyTarget = renderer.CreateRenderTarget("copy", TargetWidth, TargetHeight);
+            renderer.CopyRenderTarget(target, copyTarget);
+            var a = new byte[TargetWidth * TargetHeight * 4];
+            var b = new byte[a.Length];
+            renderer.ReadPixels(target, a);
+            renderer.ReadPixels(copyTarget, b);
+            target.Dispose();
+            copyTarget.Dispose();
+            return (a, b);
+        });
+
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 2));
+        // The yellow bar is near the picture's top, which is near the end of a bottom-first buffer.
+        Assert.Equal(new byte[] { 255, 255, 0, 255 }, Pixel(original, TargetWidth / 2, TargetHeight - 1 - TargetHeight / 8));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 8));
+        Assert.Equal(original, copy);
+    }
+
+    private static byte[] Pixel(byte[] rgba, int x, int rowFromBottom) => rgba.AsSpan((rowFromBottom * TargetWidth + x) * 4, 4).ToArray();
+
+    private static void AssertColour(byte r, byte g, byte b, SKColor actual, string what) =>
+        Assert.True(Math.Abs(actual.Red - r) < 8 && Math.Abs(actual.Green - g) < 8 && Math.Abs(actual.Blue - b) < 8,
+            $"{what}: expected ({r}, {g}, {b}), was {actual}");
+
+    private static int BrightestIn(SKBitmap bitmap, SKRectI area)
+    {
+        var brightest = 0;
+        for (var y = area.Top; y < area.Bottom; y++)
+            for (var x = area.Left; x < area.Right; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                brightest = Math.Max(brightest, Math.Min(c.Red, Math.Min(c.Green, c.Blue)));
+            }
+        return brightest;
+    }
+}
