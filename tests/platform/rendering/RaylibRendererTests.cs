@@ -88,6 +88,44 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         Assert.Equal(original, copy);
     }
 
+    [WindowFact]
+    public void A_registered_shader_reads_its_float_parameters_per_material()
+    {
+        const string fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform float _EffectAmount;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(_EffectAmount, 0.0, 0.0, 1.0) * texture(texture0, fragTexCoord); }
+            """;
+        var pixels = window.Run(renderer =>
+        {
+            renderer.RegisterShader(new ShaderProgram("amount", SpriteShader.VertexSource, fragment, ["_EffectAmount"]));
+            var world = new RenderingScene(renderer);
+            var target = renderer.CreateRenderTarget("view", TargetWidth, TargetHeight);
+            world.AddCamera(target, orthographicSize: 0.8f);
+            var white = Sprite.Create(world.Solid("white", 4, 4, 255, 255, 255), new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10);
+            foreach (var (x, amount) in new[] { (-0.25f, 1f), (0.25f, 0.5f) })
+            {
+                var sprite = world.AddSprite($"amount {amount}", white, new Vector2(x, 0));
+                sprite.Material = new Material("amount");
+                sprite.Material.SetFloat("_EffectAmount", amount);
+            }
+            world.Scene.Start();
+            renderer.Render(world.Scene);
+            var read = new byte[TargetWidth * TargetHeight * 4];
+            renderer.ReadPixels(target, read);
+            target.Dispose();
+            return read;
+        });
+
+        // Same texture and shader but different parameters: two batches, each with its own value.
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(pixels, TargetWidth / 2 - 22, TargetHeight / 2));
+        Assert.InRange(Pixel(pixels, TargetWidth / 2 + 22, TargetHeight / 2)[0], 120, 135);
+    }
+
     private static byte[] Pixel(byte[] rgba, int x, int rowFromBottom) => rgba.AsSpan((rowFromBottom * TargetWidth + x) * 4, 4).ToArray();
 
     private static void AssertColour(byte r, byte g, byte b, SKColor actual, string what) =>
