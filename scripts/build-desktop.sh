@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
 # Builds the desktop program (Release) into .build/velora, only when its inputs changed since the last
-# successful build. The stamp holds a hash of the input file list, so deleted or added files count too.
-# All output goes to stderr.
+# successful build, and writes the program's path to .build/velora.program. The stamp holds a hash of the
+# input file list, so deleted or added files count too. All output goes to stderr.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 out="$repo/.build/velora"
 stamp="$repo/.build/velora.stamp"
+program_file="$repo/.build/velora.program"
+project=src/desktop/Velora.Desktop.csproj
 cd "$repo"
 source scripts/dotnet-env.sh
 
@@ -18,7 +20,7 @@ input_files() {
 
 list_hash=$(input_files | LC_ALL=C sort | md5sum | cut -d' ' -f1)
 
-if [[ -x $out/velora && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
+if [[ -f $program_file && -x $(<"$program_file") && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
   && [[ -z $(input_files -newer "$stamp" | head -n1) ]]; then
   exit 0
 fi
@@ -28,9 +30,12 @@ mkdir -p "$repo/.build"
 # Stamp with the time the build started, so a file saved during the build triggers the next one.
 pending="$stamp.pending"
 printf '%s\n' "$list_hash" >"$pending"
-if ! dotnet build src/desktop/Velora.Desktop.csproj -c Release -o "$out" -nologo -v quiet -clp:NoSummary >&2; then
+if ! dotnet build "$project" -c Release -o "$out" -nologo -v quiet -clp:NoSummary >&2; then
   rm -f "$pending"
   echo "velora: the build failed (see the errors above)." >&2
   exit 1
 fi
+# The executable is named after the project's assembly name, which the project may change.
+name=$(dotnet msbuild "$project" -nologo -getProperty:TargetName -p:Configuration=Release)
+printf '%s\n' "$out/$name" >"$program_file"
 mv -f "$pending" "$stamp"
