@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Velora.Authoring;
+using Velora.Platform.Audio;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
+using Velora.Platform.Runtime;
+using Velora.Platform.Time;
+
+namespace Velora.Desktop;
+
+/// <summary>Chooses the backends from the launch settings, builds the studio scene and runs its frames until asked to stop.</summary>
+public static class StudioApp
+{
+    private const int OutputSampleRate = 48000;
+    private const string PreferenceFile = "preferences.db";
+
+    public static int Run(LaunchSettings settings)
+    {
+        var stdout = Console.Out;
+        var log = new TextLog(Console.Error, TimeProvider.System);
+        using var store = OpenStore(settings.DataDirectory, log);
+        var prefs = (IPreferenceStore?)store ?? new MemoryPreferenceStore();
+        if (settings.DumpPreferences)
+        {
+            stdout.WriteLine(JsonSerializer.Serialize(prefs.Snapshot()));
+            return 0;
+        }
+
+        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log);
+        var mixer = new AudioMixer(log);
+        using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
+        var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
+        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
+        var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
+        var scene = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System));
+        var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
+
+        var router = new HostCommandRouter(log);
+        HostCommandRoutes.Register(router, composed);
+        var commands = new HostCommandQueue();
+        using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
+        StartReadingStdin(settings, commands, log);
+
+        IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
+        var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
+        var pacer = settings.NoWindow && !settings.Offline ? new FramePacer() : null;
+        using var signals = new ShutdownSignals();
+
+        scene.Start();
+        device.Start();
+        while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit))
+        {
+            loop.RunFrame();
+            pacer?.Wait();
+        }
+
+        if (settings.ScreenshotPath is { } screenshot) renderer.SaveScreenshot(screenshot);
+        try
+        {
+            prefs.Save();
+        }
+        catch (IOException e)
+        {
+            log.Error("The composition could not be saved: " + e.Message);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>
+    private static SqlitePreferenceStore? OpenStore(string dataDirectory, ILog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            return new SqlitePreferenceStore(Path.Combine(dataDirectory, PreferenceFile), log, TimeProvider.System);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The preference store in {dataDirectory} cannot be opened, choices are kept for this run only: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A batch run reads its piped commands to the end first, so they all arrive at the first frame in order;
+    /// otherwise commands are delivered as they come.
+    /// </summary>
+    private static void StartReadingStdin(LaunchSettings settings, HostCommandQueue commands, ILog log)
+    {
+        var reader = StdinCommandReader.ForConsole(log);
+        if (settings.Offline && Console.IsInputRedirected)
+            foreach (var command in reader.ReadAllNow()) commands.Enqueue(command);
+        else
+            reader.Start(commands);
+    }
+}

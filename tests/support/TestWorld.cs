@@ -1,0 +1,73 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
+using Velora.Platform.Runtime;
+using Velora.Platform.Time;
+
+namespace Velora.Tests.Support;
+
+/// <summary>A scene on the virtual clock with null backends: frames, fixed ticks and audio step exactly.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null)
+    {
+        Host = host ?? new FakeHost();
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Renderer = renderer ?? new NullRenderer();
+        var mixer = new AudioMixer(Log);
+        Audio = new AudioSystem(mixer, new SteppedAudioDevice(mixer, 48000, 2), 48000, 2);
+        Requests = requests ?? new FileRequests(Renderer, new FfmpegAudioDecoder(48000));
+        Scene = new Scene(new PlatformServices(Log, Prefs, Audio, Renderer, Requests, Host, TimeProvider.System));
+        Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
+    }
+
+    public MemoryLog Log { get; } = new();
+    public FakeHost Host { get; }
+    public IPreferenceStore Prefs { get; }
+    public IRenderer Renderer { get; }
+    public AudioSystem Audio { get; }
+    public IFileRequests Requests { get; }
+    public Scene Scene { get; }
+    public HostCommandQueue Commands { get; } = new();
+    public List<HostCommand> Delivered { get; } = [];
+    public FrameLoop Loop { get; }
+
+    public void Start()
+    {
+        Scene.Start();
+        Audio.Device.Start();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Loop.RunFrame();
+    }
+
+    /// <summary>Runs frames until scene time has passed <paramref name="seconds"/> more seconds.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var until = Scene.Time.Now + seconds;
+        do Loop.RunFrame(); while (Scene.Time.Now < until);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; file requests finish on other threads, so real time may pass.</summary>
+    public void RunUntil(Func<bool> condition, double maxSceneSeconds = 30)
+    {
+        var until = Scene.Time.Now + maxSceneSeconds;
+        while (!condition())
+        {
+            if (Scene.Time.Now > until) throw new TimeoutException("The condition did not come true in time.");
+            Loop.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        Audio.Device.Dispose();
+        Renderer.Dispose();
+    }
+}

@@ -1,0 +1,107 @@
+using Velora.Platform.Audio;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Composition;
+
+[Collection(StudioCollection.Name)]
+public class ControllerCoreTests
+{
+    [Fact]
+    public void AfterCreationTheLayersAreHiddenThePreviewIsOnAndTheHighTargetIsSelected()
+    {
+        using var studio = new Studio();
+        var c = studio.Controller;
+        Assert.False(c.waterMarkPage.ActiveSelf);
+        Assert.False(c.progressPanel.ActiveSelf);
+        Assert.False(c.genericFrame.ActiveSelf);
+        Assert.False(c.genericOverlay.ActiveSelf);
+        Assert.True(c.preview.Object.ActiveSelf);
+        Assert.Same(c.highQuality, c.recordingCamera.TargetTexture);
+        Assert.Equal((480, 854), (c.lowQuality.Width, c.lowQuality.Height));
+        Assert.Equal((720, 1280), (c.mediumQuality.Width, c.mediumQuality.Height));
+        Assert.Equal((1080, 1920), (c.highQuality.Width, c.highQuality.Height));
+        Assert.Equal(ThemeCategory.BlinkerZoom, c.analyzer.currentThemeFilter);
+        Assert.Same(c.genericFrame.GetComponent<Velora.Platform.Effects.Animator>(), c.analyzer.frameAnimator);
+        Assert.Empty(studio.VisibleEffects());
+        Assert.Equal(0.5f, c.volumeMultiplier);
+        Assert.Equal(30, c.allEffects.Count);
+        Assert.Equal([0, 5, 10, 15, 20, 25], studio.Bridge.effectStart.Select(e => e.startNum));
+    }
+
+    [Fact]
+    public void ShowingAnEffectSwitchesOnlyTheMarkedDirectChildrenAndHandsOverItsLists()
+    {
+        using var studio = new Studio();
+        var c = studio.Controller;
+        var effect = c.allEffects[3];
+        var plain = studio.World.Scene.CreateObject("plain", effect.Object);
+        plain.SetActive(false);
+        var deep = studio.World.Scene.CreateObject("deep", effect.Object.Children[0]);
+        deep.AddComponent<HideEffectItem>();
+
+        c.SelectEffect(3);
+        Assert.All(effect.Object.Children, child => Assert.Equal(0, child.Layer));
+        Assert.True(effect.Object.FindChild("Particles")!.ActiveSelf);
+        Assert.False(plain.ActiveSelf);      // carries none of the marked components: only its layer changes
+        Assert.Equal(0, deep.Layer);         // deeper descendants are not touched
+        Assert.Equal(effect.particles, c.analyzer.particles);
+        Assert.NotSame(effect.particles, c.analyzer.particles);
+
+        c.SelectEffect(4);
+        Assert.Equal(8, effect.Object.Layer);
+        Assert.False(effect.Object.FindChild("Particles")!.ActiveSelf);
+        Assert.False(effect.Object.FindChild("Spinner")!.ActiveSelf);
+        Assert.True(effect.Object.FindChild("BeatPulse")!.ActiveSelf);
+        Assert.True(effect.Object.ActiveSelf); // the root's own active state never changes
+    }
+
+    [Fact]
+    public void PauseFreezesTheEffectUnlessRecordingAndSelectingAnEffectResumes()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.SetSong(media.Song("s.mp3", 2));
+        studio.World.RunUntil(() => c.audioSource.IsPlaying);
+        c.SelectEffect(0);
+        c.allEffects[0].particles[0].PlaybackSpeed = 5;
+
+        c.isVideoRecording = true;
+        c.PauseMusic();
+        Assert.True(c.audioSource.IsPlaying);
+
+        c.isVideoRecording = false;
+        c.PauseMusic();
+        Assert.False(c.audioSource.IsPlaying);
+        Assert.Equal(0, c.allEffects[0].particles[0].PlaybackSpeed);
+        var position = c.audioSource.TimeSamples;
+        studio.World.RunFrames(5);
+        Assert.Equal(position, c.audioSource.TimeSamples);
+
+        c.SelectEffect(0);
+        Assert.True(c.audioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void TheCalibrationFollowsTheRunningPeakForOneClipLength()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        studio.World.RunFrames(3);
+        Assert.Equal(0.5f, c.volumeMultiplier); // no song, no measurement
+
+        c.SetSong(media.Song("quiet-start.mp3", 2, level: 0.5, silence: 0.5));
+        studio.World.RunUntil(() => c.isAudioCheckingOn);
+        studio.World.RunFrames(2);
+        Assert.Equal(0f, c.volumeMultiplier); // the song begins in silence
+
+        studio.World.RunSeconds(1);
+        Assert.InRange(c.volumeMultiplier, 0.3f, 0.4f); // a 0.5 sine has an RMS of about 0.354
+        studio.World.RunSeconds(1.2);
+        Assert.False(c.isAudioCheckingOn);
+        Assert.True(c.isCheckedAudio);
+        Assert.Equal(AudioLoadState.Loaded, c.audioSource.Clip!.LoadState);
+        Assert.Equal(2f, c.audioClipSize, 1);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Net;
+using System.Net.Sockets;
+using Velora.Platform.Audio;
+using Velora.Platform.Logging;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Composition;
+
+[Collection(StudioCollection.Name)]
+public class MediaLoadingTests
+{
+    [Theory]
+    [InlineData(1440, 0.5f)]
+    [InlineData(360, 2.0f)]
+    [InlineData(720, 1.0f)]
+    public void APictureIsScaledToSevenPointTwoUnitsWideAndHandedToTheBeatDriver(int width, float scale)
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.SetImage(media.Png("p.png", width, width / 2));
+        studio.World.RunUntil(() => c.defaultImage != null);
+        Assert.Equal(scale, c.defaultImgScale);
+        Assert.Equal(new System.Numerics.Vector3(scale, scale, 1), c.mainImage.Transform.LocalScale);
+        Assert.Equal(scale, c.analyzer.baseSize);
+        Assert.Same(c.defaultImage, c.mainImage.Sprite);
+        Assert.Equal(7.2f, c.mainImage.Sprite!.Size.X * scale, 3);
+    }
+
+    [Fact]
+    public void FramesAndOverlaysShowScaledAndSwitchOffOnNone()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        studio.Bridge.ShowFrame(media.Png("frame.png", 342, 600));
+        studio.Bridge.ShowOverlay(media.Png("overlay.png", 720, 1280));
+        studio.World.RunUntil(() => c.genericFrame.ActiveSelf && c.genericOverlay.ActiveSelf);
+        Assert.Equal(2f, c.genericFrame.Transform.LocalScale.X);
+        Assert.Equal(1f, c.genericOverlay.Transform.LocalScale.X);
+        Assert.Equal("True", studio.Prefs.GetString(TalkToAndroid.isFrameActive));
+
+        studio.Bridge.ShowFrame("None");
+        Assert.False(c.genericFrame.ActiveSelf);
+        Assert.Equal("False", studio.Prefs.GetString(TalkToAndroid.isFrameActive));
+        Assert.Equal("None", studio.Prefs.GetString(TalkToAndroid.frameKey));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData(" None")]
+    [InlineData("/no/such/frame.png")]
+    public void AnythingButExactlyNoneIsAFramePathAndAMissingFileHidesTheFrame(string path)
+    {
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.genericFrame.SetActive(true);
+        studio.Bridge.ShowFrame(path);
+        Assert.Equal("True", studio.Prefs.GetString(TalkToAndroid.isFrameActive));
+        studio.World.RunUntil(() => !c.genericFrame.ActiveSelf);
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(studio.Host.Calls);
+    }
+
+    [Fact]
+    public void AnUnreadablePictureIsTriedOnceAsAnAddressAndLeavesThePictureAlone()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.SetImage(media.Png("first.png", 720, 720));
+        studio.World.RunUntil(() => c.defaultImage != null);
+        var shown = c.mainImage.Sprite;
+
+        c.SetImage("/no/such/picture.png");
+        studio.World.RunUntil(() => studio.World.Log.Entries.Any(e => e.Level == LogLevel.Info && e.Text != "" && !e.Text.StartsWith("Image")));
+        var levels = studio.World.Log.Entries.Where(e => !e.Text.StartsWith("Image") && !e.Text.StartsWith("Song")).Select(e => e.Level).ToList();
+        Assert.Equal([LogLevel.Error, LogLevel.Info], levels);
+        Assert.Same(shown, c.mainImage.Sprite);
+        Assert.Empty(studio.Host.Calls);
+    }
+
+    [Fact]
+    public void ARemotePictureLoadsFromItsAddressAndKeepsTheFormerScaleUntilTheBeatDriverAppliesIt()
+    {
+        using var media = new MediaFiles();
+        var png = File.ReadAllBytes(media.Png("remote.png", 1440, 800));
+        using var server = new OnePictureServer(png);
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.SetImage(server.Url);
+        studio.World.RunUntil(() => c.defaultImage != null);
+        Assert.Equal(0.5f, c.analyzer.baseSize);
+        Assert.Equal(0.5f, c.defaultImgScale);
+        Assert.Equal(System.Numerics.Vector3.One, c.mainImage.Transform.LocalScale);
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error); // the local try failed first
+    }
+
+    [Fact]
+    public void ASongThatCannotBeDecodedIsAssignedButNotStarted()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        c.SetSong(media.Song("good.mp3", 1));
+        studio.World.RunUntil(() => c.audioSource.IsPlaying);
+        var length = c.audioClipSize;
+
+        c.SetSong(media.Bytes("bad.mp3", "not audio at all"u8.ToArray()));
+        studio.World.RunUntil(() => c.audioSource.Clip?.LoadState == AudioLoadState.Failed);
+        Assert.False(c.audioSource.IsPlaying);
+        Assert.True(c.audioSource.Loop);
+        Assert.Equal(length, c.audioClipSize);
+
+        c.SetSong("/no/such/song.mp3");
+        studio.World.RunSeconds(1);
+        Assert.Equal(AudioLoadState.Failed, c.audioSource.Clip!.LoadState); // a missing file changes nothing
+    }
+
+    [Fact]
+    public void TheWatermarkLayerEndsAsTheFlagSaysWhateverTheLoadDid()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+        UIManager.shouldShowWatermark = false;
+        studio.Bridge.SetWatermark(media.Png("w.png", 200, 60));
+        Assert.True(c.waterMarkPage.ActiveSelf);
+        studio.World.RunUntil(() => c.watermarkImg.Sprite != null);
+        studio.World.RunFrames(1);
+        Assert.False(c.waterMarkPage.ActiveSelf);
+
+        UIManager.shouldShowWatermark = true;
+        var sprite = c.watermarkImg.Sprite;
+        studio.Bridge.SetWatermark("/missing.png");
+        studio.World.RunSeconds(0.5);
+        Assert.True(c.waterMarkPage.ActiveSelf);
+        Assert.Same(sprite, c.watermarkImg.Sprite);
+        Assert.Equal("/missing.png", studio.Prefs.GetString(TalkToAndroid.watermarkPathKey));
+    }
+
+    /// <summary>Serves one PNG on 127.0.0.1 and a 404 for anything else.</summary>
+    private sealed class OnePictureServer : IDisposable
+    {
+        private readonly HttpListener listener = new();
+
+        public OnePictureServer(byte[] png)
+        {
+            var port = FreePort();
+            Url = $"http://127.0.0.1:{port}/picture.png";
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try { context = await listener.GetContextAsync(); }
+                    catch (Exception) { return; }
+                    var found = context.Request.Url!.AbsolutePath == "/picture.png";
+                    context.Response.StatusCode = found ? 200 : 404;
+                    if (found) await context.Response.OutputStream.WriteAsync(png);
+                    context.Response.Close();
+                }
+            });
+        }
+
+        public string Url { get; }
+
+        private static int FreePort()
+        {
+            using var socket = new TcpListener(IPAddress.Loopback, 0);
+            socket.Start();
+            return ((IPEndPoint)socket.LocalEndpoint).Port;
+        }
+
+        public void Dispose() => listener.Close();
+    }
+}
