@@ -13,7 +13,8 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
 
     /// <summary>
     /// A camera at the origin seeing 0.9 × 1.6 units over a blue background: a red square in the middle, a yellow
-    /// bar near the top, and a green square over the red one on a layer the camera does not see.
+    /// bar near the top, an additive red bar near the bottom (blue + red = magenta), a half-transparent white bar
+    /// below the middle, and a green square over the red one on a layer the camera does not see.
     /// </summary>
     private static (RenderingScene World, RenderTarget Target) BuildScene(RaylibRenderer renderer)
     {
@@ -22,6 +23,10 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         world.AddCamera(target, cullingMask: 1 << 0, orthographicSize: 0.8f, background: Blue);
         world.AddSprite("red", Sprite.Create(world.Solid("red", 4, 4, 255, 0, 0), new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10));
         world.AddSprite("yellow", Sprite.Create(world.Solid("yellow", 8, 1, 255, 255, 0), new RectI(0, 0, 8, 1), new Vector2(0.5f, 0.5f), 10), new Vector2(0, 0.6f));
+        world.AddSprite("additive red", Sprite.Create(world.Solid("red bar", 8, 1, 255, 0, 0), new RectI(0, 0, 8, 1), new Vector2(0.5f, 0.5f), 10), new Vector2(0, -0.6f))
+            .Material.Blend = BlendMode.Additive;
+        world.AddSprite("half white", Sprite.Create(world.Solid("white bar", 8, 1, 255, 255, 255), new RectI(0, 0, 8, 1), new Vector2(0.5f, 0.5f), 10), new Vector2(0, -0.3f))
+            .Color = new Color(1, 1, 1, 0.5f);
         world.AddSprite("hidden green", Sprite.Create(world.Solid("green", 4, 4, 0, 255, 0), new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10),
             layer: 5, sortingOrder: 10);
         world.AddUI<RawImage>("preview", new Vector2(UIElement.CanvasWidth, UIElement.CanvasHeight)).Texture = target;
@@ -52,12 +57,13 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
             AssertColour(0, 0, 255, shot.GetPixel(left + 20, 300), "the camera's background");
             // World y 0.6 of 0.8 is 1/8 of the height from the top: 100 px.
             AssertColour(255, 255, 0, shot.GetPixel(300, 100), "the yellow bar near the top");
-            AssertColour(0, 0, 255, shot.GetPixel(300, 700), "no yellow at the bottom");
+            AssertColour(255, 0, 255, shot.GetPixel(300, 700), "the additive bar near the bottom");
+            AssertColour(128, 128, 255, shot.GetPixel(300, 550), "the half-transparent bar, seen through an opaque preview");
             var bar = shot.GetPixel(20, 400);
             Assert.True(bar.Red < 30 && bar.Green < 30 && bar.Blue < 30, $"letterbox bar should be near black, was {bar}");
             Assert.True(BrightestIn(shot, new SKRectI(200, 660, 400, 740)) > 200, "the caption's white text below the middle");
-            // Two sprites, the preview and six glyphs; a batch per texture run: red, yellow, the view, the font.
-            Assert.Equal(new RenderStats(Cameras: 1, Quads: 9, Batches: 4, UIElements: 2), stats);
+            // Four sprites, the preview and six glyphs; a batch per texture or blend run.
+            Assert.Equal(new RenderStats(Cameras: 1, Quads: 11, Batches: 6, UIElements: 2), stats);
             Assert.DoesNotContain(window.Log.Entries, e => e.Level != Velora.Platform.Logging.LogLevel.Info);
         }
         finally { File.Delete(path); }
@@ -84,7 +90,10 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 2));
         // The yellow bar is near the picture's top, which is near the end of a bottom-first buffer.
         Assert.Equal(new byte[] { 255, 255, 0, 255 }, Pixel(original, TargetWidth / 2, TargetHeight - 1 - TargetHeight / 8));
-        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 8));
+        Assert.Equal(new byte[] { 255, 0, 255, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 8));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(original, 2, 2));
+        // Translucent sprites leave an opaque target opaque, so the preview does not darken under them.
+        Assert.Equal(255, Pixel(original, TargetWidth / 2, 50)[3]);
         Assert.Equal(original, copy);
     }
 
