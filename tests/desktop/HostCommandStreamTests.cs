@@ -1,0 +1,39 @@
+using Velora.Desktop;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+
+namespace Velora.Tests.Desktop;
+
+public class HostCommandStreamTests
+{
+    private readonly MemoryLog log = new();
+
+    [Fact]
+    public void AnOverLongLineIsDroppedWithOneErrorAndReadingGoesOn()
+    {
+        var input = "Manager SetSong " + new string('x', 3 * HostCommandParser.MaxLineBytes) + "\nManager Save\r\n\nManager\n";
+        var commands = new StdinCommandReader(new StringReader(input), inputIsRedirected: true, log).ReadAllNow();
+
+        Assert.Equal([new HostCommand("Manager", "Save", "")], commands);
+        Assert.Collection(
+            log.Entries,
+            entry => Assert.Equal((LogLevel.Error, true), (entry.Level, entry.Text.Contains("longer than 65536 bytes"))),
+            entry => Assert.Equal((LogLevel.Error, true), (entry.Level, entry.Text.Contains("no operation"))));
+    }
+
+    [Fact]
+    public void ALastLineWithoutALineEndStillCounts()
+    {
+        var commands = new StdinCommandReader(new StringReader("A B c\nA D"), inputIsRedirected: true, log).ReadAllNow();
+
+        Assert.Equal([new HostCommand("A", "B", "c"), new HostCommand("A", "D", "")], commands);
+    }
+
+    [Fact]
+    public void ATerminalIsNotReadUpFront()
+    {
+        var commands = new StdinCommandReader(new StringReader("A B c\n"), inputIsRedirected: false, log).ReadAllNow();
+
+        Assert.Empty(commands);
+    }
+}
