@@ -1,0 +1,80 @@
+using System.Net.Sockets;
+using System.Runtime.Versioning;
+using System.Text;
+using Velora.Desktop;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+
+namespace Velora.Tests.Desktop;
+
+[UnsupportedOSPlatform("windows")]
+public sealed class CommandSocketListenerTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("velora-sock-").FullName;
+    private readonly HostCommandQueue queue = new();
+    private readonly MemoryLog log = new();
+
+    private string SocketPath => Path.Combine(folder, "commands.sock");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void LinesFromSeveralClientsArriveInTheQueue()
+    {
+        using (CommandSocketListener.Open(SocketPath, queue, log))
+        {
+            Send("Manager SetSong /a b.mp3\r\n{\"object\":\"Manager\",\"operation\":\"Save\"}\n");
+            Send("Recorder Start\n");
+
+            var received = WaitFor(3);
+
+            Assert.Equal(
+                [new HostCommand("Manager", "SetSong", "/a b.mp3"), new HostCommand("Manager", "Save", ""), new HostCommand("Recorder", "Start", "")],
+                received);
+        }
+
+        Assert.False(File.Exists(SocketPath));
+    }
+
+    [Fact]
+    public void OnlyTheOwnerMayUseTheSocket()
+    {
+        using var listener = CommandSocketListener.Open(SocketPath, queue, log);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SocketPath));
+    }
+
+    [Fact]
+    public void AStaleSocketIsReplacedButALiveOneOrARegularFileIsNot()
+    {
+        using (var stale = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+            stale.Bind(new UnixDomainSocketEndPoint(SocketPath));
+        using (CommandSocketListener.Open(SocketPath, queue, log))
+        {
+            Assert.Throws<IOException>(() => CommandSocketListener.Open(SocketPath, queue, log));
+        }
+
+        File.WriteAllText(SocketPath, "precious");
+        Assert.Throws<IOException>(() => CommandSocketListener.Open(SocketPath, queue, log));
+        Assert.Equal("precious", File.ReadAllText(SocketPath));
+    }
+
+    private void Send(string text)
+    {
+        using var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        client.Connect(new UnixDomainSocketEndPoint(SocketPath));
+        client.Send(Encoding.UTF8.GetBytes(text));
+    }
+
+    // Clients are read on their own threads; wait until they have been, with a generous limit for slow machines.
+    private List<HostCommand> WaitFor(int count)
+    {
+        var received = new List<HostCommand>();
+        SpinWait.SpinUntil(() =>
+        {
+            queue.DeliverPending(received.Add);
+            return received.Count >= count;
+        }, TimeSpan.FromSeconds(10));
+        return received.OrderBy(command => command.Object == "Recorder").ToList();
+    }
+}
