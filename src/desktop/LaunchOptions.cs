@@ -1,0 +1,157 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velora.Desktop;
+
+/// <summary>
+/// Reads the command line. Help goes to stdout only when asked for; a usage error goes to stderr with exit code 2,
+/// because stdout otherwise carries nothing but the calls to the host.
+/// </summary>
+public static class LaunchOptions
+{
+    public const int UsageErrorExitCode = 2;
+
+    /// <summary>The launch extras the host may pass, as named on the command line after "--".</summary>
+    public static readonly IReadOnlyList<string> ExtraNames =
+        ["song", "image", "effect", "frame", "sticker", "overlay", "watermarkPath", "videoPath", "showWatermark"];
+
+    public static LaunchParse Parse(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Parse(args, stdout, stderr, Environment.GetEnvironmentVariable);
+
+    /// <param name="environment">Looks up an environment variable; lets tests choose the default data folder.</param>
+    public static LaunchParse Parse(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
+    {
+        var line = new CommandLine(DefaultDataDirectory(environment));
+        // A song path may start with '@'; it must not be taken for a response file.
+        var result = line.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) stderr.WriteLine(error.Message);
+            stderr.WriteLine();
+            line.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            stderr.Flush();
+            return LaunchParse.Exit(UsageErrorExitCode);
+        }
+
+        // The only actions are those of --help and --version; the program itself has none.
+        if (result.Action is not null) return LaunchParse.Exit(result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }));
+
+        return LaunchParse.Run(line.Read(result));
+    }
+
+    /// <summary>$XDG_DATA_HOME/velora when that is set to an absolute path, else ~/.local/share/velora.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment)
+    {
+        var dataHome = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, "velora");
+
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "velora");
+    }
+
+    private sealed class CommandLine
+    {
+        private readonly List<(string Name, Option<string> Option)> extras;
+        private readonly Option<string> dataDir;
+        private readonly Option<bool> offline = new("--offline") { Description = "Run on a virtual clock and a virtual audio device" };
+        private readonly Option<bool> noWindow = new("--no-window") { Description = "Render off screen without opening a window" };
+        private readonly Option<double?> runSeconds;
+        private readonly Option<string?> screenshot;
+        private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
+        private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
+        private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
+        private readonly Option<int> audioChannels;
+
+        public CommandLine(string defaultDataDirectory)
+        {
+            extras = ExtraNames.Select(name => (name, new Option<string>("--" + name) { Description = $"Launch extra '{name}'", HelpName = "VALUE" })).ToList();
+            dataDir = new Option<string>("--data-dir")
+            {
+                Description = "Folder for the preference store",
+                HelpName = "DIR",
+                DefaultValueFactory = _ => defaultDataDirectory,
+            };
+            runSeconds = new Option<double?>("--run-seconds")
+            {
+                Description = "Quit after this many seconds",
+                HelpName = "S",
+                CustomParser = ParsePositiveSeconds,
+            };
+            screenshot = new Option<string?>("--screenshot")
+            {
+                Description = "Save a screenshot of the view to this PNG file",
+                HelpName = "FILE.png",
+                CustomParser = ParsePngPath,
+            };
+            audioChannels = new Option<int>("--audio-channels")
+            {
+                Description = "Output channels, 1 or 2",
+                HelpName = "N",
+                DefaultValueFactory = _ => 2,
+                CustomParser = ParseChannelCount,
+            };
+
+            // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
+            // only these options and no directives.
+            Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
+            foreach (var (_, option) in extras) Root.Options.Add(option);
+            Option[] rest = [dataDir, offline, noWindow, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels];
+            foreach (var option in rest) Root.Options.Add(option);
+            Root.Options.Add(new HelpOption());
+            Root.Options.Add(new VersionOption());
+        }
+
+        public Command Root { get; }
+
+        public LaunchSettings Read(ParseResult result)
+        {
+            var given = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (name, option) in extras)
+            {
+                if (result.GetResult(option) is { Implicit: false }) given[name] = result.GetValue(option) ?? "";
+            }
+
+            return new LaunchSettings(
+                given,
+                result.GetValue(dataDir)!,
+                result.GetValue(offline),
+                result.GetValue(noWindow),
+                result.GetValue(runSeconds),
+                result.GetValue(screenshot),
+                result.GetValue(dumpPrefs),
+                result.GetValue(authoring),
+                result.GetValue(commandSocket),
+                result.GetValue(audioChannels));
+        }
+
+        // Parsed by hand so that "1.5" means the same under every culture.
+        private static double? ParsePositiveSeconds(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds > 0)
+                return seconds;
+            argument.AddError($"--run-seconds needs a number of seconds above 0, not '{text}'.");
+            return null;
+        }
+
+        private static string? ParsePngPath(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Length > ".png".Length) return text;
+            argument.AddError($"--screenshot needs a file name ending in .png, not '{text}'.");
+            return null;
+        }
+
+        private static int ParseChannelCount(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var channels) && channels is 1 or 2) return channels;
+            argument.AddError($"--audio-channels must be 1 or 2, not '{text}'.");
+            return 0;
+        }
+    }
+}

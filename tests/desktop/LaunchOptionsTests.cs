@@ -1,0 +1,92 @@
+using Velora.Desktop;
+
+namespace Velora.Tests.Desktop;
+
+public class LaunchOptionsTests
+{
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    private LaunchParse Parse(params string[] args) => Parse(new Dictionary<string, string> { ["HOME"] = "/home/ann" }, args);
+
+    private LaunchParse Parse(Dictionary<string, string> environment, params string[] args) =>
+        LaunchOptions.Parse(args, stdout, stderr, name => environment.GetValueOrDefault(name));
+
+    [Fact]
+    public void TheExtrasKeepTheirExactNamesWithoutDashes()
+    {
+        var parse = Parse(
+            "--showWatermark", "false", "--song", "@my song.mp3", "--image", "/p.png", "--effect", "Blur", "--frame", "F1",
+            "--sticker", "S2", "--overlay", "O3", "--watermarkPath", "/w.png", "--videoPath", "/v.mp4");
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal(
+            [
+                new("song", "@my song.mp3"), new("image", "/p.png"), new("effect", "Blur"), new("frame", "F1"), new("sticker", "S2"),
+                new("overlay", "O3"), new("watermarkPath", "/w.png"), new("videoPath", "/v.mp4"), new("showWatermark", "false"),
+            ],
+            parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Fact]
+    public void AbsentOptionsTakeTheirDefaults()
+    {
+        var settings = Parse().Settings!;
+
+        Assert.Empty(settings.Extras);
+        Assert.Equal(new LaunchSettings(settings.Extras, "/home/ann/.local/share/velora", false, false, null, null, false, false, null, 2), settings);
+    }
+
+    [Theory]
+    [InlineData("/data", "/data/velora")]
+    [InlineData("", "/home/ann/.local/share/velora")]
+    [InlineData("relative/data", "/home/ann/.local/share/velora")]
+    public void TheDataFolderFollowsXdgDataHome(string dataHome, string expected)
+    {
+        var parse = Parse(new Dictionary<string, string> { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = dataHome });
+
+        Assert.Equal(expected, parse.Settings!.DataDirectory);
+    }
+
+    [Fact]
+    public void EveryOtherOptionIsRead()
+    {
+        var settings = Parse(
+            "--data-dir", "/d", "--offline", "--no-window", "--run-seconds", "1.5", "--screenshot", "/s.png", "--dump-prefs",
+            "--authoring", "--command-socket", "/run/v.sock", "--audio-channels", "1").Settings!;
+
+        Assert.Equal(new LaunchSettings(settings.Extras, "/d", true, true, 1.5, "/s.png", true, true, "/run/v.sock", 1), settings);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--song")]
+    [InlineData("--song", "a", "--song", "b")]
+    [InlineData("--run-seconds", "0")]
+    [InlineData("--run-seconds", "-1")]
+    [InlineData("--run-seconds", "1,5")]
+    [InlineData("--run-seconds", "NaN")]
+    [InlineData("--audio-channels", "3")]
+    [InlineData("--screenshot", "shot.jpg")]
+    public void AUsageErrorExitsWithTwoAndWritesOnlyToStderr(params string[] args)
+    {
+        var parse = Parse(args);
+
+        Assert.False(parse.ShouldRun);
+        Assert.Equal(2, parse.ExitCode);
+        Assert.Equal("", stdout.ToString());
+        Assert.Contains("--song", stderr.ToString());
+    }
+
+    [Fact]
+    public void HelpGoesToStdoutAndExitsWithZero()
+    {
+        var parse = Parse("--help");
+
+        Assert.Equal((false, 0), (parse.ShouldRun, parse.ExitCode));
+        Assert.Contains("--watermarkPath", stdout.ToString());
+        Assert.Contains("--command-socket", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+}
