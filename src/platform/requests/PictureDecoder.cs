@@ -6,13 +6,15 @@ namespace Velora.Platform.Requests;
 internal sealed record DecodedPicture(string Name, int Width, int Height, byte[] Rgba);
 
 /// <summary>
-/// Decodes PNG, JPEG, WebP, GIF (first frame) and BMP: turned upright by the EXIF orientation and scaled down
-/// to fit the largest texture side. Content that cannot be decoded fails as a data-processing error.
+/// Decodes PNG, JPEG, WebP, GIF (first frame) and BMP: scaled down to fit the largest texture side and turned
+/// upright by the EXIF orientation. Content that cannot be decoded fails as a data-processing error.
 /// </summary>
 internal static class PictureDecoder
 {
     /// <summary>Pictures with more pixels than this are refused before decoding; they would need gigabytes.</summary>
     public const long MaxPixels = 100_000_000;
+
+    private static readonly SKSamplingOptions Filtered = new(SKFilterMode.Linear);
 
     public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel)
     {
@@ -21,25 +23,16 @@ internal static class PictureDecoder
         var (w, h) = (codec.Info.Width, codec.Info.Height);
         CheckPixelCount(name, w, h);
         var origin = codec.EncodedOrigin;
-        var (shownW, shownH) = PictureOrientation.SwapsSides(origin) ? (h, w) : (w, h);
-        var (outW, outH) = FitWithin(shownW, shownH, maxSide);
+        var swaps = PictureOrientation.SwapsSides(origin);
+        var (outW, outH) = FitWithin(swaps ? h : w, swaps ? w : h, maxSide);
+        // Scaling happens before turning, on the stored sides.
+        var (fitW, fitH) = swaps ? (outH, outW) : (outW, outH);
         cancel.ThrowIfCancellationRequested();
-
-        if (origin is SKEncodedOrigin.TopLeft && outW == w && outH == h)
-            return new DecodedPicture(name, w, h, DecodeStraight(codec, name));
-
-        // Turning and scaling blend neighbours, which is only right on premultiplied pixels; the result is converted back.
-        using var stored = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        Check(codec.GetPixels(stored.Info, stored.GetPixels()), name);
-        stored.SetImmutable();
+        var stored = fitW == w && fitH == h
+            ? DecodeAt(codec, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), name)
+            : DecodeShrunk(codec, fitW, fitH, name, cancel);
         cancel.ThrowIfCancellationRequested();
-        using var image = SKImage.FromBitmap(stored);
-        var toOutput = SKMatrix.CreateScale(outW / (float)shownW, outH / (float)shownH)
-            .PreConcat(PictureOrientation.ToShown(origin, w, h));
-        var sampling = outW == shownW && outH == shownH
-            ? new SKSamplingOptions(SKFilterMode.Nearest)
-            : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-        return new DecodedPicture(name, outW, outH, Draw(image, toOutput, sampling, outW, outH, name));
+        return new DecodedPicture(name, outW, outH, PictureOrientation.ToShown(stored, fitW, fitH, origin));
     }
 
     /// <summary>Refuses a picture whose header claims more than <see cref="MaxPixels"/> pixels.</summary>
@@ -58,28 +51,52 @@ internal static class PictureDecoder
             : (Math.Max(1, (int)Math.Round(width * (double)maxSide / height)), maxSide);
     }
 
-    private static byte[] DecodeStraight(SKCodec codec, string name)
+    /// <summary>
+    /// Decodes at the smallest size the codec offers that is not below the target (JPEG can skip detail while
+    /// decoding), halves while a half is still large enough, then filters the rest of the way. A 2:1 linear step
+    /// averages each 2×2 block, so no detail is dropped however far a picture is shrunk. Blending neighbours is
+    /// only right on premultiplied pixels, so the result is converted back to straight alpha at the end.
+    /// </summary>
+    private static unsafe byte[] DecodeShrunk(SKCodec codec, int width, int height, string name, CancellationToken cancel)
     {
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.BytesSize64];
-        Check(codec.GetPixels(info, rgba), name);
-        return rgba;
+        var full = codec.Info.Size;
+        var offered = codec.GetScaledDimensions(Math.Max(width / (float)full.Width, height / (float)full.Height));
+        var decodedSize = offered.Width >= width && offered.Height >= height ? offered : full;
+        var current = new SKBitmap(new SKImageInfo(decodedSize.Width, decodedSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        try
+        {
+            Check(codec.GetPixels(current.Info, current.GetPixels()), name);
+            while (current.Width / 2 >= width && current.Height / 2 >= height)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var half = ScaledCopy(current, current.Width / 2, current.Height / 2, name);
+                current.Dispose();
+                current = half;
+            }
+            using var shrunk = ScaledCopy(current, width, height, name);
+            var straightInfo = shrunk.Info.WithAlphaType(SKAlphaType.Unpremul);
+            var straight = new byte[straightInfo.BytesSize64];
+            fixed (byte* pixels = straight)
+                if (!shrunk.PeekPixels().ReadPixels(straightInfo, (IntPtr)pixels, straightInfo.RowBytes))
+                    throw Undecodable(name, "its pixels could not be converted");
+            return straight;
+        }
+        finally { current.Dispose(); }
     }
 
-    private static unsafe byte[] Draw(SKImage image, SKMatrix toOutput, SKSamplingOptions sampling, int width, int height, string name)
+    private static SKBitmap ScaledCopy(SKBitmap source, int width, int height, string name)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
-            ?? throw Undecodable(name, "no memory for the scaled picture");
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.Transparent);
-        canvas.SetMatrix(toOutput);
-        canvas.DrawImage(image, 0, 0, sampling, null);
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[straight.BytesSize64];
-        fixed (byte* pixels = rgba)
-            if (!surface.ReadPixels(straight, (IntPtr)pixels, straight.RowBytes, 0, 0))
-                throw Undecodable(name, "its pixels could not be converted");
-        return rgba;
+        var scaled = new SKBitmap(source.Info.WithSize(width, height));
+        if (source.PeekPixels().ScalePixels(scaled.PeekPixels(), Filtered)) return scaled;
+        scaled.Dispose();
+        throw Undecodable(name, "it could not be scaled down");
+    }
+
+    private static byte[] DecodeAt(SKCodec codec, SKImageInfo info, string name)
+    {
+        var pixels = new byte[info.BytesSize64];
+        Check(codec.GetPixels(info, pixels), name);
+        return pixels;
     }
 
     // A cut-off file still gives the rows it has, as image viewers show it.

@@ -87,6 +87,17 @@ public sealed class PictureDecoderTests
         Assert.InRange(pixel[3], 126, 130);
     }
 
+    // Shrunk 6.4 times, 3-pixel stripes must blend to grey everywhere; sampling only a few source pixels leaves bands of black and white.
+    [Fact]
+    public void Shrinking_averages_fine_detail_instead_of_aliasing()
+    {
+        var picture = PictureDecoder.Decode(PictureFiles.Stripes(256, 64, 3), "stripes.png", 40, CancellationToken.None);
+
+        Assert.Equal((40, 10), (picture.Width, picture.Height));
+        var greys = Enumerable.Range(0, picture.Width * picture.Height).Select(i => picture.Rgba[i * 4]).ToArray();
+        Assert.All(greys, grey => Assert.InRange(grey, 64, 192));
+    }
+
     private static string CornersOf(DecodedPicture picture)
     {
         var (w, h) = (picture.Width, picture.Height);

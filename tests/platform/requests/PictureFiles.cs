@@ -17,6 +17,16 @@ internal static class PictureFiles
         return Encode(bitmap, format);
     }
 
+    /// <summary>Black and white vertical stripes <paramref name="stripe"/> pixels wide: detail that aliases when shrunk carelessly.</summary>
+    public static byte[] Stripes(int width, int height, int stripe)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            bitmap.SetPixel(x, y, x / stripe % 2 == 0 ? SKColors.Black : SKColors.White);
+        return Encode(bitmap, SKEncodedImageFormat.Png);
+    }
+
     /// <summary>Four coloured quarters, so any turn or mirror shows in the corners.</summary>
     public static byte[] Quarters(int width, int height, SKEncodedImageFormat format)
     {
