@@ -42,7 +42,7 @@ internal static class PictureDecoder
             throw Undecodable(name, $"it is {width}×{height}, more than {MaxPixels / 1_000_000} megapixels");
     }
 
-    /// <summary>The size that fits a <paramref name="maxSide"/> square, keeping the aspect; unchanged when it already fits.</summary>
+    /// <summary>The size that fits a <paramref name="maxSide"/> square, keeping its proportions; unchanged when it already fits.</summary>
     internal static (int Width, int Height) FitWithin(int width, int height, int maxSide)
     {
         if (width <= maxSide && height <= maxSide) return (width, height);

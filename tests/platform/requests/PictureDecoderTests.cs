@@ -64,7 +64,7 @@ public sealed class PictureDecoderTests
     [InlineData(10, 5, 64, 10, 5)]
     [InlineData(5000, 1, 64, 64, 1)]
     [InlineData(99, 100, 64, 63, 64)]
-    public void Oversized_pictures_fit_the_largest_side_keeping_the_aspect(int width, int height, int maxSide, int fitW, int fitH)
+    public void Oversized_pictures_fit_the_largest_side_keeping_their_proportions(int width, int height, int maxSide, int fitW, int fitH)
     {
         Assert.Equal((fitW, fitH), PictureDecoder.FitWithin(width, height, maxSide));
     }
