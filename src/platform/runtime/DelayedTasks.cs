@@ -18,10 +18,18 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
     /// <summary>Starts a task: it runs at once up to its first wait.</summary>
     public DelayedTask Start(IEnumerator<Wait?> routine, Component? owner = null)
     {
-        var task = new DelayedTask(routine, owner, routine.GetType().Name);
+        var task = new DelayedTask(routine, owner, RoutineName(routine));
         tasks.Add(task);
         Step(task);
         return task;
+    }
+
+    /// <summary>An iterator's class is named like "&lt;GetAudioReady&gt;d__12"; the log shows the method's name.</summary>
+    private static string RoutineName(IEnumerator<Wait?> routine)
+    {
+        var name = routine.GetType().Name;
+        var end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
     /// <summary>Calls a parameterless operation of <paramref name="target"/> by name after a delay.</summary>
