@@ -46,7 +46,8 @@ public static class StudioApp
 
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
-        var pacer = settings.NoWindow && !settings.Offline ? new FramePacer() : null;
+        // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
+        var pacer = settings.Offline ? null : new FramePacer();
         using var signals = new ShutdownSignals();
 
         scene.Start();
