@@ -20,7 +20,7 @@ public sealed class TestWorld : IDisposable
         var mixer = new AudioMixer(Log);
         Audio = new AudioSystem(mixer, new SteppedAudioDevice(mixer, 48000, 2), 48000, 2);
         Requests = requests ?? new FileRequests(Renderer, new FfmpegAudioDecoder(48000));
-        Scene = new Scene(new PlatformServices(Log, Prefs, Audio, Renderer, Requests, Host, TimeProvider.System));
+        Scene = new Scene(TestServices.Create(Log, Audio, Renderer, Prefs, Requests, Host));
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
 

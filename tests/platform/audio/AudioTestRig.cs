@@ -1,3 +1,4 @@
+using Velora.Tests.Support;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
@@ -21,7 +22,7 @@ internal sealed class AudioTestRig
         Mixer = new AudioMixer(Log);
         Device = openDevice?.Invoke(Mixer) ?? new SteppedAudioDevice(Mixer, Rate, channels);
         Audio = new AudioSystem(Mixer, Device, Rate, channels);
-        Scene = new Scene(new PlatformServices(Log, new UnusedPrefs(), Audio, new UnusedRenderer(), new UnusedRequests(), new UnusedHost(), TimeProvider.System));
+        Scene = new Scene(TestServices.Create(Log, Audio));
         Scene.Start();
         Device.Start();
     }
@@ -74,39 +75,5 @@ internal sealed class AudioTestRig
         var data = new float[frames];
         for (var i = 0; i < frames; i++) data[i] = MathF.Sin(2 * MathF.PI * i / period);
         return new AudioClip("sine", data, 1, Rate);
-    }
-
-    private sealed class UnusedPrefs : IPreferenceStore
-    {
-        public void SetString(string key, string value) => throw new NotSupportedException();
-        public void SetInt(string key, int value) => throw new NotSupportedException();
-        public string? GetString(string key, string? fallback = null) => fallback;
-        public int GetInt(string key, int fallback = 0) => fallback;
-        public bool HasKey(string key) => false;
-        public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>();
-        public void Save() { }
-    }
-
-    private sealed class UnusedRenderer : IRenderer
-    {
-        public int MaxTextureSize => 4096;
-        public bool CloseRequested => false;
-        public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => new(name, width, height);
-        public RenderTarget CreateRenderTarget(string name, int width, int height) => new(name, width, height);
-        public void Render(Scene scene) { }
-        public void SaveScreenshot(string path) => throw new NotSupportedException();
-        public void Dispose() { }
-    }
-
-    private sealed class UnusedRequests : IFileRequests
-    {
-        public TextureRequest GetTexture(string url) => throw new NotSupportedException();
-        public AudioClipRequest GetAudioClip(string url) => throw new NotSupportedException();
-    }
-
-    private sealed class UnusedHost : IHostBridge
-    {
-        public bool IsAuthoringEnvironment => true;
-        public IHostActivity GetCurrentActivity() => throw new NotSupportedException();
     }
 }

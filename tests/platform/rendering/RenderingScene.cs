@@ -1,3 +1,4 @@
+using Velora.Tests.Support;
 using System.Numerics;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
@@ -17,7 +18,7 @@ internal sealed class RenderingScene
         Renderer = renderer;
         var mixer = new AudioMixer(Log);
         var audio = new AudioSystem(mixer, new SilentDevice());
-        Scene = new Scene(new PlatformServices(Log, new MemoryPreferenceStore(), audio, renderer, new NoRequests(), new NoHost(), TimeProvider.System));
+        Scene = new Scene(TestServices.Create(Log, audio, renderer));
     }
 
     public MemoryLog Log { get; } = new();
@@ -68,17 +69,5 @@ internal sealed class RenderingScene
         public void Start() { }
         public void AdvanceTo(double seconds) { }
         public void Dispose() { }
-    }
-
-    private sealed class NoRequests : IFileRequests
-    {
-        public TextureRequest GetTexture(string url) => throw new NotSupportedException();
-        public AudioClipRequest GetAudioClip(string url) => throw new NotSupportedException();
-    }
-
-    private sealed class NoHost : IHostBridge
-    {
-        public bool IsAuthoringEnvironment => true;
-        public IHostActivity GetCurrentActivity() => throw new NotSupportedException();
     }
 }
