@@ -15,4 +15,8 @@ public sealed record PlatformServices(
     IRenderer Renderer,
     IFileRequests Requests,
     IHostBridge Host,
-    TimeProvider WallClock);
+    TimeProvider WallClock)
+{
+    /// <summary>Uniform random numbers for effects; seeded, so offline runs repeat.</summary>
+    public RandomSource Random { get; init; } = new();
+}
