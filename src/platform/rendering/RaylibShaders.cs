@@ -33,7 +33,11 @@ internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] flo
 /// </summary>
 internal sealed class RaylibShaders(ILog log) : IDisposable
 {
-    private readonly Dictionary<string, ShaderProgram> programs = new() { [SpriteShader.Program.Name] = SpriteShader.Program };
+    private readonly Dictionary<string, ShaderProgram> programs = new()
+    {
+        [SpriteShader.Program.Name] = SpriteShader.Program,
+        [PictureShader.Program.Name] = PictureShader.Program,
+    };
     private readonly Dictionary<string, LoadedShader> loaded = [];
 
     public void Register(ShaderProgram program)
