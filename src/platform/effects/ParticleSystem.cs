@@ -1,9 +1,109 @@
+using System.Numerics;
+using Velora.Platform.Effects.Particles;
+using Velora.Platform.Logging;
+using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 
 namespace Velora.Platform.Effects;
 
-/// <summary>Emits and simulates particles; <see cref="PlaybackSpeed"/> scales its simulated time.</summary>
-public sealed class ParticleSystem : Component
+/// <summary>
+/// Emits, simulates and draws particles on the CPU. Every particle is one sprite draw with the system's sprite and
+/// material, so a system is one batch. Random choices come from the scene's seeded source, so offline runs repeat.
+/// </summary>
+public sealed class ParticleSystem : Component, IFrameTick, IDrawable
 {
+    public ParticleSettings settings = new();
+
+    /// <summary>The image of every particle; without one nothing is drawn, though the simulation runs.</summary>
+    public Sprite? sprite;
+
+    private ParticleSimulation simulation = new();
+
+    /// <summary>Scales simulated time: 0 freezes the particles where they are, 2 runs them twice as fast.</summary>
     public float PlaybackSpeed { get; set; } = 1f;
+
+    /// <summary>This system's own material; its blend follows <see cref="ParticleSettings.blend"/>.</summary>
+    public Material Material { get; set; } = new();
+
+    public int SortingOrder => settings.sortingOrder;
+
+    /// <summary>Whether the system is emitting: from <see cref="Play"/> until <see cref="Stop"/> or the end of a cycle that does not loop.</summary>
+    public bool IsPlaying => simulation.Emitting;
+
+    public int ParticleCount => simulation.Count;
+
+    /// <summary>Starts emitting from the beginning of a cycle; does nothing while already playing.</summary>
+    public void Play()
+    {
+        if (!simulation.Emitting) simulation.Play();
+    }
+
+    /// <summary>Stops emitting; live particles see out their lives.</summary>
+    public void Stop() => simulation.Stop();
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => simulation.Clear();
+
+    /// <summary>Emits <paramref name="count"/> particles now (a beat's burst), playing or not, up to the cap.</summary>
+    public void Emit(int count) => simulation.Emit(settings, count, CurrentFrame(), Scene.Services.Random);
+
+    protected internal override void Start()
+    {
+        if (settings.FindProblem() is { } problem)
+        {
+            Scene.Log.Error($"Particle system on '{Object.Name}' is off: {problem}");
+            Enabled = false;
+            return;
+        }
+        if (!settings.playOnStart) return;
+        simulation.Play();
+        simulation.Advance(settings, settings.prewarmSeconds, CurrentFrame(), Scene.Services.Random);
+    }
+
+    public void FrameTick() =>
+        simulation.Advance(settings, Scene.Time.DeltaTime * PlaybackSpeed, CurrentFrame(), Scene.Services.Random);
+
+    public void Draw(IDrawContext context)
+    {
+        if (sprite is not { } image || simulation.Count == 0) return;
+        Material.Blend = settings.blend;
+        var local = settings.simulationSpace == SimulationSpace.Local;
+        var emitter = Transform.LocalToWorld;
+        var z = local ? 0 : emitter.M43;
+        var perUnit = 1f / MathF.Max(image.Size.X, image.Size.Y);
+        foreach (ref readonly var p in simulation.Live)
+        {
+            var life = p.Age / p.Lifetime;
+            var scale = p.Size * settings.sizeOverLifetime.Evaluate(life) * perUnit;
+            var radians = settings.alignToVelocity
+                ? MathF.Atan2(-p.Velocity.X, p.Velocity.Y)
+                : p.Rotation * (MathF.PI / 180f);
+            var (sin, cos) = MathF.SinCos(radians);
+            // Scale, then turn about z, then move: written out rather than multiplied, as it runs for every particle.
+            var world = new Matrix4x4(
+                cos * scale, sin * scale, 0, 0,
+                -sin * scale, cos * scale, 0, 0,
+                0, 0, 1, 0,
+                p.Position.X, p.Position.Y, z, 1);
+            if (local) world *= emitter;
+            context.DrawSprite(image, world, Tint(p.Color, settings.colorOverLifetime.Evaluate(life)), Material);
+        }
+    }
+
+    protected internal override void OnCloned()
+    {
+        settings = settings.Clone();
+        Material = Material.Clone();
+        simulation = new ParticleSimulation();
+    }
+
+    private EmitterFrame CurrentFrame()
+    {
+        var g = new Vector2(settings.gravity[0], settings.gravity[1]);
+        if (settings.simulationSpace == SimulationSpace.World) return new EmitterFrame(Transform.LocalToWorld, g);
+        var local = Transform.InverseTransformDirection(new Vector3(g, 0));
+        return new EmitterFrame(Matrix4x4.Identity, new Vector2(local.X, local.Y));
+    }
+
+    private static Color Tint(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }
