@@ -31,6 +31,9 @@ public sealed class SteppedAudioDevice : IAudioDevice
     /// <summary>Frames rendered so far; frame n of the output plays at n / rate seconds of scene time.</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>True while a block is being mixed: audio filters then run, and <see cref="FramesRendered"/> is the block's first frame.</summary>
+    public bool IsMixing { get; private set; }
+
     /// <summary>Called on the main thread with every block just mixed (a recorder can take the song from here).</summary>
     public event MixedBlockHandler? BlockMixed;
 
@@ -45,7 +48,9 @@ public sealed class SteppedAudioDevice : IAudioDevice
         {
             var frames = (int)Math.Min(MaxBlockFrames, target - FramesRendered);
             var mixed = block.AsSpan(0, frames * Channels);
-            mixer.Render(mixed, frames);
+            IsMixing = true;
+            try { mixer.Render(mixed, frames); }
+            finally { IsMixing = false; }
             FramesRendered += frames;
             BlockMixed?.Invoke(mixed, Channels);
         }

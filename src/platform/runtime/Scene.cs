@@ -30,6 +30,9 @@ public sealed class Scene
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>The frame time of the last render: what the cameras' targets show until the next render.</summary>
+    public double LastRenderTime { get; internal set; }
+
     internal List<SceneObject> RootList { get; } = [];
     public IReadOnlyList<SceneObject> Roots => RootList;
 
