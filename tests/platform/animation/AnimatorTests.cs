@@ -119,4 +119,25 @@ public class AnimatorTests
         Assert.Equal(new Vector3(2, 0, 0), animator.Transform.LocalPosition);
         Assert.Contains(world.Log.Entries, e => e.Text.Contains("has no keyframes"));
     }
+
+    [Fact]
+    public void TicksAllocateNothing()
+    {
+        var clip = new AnimationClip(1f, LoopMode.PingPong,
+            Position: [new(0, [0, 0]), new(1, [1, 1], Curve.EaseInOut)], Scale: [new(0, [1]), new(1, [2])],
+            Rotation: [new(0, [0]), new(1, [90])], Color: [new(0, [1, 1, 1]), new(1, [1, 0, 0])], Alpha: [new(0, [1]), new(1, [0])]);
+        using var world = new TestWorld();
+        var animator = Animate(world, clip, o => o.AddComponent<SpriteRenderer>());
+        var light = world.Scene.CreateObject("lamp").AddComponent<Light2D>();
+        world.Start();
+        world.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            animator.FrameTick();
+            light.FrameTick();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
