@@ -1,3 +1,4 @@
+using Velora.Platform.Dsp;
 using Velora.Platform.Runtime;
 
 namespace Velora.Platform.Audio;
@@ -11,6 +12,15 @@ public sealed class AudioSource : Component
     /// <summary>Output samples kept per channel for analysis.</summary>
     public const int HistoryLength = 8192;
 
+    /// <summary>Bins of the usual spectrum; it is taken over twice as many samples.</summary>
+    public const int SpectrumLength = 1024;
+
+    /// <summary>
+    /// Factor from |X[k]| to a spectrum value at <see cref="SpectrumLength"/> bins (other sizes scale in proportion):
+    /// a full-scale sine at a bin centre then reads the window's mean, about 0.359.
+    /// </summary>
+    public const float SpectrumScale = 1f / SpectrumLength;
+
     private AudioClip? clip;
     private bool loop;
     private bool mute;
@@ -20,6 +30,7 @@ public sealed class AudioSource : Component
     private long position;   // next frame of the clip to play
     private OutputHistory? history;
     private IAudioFilter[] filters = [];   // replaced, never changed in place, so a clone may share it
+    private SpectrumAnalyzer? spectrum;
 
     private AudioMixer Mixer => Scene.Services.Audio.Mixer;
 
@@ -91,6 +102,29 @@ public sealed class AudioSource : Component
             if (history is null) destination.Clear();
             else history.ReadNewest(destination, channel);
         }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="destination"/> (n bins, a power of two; usually <see cref="SpectrumLength"/>) with the
+    /// magnitude spectrum of the newest 2n samples of <see cref="GetOutputData"/>: Blackman-Harris window, FFT,
+    /// |X[k]| × <see cref="SpectrumScale"/>. Bin k is k × output rate / 2n Hz. Main thread only; after the first
+    /// call of a size it allocates nothing.
+    /// </summary>
+    public void GetSpectrumData(Span<float> destination, int channel)
+    {
+        var bins = destination.Length;
+        if (!Fft.IsPowerOfTwo(bins) || 2 * bins > HistoryLength)
+            throw new ArgumentException($"A spectrum has a power-of-two number of bins up to {HistoryLength / 2}; got {bins}.", nameof(destination));
+        var analyzer = spectrum ??= new SpectrumAnalyzer();
+        var samples = analyzer.Input(bins);
+        // Only the copy runs under the lock; the transform must not hold up the audio thread.
+        lock (Mixer.Gate)
+        {
+            CheckChannel(channel);
+            if (history is null) samples.Clear();
+            else history.ReadNewest(samples, channel);
+        }
+        analyzer.Magnitudes(destination);
     }
 
     /// <summary>The filters run on this source's blocks, in order.</summary>
@@ -167,6 +201,7 @@ public sealed class AudioSource : Component
     protected internal override void Awake()
     {
         history = new OutputHistory(Mixer.OutputChannels, HistoryLength);
+        spectrum = null;   // a clone gets buffers of its own
         Mixer.Add(this);
     }
 
