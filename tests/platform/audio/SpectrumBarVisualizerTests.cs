@@ -100,6 +100,25 @@ public class SpectrumBarVisualizerTests
     }
 
     [Fact]
+    public void A_copy_of_a_started_visualizer_drives_its_own_copied_bars_with_a_texture_of_its_own()
+    {
+        using var world = new TestWorld();
+        var (_, visualizer) = AddVisualizer(world);
+        visualizer.barCount = 4;
+        world.Start();
+        world.RunFrames(1);
+
+        var copy = world.Scene.Instantiate(visualizer.Object).GetComponent<SpectrumBarVisualizer>()!;
+        world.RunFrames(1);
+        world.Scene.Destroy(visualizer.Object);
+        world.RunFrames(1);
+
+        var bars = copy.Object.Children.Select(c => c.GetComponent<SpriteRenderer>()!).ToArray();
+        Assert.Equal(4, bars.Length);
+        Assert.All(bars, b => Assert.False(b.Sprite!.Texture.IsDisposed));
+    }
+
+    [Fact]
     public void A_tick_allocates_nothing()
     {
         using var world = new TestWorld();
