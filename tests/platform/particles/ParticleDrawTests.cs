@@ -1,0 +1,120 @@
+using System.Numerics;
+using Velora.Platform.Effects;
+using Velora.Platform.Rendering;
+using Velora.Platform.Time;
+
+namespace Velora.Tests.Platform.Particles;
+
+public sealed class ParticleDrawTests : IDisposable
+{
+    private readonly ParticleWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Each_live_particle_is_one_draw_of_the_systems_sprite_and_material()
+    {
+        var system = world.Add(s =>
+        {
+            s.rateOverTime = 20;
+            s.startSize = [0.5f, 0.5f];
+            s.blend = BlendMode.Additive;
+            s.sortingOrder = 7;
+        });
+        world.Start();
+
+        world.World.RunSeconds(1);
+
+        var draws = world.Renderer.SpriteDraws;
+        Assert.Equal(system.ParticleCount, draws.Count);
+        Assert.True(draws.Count > 10);
+        Assert.All(draws, d =>
+        {
+            Assert.Same(system, d.Drawable);
+            Assert.Same(system.sprite, d.Sprite);
+            Assert.Same(system.Material, d.Material);
+            // The size is the particle's side in scene units, whatever the sprite's pixels.
+            var quad = Quad.ForSprite(d.Sprite, d.World);
+            Assert.Equal(0.5f, Vector2.Distance(quad.P0, quad.P1), 1e-4f);
+        });
+        Assert.Equal(BlendMode.Additive, system.Material.Blend);
+        Assert.Equal(7, system.SortingOrder);
+    }
+
+    [Fact]
+    public void Lifetime_curves_shape_size_and_colour()
+    {
+        var system = world.Add(s =>
+        {
+            s.rateOverTime = 0;
+            s.lifetime = [2, 2];
+            s.startSize = [1, 1];
+            s.startColorA = s.startColorB = [1, 0.5f, 1, 1];
+            s.sizeOverLifetime.keys = [[0, 1], [1, 0]];
+            s.colorOverLifetime.keys = [[0, 1, 1, 1, 1], [1, 1, 1, 1, 0]];
+        });
+        world.Start();
+        system.Emit(1);
+
+        world.World.RunSeconds(0.5);
+
+        var draw = Assert.Single(world.Renderer.SpriteDraws);
+        var quad = Quad.ForSprite(draw.Sprite, draw.World);
+        Assert.Equal(0.75f, Vector2.Distance(quad.P0, quad.P1), 1e-4f);
+        Assert.Equal(new Color(1, 0.5f, 1, 0.75f), draw.Tint);
+    }
+
+    [Fact]
+    public void Without_a_sprite_nothing_is_drawn_but_particles_still_live()
+    {
+        var system = world.Add(s => s.rateOverTime = 20);
+        system.sprite = null;
+        world.Start();
+
+        world.World.RunSeconds(1);
+
+        Assert.Empty(world.Renderer.SpriteDraws);
+        Assert.True(system.ParticleCount > 10);
+    }
+
+    [Fact]
+    public void A_steady_stream_allocates_nothing_per_frame()
+    {
+        var system = world.Add(s =>
+        {
+            s.rateOverTime = 600;
+            s.lifetime = [1, 2];
+            s.startSpeed = [0.2f, 1];
+            s.bursts = [new() { time = 0, count = 30, repeatInterval = 0.25f }];
+            s.sizeOverLifetime.keys = [[0, 0], [0.2f, 1], [1, 0]];
+            s.colorOverLifetime.keys = [[0, 1, 1, 1, 0], [0.5f, 1, 1, 1, 1], [1, 1, 1, 1, 0]];
+            s.duration = 1;
+        });
+        world.World.Start();
+        var context = new CountingContext();
+
+        RunFrames(system, context, 120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RunFrames(system, context, 120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(system.ParticleCount > 600);
+        Assert.Equal(0, allocated);
+    }
+
+    private void RunFrames(ParticleSystem system, CountingContext context, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.World.Scene.Time = new FrameTime(i / 60.0, 1 / 60f, 1 / 60f, 0.02f, i);
+            system.FrameTick();
+            system.Draw(context);
+        }
+    }
+
+    private sealed class CountingContext : IDrawContext
+    {
+        public long Draws;
+        public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material) => Draws++;
+    }
+}
