@@ -94,6 +94,7 @@ public sealed partial class UIManager : Component, IFrameTick
         foreach (var child in parent.Object.Children)
         {
             child.Layer = layer;
+            if (child.GetComponent<SpectrumBarVisualizer>() != null) child.SetActive(_shouldVisible);
             if (child.GetComponent<VolumeFollower>() != null) child.SetActive(_shouldVisible);
             if (child.GetComponent<Rotator>() != null) child.SetActive(_shouldVisible);
             if (child.GetComponent<HideEffectItem>() != null) child.SetActive(_shouldVisible);

@@ -8,7 +8,7 @@ namespace Velora;
 /// Makes the preview move with the music: drives the effect's particle and animator speeds, the picture's pulse
 /// and its theme filter from the song's level and spectrum.
 /// </summary>
-public sealed class SpectrumAnalyzer : Component
+public sealed partial class SpectrumAnalyzer : Component, IFixedTick
 {
     public SceneObject mainImage = null!;
     public UIManager videoCreationManager = null!;

@@ -30,7 +30,7 @@ public sealed class AudioSource : Component
     private long position;   // next frame of the clip to play
     private OutputHistory? history;
     private IAudioFilter[] filters = [];   // replaced, never changed in place, so a clone may share it
-    private SpectrumAnalyzer? spectrum;
+    private SourceSpectrum? spectrum;
 
     private AudioMixer Mixer => Scene.Services.Audio.Mixer;
 
@@ -115,7 +115,7 @@ public sealed class AudioSource : Component
         var bins = destination.Length;
         if (!Fft.IsPowerOfTwo(bins) || 2 * bins > HistoryLength)
             throw new ArgumentException($"A spectrum has a power-of-two number of bins up to {HistoryLength / 2}; got {bins}.", nameof(destination));
-        var analyzer = spectrum ??= new SpectrumAnalyzer();
+        var analyzer = spectrum ??= new SourceSpectrum();
         var samples = analyzer.Input(bins);
         // Only the copy runs under the lock; the transform must not hold up the audio thread.
         lock (Mixer.Gate)

@@ -6,7 +6,7 @@ namespace Velora.Platform.Audio;
 /// Turns a source's newest output samples into bin magnitudes: window, FFT, |X[k]| scaled. One per source, used on
 /// the main thread only; its buffers are sized at the first call of a size and reused, so later calls allocate nothing.
 /// </summary>
-internal sealed class SpectrumAnalyzer
+internal sealed class SourceSpectrum
 {
     private readonly Fft fft = new();
     private float[] window = [];
