@@ -1,4 +1,6 @@
+using Velora.Platform.Effects;
 using Velora.Platform.Effects.Particles;
+using Velora.Platform.Rendering;
 
 namespace Velora.Tests.Platform.Particles;
 
@@ -124,5 +126,23 @@ public sealed class ParticleEmissionTests : IDisposable
 
         system.Emit(4);
         Assert.Equal(4, system.ParticleCount);
+    }
+
+    [Fact]
+    public void An_instantiated_copy_has_its_own_settings_material_and_particles()
+    {
+        var template = world.Add(s => s.rateOverTime = 10);
+        world.Start();
+        world.World.RunSeconds(1);
+
+        var copy = world.World.Scene.Instantiate(template.Object).GetComponent<ParticleSystem>()!;
+        copy.settings.rateOverTime = 0;
+        copy.Material.Blend = BlendMode.Additive;
+        world.World.RunSeconds(1);
+
+        Assert.Equal(10, template.settings.rateOverTime);
+        Assert.Equal(BlendMode.Alpha, template.Material.Blend);
+        Assert.InRange(template.ParticleCount, 19, 20);
+        Assert.Equal(0, copy.ParticleCount);
     }
 }
