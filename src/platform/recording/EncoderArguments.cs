@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Velora.Platform.Recording;
+
+/// <summary>The ffmpeg command line of one recording: raw frames on standard input, raw samples on a socket.</summary>
+internal static class EncoderArguments
+{
+    public static readonly IReadOnlyList<string> Presets =
+        ["ultrafast", "superfast", "veryfast", "faster", "fast", "medium", "slow", "slower", "veryslow"];
+
+    public static IReadOnlyList<string> For(RecordingParameters p, string preset, string audioSocket, string outputPath)
+    {
+        if (!Presets.Contains(preset))
+            throw new ArgumentException($"'{preset}' is not an encoder preset; use one of {string.Join(", ", Presets)}.", nameof(preset));
+        return
+        [
+            "-hide_banner", "-nostats", "-loglevel", "error", "-nostdin",
+            "-n",   // the name is new each time; never write over a file that is there
+            // Raw inputs with their format given need next to no probing. ffmpeg probes each input in turn before
+            // it encodes anything, so every byte it wants there is a wait (see the recorder on sound that comes late).
+            "-probesize", "32", "-analyzeduration", "0",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{p.Width}x{p.Height}", "-framerate", Number(p.FrameRate),
+            "-i", "pipe:0",
+            // The audio runs ahead of the encoder's look-ahead; a deep queue keeps its reader from stalling ours.
+            "-probesize", "32", "-analyzeduration", "0",
+            "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
+            "-i", "unix:" + audioSocket,
+            "-map", "0:v:0", "-map", "1:a:0",
+            // Frames arrive bottom row first, as the GPU reads them back.
+            "-vf", "vflip",
+            "-c:v", "libx264", "-preset", preset, "-pix_fmt", "yuv420p",
+            "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
+            "-g", Number(p.KeyframeDistance),
+            "-c:a", "aac", "-b:a", Number(96_000 * p.Channels), "-ar", Number(p.SampleRate), "-ac", Number(p.Channels),
+            "-movflags", "+faststart",
+            "-f", "mp4", "file:" + outputPath,
+        ];
+    }
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+}

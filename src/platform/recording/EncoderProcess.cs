@@ -1,0 +1,91 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Velora.Platform.Recording;
+
+/// <summary>
+/// The ffmpeg process of one recording, started with an argument list (no shell). Its standard error is drained
+/// on another thread, the last lines kept for an error text; its standard output is drained so it cannot fill.
+/// </summary>
+internal sealed class EncoderProcess : IDisposable
+{
+    private const int KeptErrorLines = 8;
+
+    private readonly Process process;
+    private readonly Queue<string> errorTail = new();
+
+    private EncoderProcess(Process process)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrWhiteSpace(e.Data)) return;
+            lock (errorTail)
+            {
+                errorTail.Enqueue(e.Data.Trim());
+                if (errorTail.Count > KeptErrorLines) errorTail.Dequeue();
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+    }
+
+    /// <summary>Starts <paramref name="program"/>; one that cannot run (not installed, say) throws <see cref="IOException"/>.</summary>
+    public static EncoderProcess Start(string program, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        try
+        {
+            var process = Process.Start(info) ?? throw new IOException($"'{program}' did not start.");
+            return new EncoderProcess(process);
+        }
+        catch (Win32Exception e)
+        {
+            throw new IOException($"Cannot run '{program}' ({e.Message}); recording needs ffmpeg installed and on the PATH.", e);
+        }
+    }
+
+    /// <summary>Where the raw frames go.</summary>
+    public Stream Input => process.StandardInput.BaseStream;
+
+    /// <summary>Waits for the end (and the last error lines); returns the exit code.</summary>
+    public int WaitForExit()
+    {
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The last lines ffmpeg wrote to standard error, joined; "no reason given" when there were none.</summary>
+    public string ErrorText
+    {
+        get
+        {
+            lock (errorTail) return errorTail.Count > 0 ? string.Join(" | ", errorTail) : "no reason given";
+        }
+    }
+
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }   // already exited
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,305 @@
+using System.Globalization;
+using Velora.Platform.Logging;
+using Velora.Platform.Rendering;
+
+namespace Velora.Platform.Recording;
+
+/// <summary>
+/// Records with one ffmpeg process per recording: H.264 and AAC into an MP4 with its index at the front.
+/// Frames go through standard input, sound through a Unix socket, each written by a thread of its own.
+/// <para>
+/// Neither commit waits on ffmpeg in the normal run. Frames are read back into buffers from a pool of
+/// <see cref="FramePoolSize"/>; when every buffer is still queued because the encoder is that far behind, the main
+/// thread waits for one, up to <see cref="FrameWait"/>, so a slow encoder slows the loop instead of filling memory.
+/// A frame that still finds no buffer is dropped and its slot repeats the frame before. Sample blocks never
+/// wait: past <see cref="SampleFeed.PoolSeconds"/> seconds of queued sound, the overflow is dropped and turns silent.
+/// </para>
+/// <para>
+/// ffmpeg reads from both inputs before it encodes anything, so frames without sound would stall it (and then
+/// the main thread). The sound therefore never lags the picture: until the first samples come, silence follows each
+/// frame's time; after, it fills in only once the sound is <see cref="SoundLag"/> behind (the song ended, say).
+/// Samples that come later than that are trimmed as overlap.
+/// </para>
+/// </summary>
+public sealed class FfmpegMp4Recorder : IMp4Recorder
+{
+    public const int FramePoolSize = 8;
+    public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan SoundLag = TimeSpan.FromSeconds(1);
+
+    private readonly IRenderer renderer;
+    private readonly RenderTarget target;
+    private readonly Action<string> onComplete;
+    private readonly Action<string> onFailed;
+    private readonly ILog log;
+    private readonly EncoderProcess encoder;
+    private readonly AudioSocket audioSocket;
+    private readonly FrameFeed frames;
+    private readonly SampleFeed samples;
+    private readonly FrameGrid grid;
+    private readonly AudioPlacement placement;
+    private readonly Lock videoGate = new();
+    private readonly Lock audioGate = new();
+    private byte[]? held;   // the frame the grid holds for its slot
+    private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
+    private bool soundCame;
+    private bool finished;
+    private bool empty;
+    private bool warnedFrameDrop;
+    private bool warnedSampleDrop;
+    private bool disposed;
+
+    private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, IRenderer renderer, RenderTarget target,
+        Action<string> onComplete, Action<string> onFailed, ILog log, EncoderProcess encoder, AudioSocket audioSocket)
+    {
+        Parameters = parameters;
+        OutputPath = outputPath;
+        this.renderer = renderer;
+        this.target = target;
+        this.onComplete = onComplete;
+        this.onFailed = onFailed;
+        this.log = log;
+        this.encoder = encoder;
+        this.audioSocket = audioSocket;
+        grid = new FrameGrid(parameters.FrameRate);
+        // Clock jitter of up to one frame is absorbed; past that, placement follows the time stamps.
+        placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate / parameters.FrameRate);
+        frames = new FrameFeed(parameters.FrameBytes, FramePoolSize);
+        samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
+    }
+
+    /// <summary>
+    /// Starts ffmpeg writing "recording_{local date and time}.mp4" in <paramref name="dataDirectory"/>. Exactly one of
+    /// <paramref name="onComplete"/> (with the path) or <paramref name="onFailed"/> (with the reason) is called later,
+    /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started.
+    /// </summary>
+    public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
+        Action<string> onFailed, ILog log, TimeProvider wallClock, string preset = "veryfast", string ffmpegProgram = "ffmpeg")
+    {
+        p.Validate();
+        Directory.CreateDirectory(dataDirectory);
+        var name = $"recording_{wallClock.GetLocalNow().ToString("yyyy_MM_dd_HH_mm_ss_fff", CultureInfo.InvariantCulture)}.mp4";
+        var path = Path.GetFullPath(Path.Combine(dataDirectory, name));
+        var socket = new AudioSocket();
+        EncoderProcess? encoder = null;
+        RenderTarget? target = null;
+        try
+        {
+            var arguments = EncoderArguments.For(p, preset, socket.Path, path);
+            target = renderer.CreateRenderTarget("Recording", p.Width, p.Height);
+            encoder = EncoderProcess.Start(ffmpegProgram, arguments);
+            var recorder = new FfmpegMp4Recorder(p, path, renderer, target, onComplete, onFailed, log, encoder, socket);
+            recorder.Run();
+            log.Info($"Recording {p.Width}×{p.Height} at {p.FrameRate} fps, {p.SampleRate} Hz × {p.Channels}, preset {preset}, to {path}");
+            return recorder;
+        }
+        catch
+        {
+            encoder?.Dispose();
+            target?.Dispose();
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    public string OutputPath { get; }
+    public RecordingParameters Parameters { get; }
+
+    public RecordingStats Stats
+    {
+        get
+        {
+            lock (videoGate) lock (audioGate)
+                return new RecordingStats(grid.FramesCommitted, grid.SlotsFilled, grid.SlotsRepeated, grid.FramesReplaced,
+                    grid.FramesLate, grid.FramesDropped, placement.GapFilled, placement.Trimmed, placement.Dropped);
+        }
+    }
+
+    public RenderTarget AcquireFrame() => target;
+
+    public void CommitFrame(RenderTarget frame, long timestampNs)
+    {
+        if (!ReferenceEquals(frame, target)) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
+        if (closed) return;
+        PlaceFrame(timestampNs);
+        KeepSoundUpWith(timestampNs);
+    }
+
+    public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs)
+    {
+        var channels = Parameters.Channels;
+        if (interleaved.Length % channels != 0)
+            throw new ArgumentException($"{interleaved.Length} samples are not whole frames of {channels} channels.", nameof(interleaved));
+        if (closed) return;
+        lock (audioGate)
+        {
+            if (closed) return;
+            soundCame = true;
+            var step = placement.Plan(timestampNs, interleaved.Length / channels);
+            var (silence, placed) = samples.Append(step.Silence, interleaved.Slice(step.Skip * channels, step.Keep * channels));
+            placement.Commit(step, silence, placed);
+            if (placed < step.Keep) WarnOnce(ref warnedSampleDrop, "The encoder is too far behind; dropping sound (it turns silent).");
+        }
+    }
+
+    public void Finish()
+    {
+        lock (videoGate) lock (audioGate)
+        {
+            if (closed) return;
+            closed = true;
+            finished = true;
+            var rate = Parameters.SampleRate;
+            var fps = Parameters.FrameRate;
+            // Both tracks end together: the picture runs on to cover the sound, the sound is padded to the picture's end.
+            var soundSlots = (placement.Placed * fps + rate - 1) / rate;
+            if (held is not null) frames.Send(held, grid.Finish(soundSlots));
+            else if (soundSlots > 0) SendBlack(soundSlots);
+            held = null;
+            var end = grid.SlotsSent * rate / fps;
+            empty = grid.SlotsSent == 0;
+            var padding = Math.Max(0, end - placement.Placed);
+            placement.Pad(padding);
+            frames.Complete();
+            samples.Complete(padding);
+        }
+    }
+
+    /// <summary>Main thread. Releases the render target; a recording not finished is abandoned (ffmpeg is stopped, onFailed follows).</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!Volatile.Read(ref finished)) encoder.Kill();
+        target.Dispose();
+    }
+
+    private void Run()
+    {
+        frames.Start(() => encoder.Input);
+        samples.Start(audioSocket.Accept);
+        new Thread(AwaitEncoder) { IsBackground = true, Name = "Recording end" }.Start();
+    }
+
+    private void PlaceFrame(long timestampNs)
+    {
+        lock (videoGate)
+        {
+            if (closed) return;
+            var slot = grid.SlotOf(timestampNs);
+            if (!grid.OpensSlot(slot))
+            {
+                if (grid.Place(slot).Action == GridAction.Replace) renderer.ReadPixels(target, held!);
+                return;
+            }
+            var pixels = frames.Rent(FrameWait);
+            if (pixels is null)
+            {
+                grid.Drop();
+                WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before).");
+                return;
+            }
+            try
+            {
+                renderer.ReadPixels(target, pixels);
+            }
+            catch
+            {
+                frames.Send(pixels, 0);
+                throw;
+            }
+            var step = grid.Place(slot);
+            if (held is not null) frames.Send(held, step.SendCopies);
+            held = pixels;
+        }
+    }
+
+    private void KeepSoundUpWith(long frameNs)
+    {
+        lock (audioGate)
+        {
+            if (closed) return;
+            var until = placement.FrameOf(soundCame ? frameNs - SoundLag.Ticks * 100 : frameNs);
+            var missing = until - placement.Placed;
+            if (missing <= 0) return;
+            var step = new AudioStep(missing, 0, 0);
+            placement.Commit(step, samples.Append(missing, []).Silence, 0);
+        }
+    }
+
+    // Sound but never a frame: the picture is black.
+    private void SendBlack(long slots)
+    {
+        var pixels = frames.Rent(TimeSpan.Zero)!;   // no frame ever took one
+        Array.Clear(pixels);
+        grid.FillEmpty(slots);
+        frames.Send(pixels, slots);
+    }
+
+    private void AwaitEncoder()
+    {
+        var exit = encoder.WaitForExit();
+        lock (videoGate) lock (audioGate)
+        {
+            closed = true;
+            if (held is not null) frames.Send(held, 0);
+            held = null;
+        }
+        // ffmpeg is gone: unblock a writer still waiting for it to connect, and let both drain.
+        audioSocket.Dispose();
+        frames.Complete();
+        samples.Complete();
+        frames.Join();
+        samples.Join();
+        var failure = FailureOf(exit);
+        encoder.Dispose();
+        if (failure is null && File.Exists(OutputPath) && new FileInfo(OutputPath).Length > 0)
+        {
+            log.Info($"Recording complete: {OutputPath} ({Stats})");
+            Report(onComplete, OutputPath);
+            return;
+        }
+        failure ??= "ffmpeg wrote no file";
+        DeletePartial();
+        log.Error($"Recording failed: {failure}");
+        Report(onFailed, failure);
+    }
+
+    private string? FailureOf(int exit)
+    {
+        bool wasFinished;
+        lock (videoGate) wasFinished = finished;
+        if (!wasFinished) return $"ffmpeg stopped before the recording was finished (exit code {exit}): {encoder.ErrorText}";
+        if (exit != 0) return $"ffmpeg could not write the recording (exit code {exit}): {encoder.ErrorText}";
+        if (empty) return "Nothing was recorded: no frame and no sound came before the recording was finished.";
+        if (frames.Broken || samples.Broken) return $"ffmpeg stopped reading the recording: {frames.Error ?? samples.Error}";
+        return null;
+    }
+
+    private void DeletePartial()
+    {
+        // Never left looking like a finished recording.
+        try { File.Delete(OutputPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The unfinished recording {OutputPath} could not be deleted: {e.Message}");
+        }
+    }
+
+    private void Report(Action<string> callback, string text)
+    {
+        try { callback(text); }
+        catch (Exception e)
+        {
+            // An exception here would end the program from a background thread.
+            log.Error($"The recording's outcome handler failed: {e}");
+        }
+    }
+
+    private void WarnOnce(ref bool warned, string text)
+    {
+        if (warned) return;
+        warned = true;
+        log.Warn(text);
+    }
+}

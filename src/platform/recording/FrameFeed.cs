@@ -1,0 +1,60 @@
+namespace Velora.Platform.Recording;
+
+/// <summary>
+/// Raw RGBA frames to the encoder's standard input. Frame buffers come from a fixed pool, so a steady
+/// recording allocates nothing and the queue can never hold more than the pool; a frame goes out as many
+/// times as the grid says, from the same buffer.
+/// </summary>
+internal sealed class FrameFeed(int frameBytes, int poolSize) : InputFeed<(byte[] Pixels, long Copies)>("Recording video")
+{
+    private readonly Stack<byte[]> free = new(poolSize);
+    private readonly Queue<(byte[] Pixels, long Copies)> queue = new(poolSize);
+    private int created;
+
+    /// <summary>
+    /// A free frame buffer; waits up to <paramref name="wait"/> for the writer to give one back when all are
+    /// queued (the encoder is behind). Null when none came in time.
+    /// </summary>
+    public byte[]? Rent(TimeSpan wait)
+    {
+        var deadline = Environment.TickCount64 + (long)wait.TotalMilliseconds;
+        lock (Gate)
+        {
+            while (free.Count == 0)
+            {
+                if (created < poolSize)
+                {
+                    created++;
+                    return new byte[frameBytes];
+                }
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(Gate, (int)left)) return null;
+            }
+            return free.Pop();
+        }
+    }
+
+    /// <summary>Queues <paramref name="pixels"/> to go out <paramref name="copies"/> times; the buffer comes back to the pool after.</summary>
+    public void Send(byte[] pixels, long copies)
+    {
+        lock (Gate)
+        {
+            if (copies <= 0)
+            {
+                free.Push(pixels);
+                return;
+            }
+            queue.Enqueue((pixels, copies));
+            Signal();
+        }
+    }
+
+    protected override bool HasItem => queue.Count > 0;
+    protected override (byte[] Pixels, long Copies) Take() => queue.Dequeue();
+    protected override void Release((byte[] Pixels, long Copies) item) => free.Push(item.Pixels);
+
+    protected override void Write(Stream stream, (byte[] Pixels, long Copies) item)
+    {
+        for (long i = 0; i < item.Copies; i++) stream.Write(item.Pixels);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Velora.Platform.Recording;
+
+/// <summary>
+/// What an MP4 recording is made of. <see cref="KeyframeInterval"/> is in seconds, so the keyframe distance in
+/// frames (<see cref="KeyframeDistance"/>) follows the frame rate: 3 s at 30 fps is a keyframe every 90 frames.
+/// </summary>
+public sealed record RecordingParameters(
+    int Width,
+    int Height,
+    int FrameRate = 30,
+    int SampleRate = 48000,
+    int Channels = 2,
+    int VideoBitrate = 5909760,
+    int KeyframeInterval = 3)
+{
+    public int KeyframeDistance => KeyframeInterval * FrameRate;
+
+    /// <summary>Bytes of one RGBA frame.</summary>
+    public int FrameBytes => Width * Height * 4;
+
+    /// <summary>Throws <see cref="ArgumentException"/> for values the encoder cannot take.</summary>
+    public void Validate()
+    {
+        // 4:2:0 chroma halves both sides, so the encoder needs even sizes.
+        if (Width <= 0 || Height <= 0 || Width % 2 != 0 || Height % 2 != 0)
+            throw new ArgumentException($"A recording is {Width}×{Height}; both sides must be even and positive.");
+        if (FrameRate is < 1 or > 240) throw new ArgumentException($"A frame rate of {FrameRate} is not between 1 and 240.");
+        if (SampleRate is < 8000 or > 96000) throw new ArgumentException($"A sample rate of {SampleRate} Hz is not between 8000 and 96000.");
+        if (Channels is not (1 or 2)) throw new ArgumentException($"A recording has 1 or 2 audio channels, not {Channels}.");
+        if (VideoBitrate < 10_000) throw new ArgumentException($"A video bitrate of {VideoBitrate} bit/s is too low.");
+        if (KeyframeInterval < 1) throw new ArgumentException($"A keyframe interval of {KeyframeInterval} s is not positive.");
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Velora.Platform.Recording;
+
+namespace Velora.Tests.Platform.Recording;
+
+public class FfmpegMp4RecorderTests
+{
+    private static readonly RecordingParameters Small = new(320, 240);
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Records_two_seconds_as_h264_and_aac_with_the_index_first(int channels)
+    {
+        var clock = new FixedTime(new DateTimeOffset(2024, 3, 5, 12, 7, 9, 123, TimeSpan.Zero), TimeSpan.FromHours(2));
+        using var run = new RecorderHarness(Small with { Channels = channels }, wallClock: clock);
+        run.Feed(0, 60);
+        run.Recorder.Finish();
+
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        Assert.Equal(Path.Combine(run.Folder, "recording_2024_03_05_14_07_09_123.mp4"), path);
+        var streams = MediaProbe.Streams(path);
+        var video = streams.Single(s => s["codec_type"] == "video");
+        var audio = streams.Single(s => s["codec_type"] == "audio");
+        Assert.Equal(("h264", "yuv420p", "30/1", "60", "320", "240"),
+            (video["codec_name"], video["pix_fmt"], video["r_frame_rate"], video["nb_read_packets"], video["width"], video["height"]));
+        Assert.Equal(("aac", channels.ToString(CultureInfo.InvariantCulture)), (audio["codec_name"], audio["channels"]));
+        Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.95, 2.1);
+        var boxes = MediaProbe.TopLevelBoxes(path);
+        Assert.True(boxes.IndexOf("moov") is >= 0 and var moov && moov < boxes.IndexOf("mdat"), string.Join(" ", boxes));
+
+        // Rows came bottom first: red must end up on top.
+        var frame = MediaProbe.FirstFrame(path);
+        var top = frame.AsSpan((20 * 320 + 160) * 3, 3).ToArray();
+        var bottom = frame.AsSpan((220 * 320 + 160) * 3, 3).ToArray();
+        Assert.True(top[0] > 200 && top[2] < 60, $"top is {string.Join(",", top)}");
+        Assert.True(bottom[2] > 200 && bottom[0] < 60, $"bottom is {string.Join(",", bottom)}");
+
+        var sound = MediaProbe.Samples(path);
+        var middle = sound.AsSpan(sound.Length / 2 - 4800, 9600).ToArray();
+        Assert.InRange(Math.Sqrt(middle.Average(s => s * s)), 0.3, 0.4);   // the 0.5 sine, not silence
+        Assert.Equal(new RecordingStats(60, 60, 0, 0, 0, 0, 0, 0, 0), run.Recorder.Stats);
+    }
+
+    [Fact]
+    public void Commits_after_finishing_are_ignored()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64));
+        run.Feed(0, 10);
+        run.Recorder.Finish();
+        var stats = run.Recorder.Stats;
+        run.Feed(10, 10);
+
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        Assert.Equal(stats, run.Recorder.Stats);
+        Assert.Equal("10", MediaProbe.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
+    }
+
+    [Fact]
+    public void A_picture_whose_sound_comes_late_is_not_held_up_waiting_for_it()
+    {
+        using var run = new RecorderHarness(Small);
+        for (var f = 0; f < 30; f++) run.Recorder.CommitFrame(run.Recorder.AcquireFrame(), f * 1_000_000_000L / 30);
+        run.Feed(30, 15);
+        run.Recorder.Finish();
+
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        // Silence followed the picture up to frame 29; the sound, one frame on from there, is within the jitter
+        // the recorder absorbs and follows straight on.
+        Assert.Equal(new RecordingStats(45, 45, 0, 0, 0, 0, 29 * 1600, 0, 0), run.Recorder.Stats);
+        var audio = MediaProbe.Streams(path).Single(s => s["codec_type"] == "audio");
+        Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.45, 1.6);
+    }
+
+    [Fact]
+    public void Sound_without_a_picture_gets_black_frames_to_its_end()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64, SampleRate: 48000, Channels: 1));
+        run.Recorder.CommitSamples(new float[48000 / 2], 0);
+        run.Recorder.Finish();
+
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        Assert.Equal("15", MediaProbe.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
+    }
+
+    [Fact]
+    public void A_recording_that_received_nothing_fails_and_leaves_no_file()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64));
+        run.Recorder.Finish();
+
+        var (complete, reason) = run.Outcome();
+        Assert.False(complete);
+        Assert.Contains("Nothing was recorded", reason);
+        Assert.False(File.Exists(run.Recorder.OutputPath));
+    }
+
+    [Fact]
+    public void An_encoder_killed_mid_recording_reports_a_failure_not_a_file()
+    {
+        using var run = new RecorderHarness(Small);
+        run.Feed(0, 20);
+        run.Encoder().Kill();
+
+        var (complete, reason) = run.Outcome();
+        Assert.False(complete);
+        Assert.Contains("ffmpeg stopped before the recording was finished", reason);
+        run.Feed(20, 20);   // commits after the failure neither block nor throw
+        run.Recorder.Finish();
+        Assert.False(File.Exists(run.Recorder.OutputPath));
+    }
+
+    [Fact]
+    public void A_missing_encoder_program_throws_an_io_exception_from_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("velora-recording-").FullName;
+        try
+        {
+            var renderer = new TwoToneRenderer();
+            var e = Assert.Throws<IOException>(() => FfmpegMp4Recorder.Start(Small, folder, renderer, _ => { }, _ => { },
+                new Velora.Platform.Logging.MemoryLog(), TimeProvider.System, ffmpegProgram: "velora-no-such-ffmpeg"));
+            Assert.Contains("velora-no-such-ffmpeg", e.Message);
+            Assert.All(renderer.Targets, t => Assert.True(t.IsDisposed));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("superfast")]
+    [InlineData("veryfast")]
+    public void Takes_the_named_presets(string preset)
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64), preset);
+        run.Feed(0, 3);
+        run.Recorder.Finish();
+        Assert.True(run.Outcome().Complete);
+        Assert.Contains(run.Log.Entries, e => e.Text.Contains($"preset {preset}"));
+    }
+
+    [Fact]
+    public void Steady_commits_allocate_nothing_on_the_calling_thread()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64));
+        run.Feed(0, 40);   // fills the pools
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Feed(40, 60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        run.Recorder.Finish();
+
+        Assert.True(run.Outcome().Complete);
+        // Only the harness's own sine block (1600 stereo frames) is allocated, once per call to Feed.
+        Assert.InRange(allocated, 0, 16 * 1024);
+    }
+
+    /// <summary>A wall clock stopped at one instant, in a time zone of a fixed offset.</summary>
+    private sealed class FixedTime(DateTimeOffset utc, TimeSpan offset) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => utc;
+        public override TimeZoneInfo LocalTimeZone { get; } = TimeZoneInfo.CreateCustomTimeZone("Test", offset, "Test", "Test");
+    }
+}

@@ -1,0 +1,44 @@
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+
+namespace Velora.Tests.Platform.Recording;
+
+/// <summary>A renderer whose targets read back red on top and blue below, rows bottom first as the GPU gives them.</summary>
+internal sealed class TwoToneRenderer : IRenderer
+{
+    private readonly NullRenderer inner = new();
+
+    public int MaxTextureSize => inner.MaxTextureSize;
+    public bool CloseRequested => false;
+    public List<RenderTarget> Targets { get; } = [];
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(name, width, height, rgba);
+
+    public RenderTarget CreateRenderTarget(string name, int width, int height)
+    {
+        var target = inner.CreateRenderTarget(name, width, height);
+        Targets.Add(target);
+        return target;
+    }
+
+    public void Render(Scene scene) { }
+    public void SaveScreenshot(string path) => throw new NotSupportedException();
+
+    public void ReadPixels(RenderTarget target, Span<byte> rgba)
+    {
+        var row = target.Width * 4;
+        for (var y = 0; y < target.Height; y++)
+        {
+            var top = y >= target.Height / 2;   // the second half of the rows is the upper half of the picture
+            var line = rgba.Slice(y * row, row);
+            for (var x = 0; x < line.Length; x += 4)
+            {
+                line[x] = top ? (byte)255 : (byte)0;
+                line[x + 1] = 0;
+                line[x + 2] = top ? (byte)0 : (byte)255;
+                line[x + 3] = 255;
+            }
+        }
+    }
+
+    public void Dispose() { }
+}
