@@ -1,0 +1,26 @@
+namespace Velora.Authoring.Art;
+
+/// <summary>The effect textures our code draws; see <see cref="ArtCatalogue"/> for each one's size and pivot.</summary>
+public enum ArtName
+{
+    SoftDot,
+    Glow,
+    FourPointStar,
+    BokehDisc,
+    LightStreak,
+    HeartFilled,
+    HeartOutline,
+    Petal,
+    ConfettiRectangle,
+    StreamerRibbon,
+    Balloon,
+    Star,
+    Spark,
+    TrailStreak,
+    Lantern,
+    ThinRing,
+    LineSegment,
+    Bar,
+    SmokePuff,
+    Ember,
+}

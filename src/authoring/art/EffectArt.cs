@@ -1,0 +1,31 @@
+using Velora.Platform.Rendering;
+
+namespace Velora.Authoring.Art;
+
+/// <summary>
+/// The effect textures as sprites, shared by every effect of a scene: each is painted and uploaded the first time
+/// it is asked for, then reused. Main thread only, as the renderer's textures are.
+/// </summary>
+public sealed class EffectArt(IRenderer renderer) : IDisposable
+{
+    private readonly Dictionary<ArtName, Sprite> sprites = [];
+
+    /// <summary>The sprite of <paramref name="name"/>, sized as <see cref="ArtCatalogue"/> describes.</summary>
+    public Sprite Get(ArtName name)
+    {
+        if (sprites.TryGetValue(name, out var sprite)) return sprite;
+        var layout = ArtCatalogue.Layout(name);
+        var image = ArtCatalogue.Paint(name);
+        var texture = renderer.CreateTexture($"art/{name}", image.Width, image.Height, image.Rgba);
+        sprite = Sprite.Create(texture, new RectI(0, 0, image.Width, image.Height), layout.Pivot, layout.PixelsPerUnit);
+        sprites[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Releases the textures made so far; the renderer would release them anyway when it closes.</summary>
+    public void Dispose()
+    {
+        foreach (var sprite in sprites.Values) sprite.Texture.Dispose();
+        sprites.Clear();
+    }
+}
