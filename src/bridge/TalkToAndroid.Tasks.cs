@@ -24,6 +24,7 @@ public sealed partial class TalkToAndroid
     /// <summary>Silences the song and hides the preview for a moment, then starts the medium-quality recording.</summary>
     public IEnumerator<Wait?> RecordAfterDelay()
     {
+        if (!uiManager.TryReserveRecording()) yield break;
         uiManager.audioSource.Stop();
         uiManager.preview.Color = new Color(0, 0, 0, 0);
         yield return Wait.Seconds(0.3f);

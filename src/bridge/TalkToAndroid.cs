@@ -86,6 +86,8 @@ public sealed partial class TalkToAndroid : Component
     public void SetFileName(string fileNamePath)
     {
         Log.Info("File Path " + fileNamePath);
+        // The running recording keeps its destination: a second request is refused, not queued.
+        if (RefuseWhileRecording()) return;
         UIManager.fileSavePath = fileNamePath;
         StartTask(RecordAfterDelay());
     }
@@ -94,7 +96,15 @@ public sealed partial class TalkToAndroid : Component
     public void SaveVideo(string saveQuality)
     {
         StoredValues.ParseInt(saveQuality);
+        if (RefuseWhileRecording()) return;
         StartTask(RecordAfterDelay());
+    }
+
+    private bool RefuseWhileRecording()
+    {
+        if (!uiManager.IsRecordingReserved) return false;
+        Log.Error("A video is already being recorded; the new recording request is ignored.");
+        return true;
     }
 
     public void SaveData(string temp) => Prefs.Save();

@@ -4,6 +4,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
+using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
@@ -16,6 +17,9 @@ public static class StudioApp
 {
     private const int OutputSampleRate = 48000;
     private const string PreferenceFile = "preferences.db";
+
+    /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
+    private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
 
     public static int Run(LaunchSettings settings)
     {
@@ -35,7 +39,10 @@ public static class StudioApp
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
-        var scene = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System));
+        Scene? sceneRef = null;
+        var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
+            RecordingClocks(settings, device, () => sceneRef!.LastRenderTime));
+        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
         var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
 
         var router = new HostCommandRouter(log);
@@ -50,13 +57,23 @@ public static class StudioApp
         var pacer = settings.Offline ? null : new FramePacer();
         using var signals = new ShutdownSignals();
 
+        var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
+        var progress = export != null ? ExportProgress.ForConsole(TimeProvider.System) : null;
+
         scene.Start();
         device.Start();
-        while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit))
+        while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit)
+               && export?.Outcome is null)
         {
+            if (settings.Offline && !requests.WaitUntilIdle(LoadPatience))
+                log.Warn("A file is still loading after two minutes; the run goes on without waiting for it.");
             loop.RunFrame();
+            export?.Check(scene.Time.Now);
+            if (progress != null && composed.Controller.isVideoRecording && composed.Controller.audioClipSize > 0)
+                progress.Show(composed.Controller.audioSource.Time / composed.Controller.audioClipSize);
             pacer?.Wait();
         }
+        progress?.Done();
 
         if (settings.ScreenshotPath is { } screenshot) renderer.SaveScreenshot(screenshot);
         try
@@ -68,7 +85,22 @@ public static class StudioApp
             log.Error("The composition could not be saved: " + e.Message);
             return 1;
         }
-        return 0;
+        if (export is { Outcome: null })
+        {
+            log.Error("The program stopped before the recording had finished.");
+            return 1;
+        }
+        return export?.Outcome ?? 0;
+    }
+
+    /// <summary>
+    /// Offline, recording time is scene time: a sample block is stamped with its place in the mix, a frame with
+    /// the time the cameras rendered what it shows. Live, it is the wall clock.
+    /// </summary>
+    private static Func<IRecordingClock> RecordingClocks(LaunchSettings settings, IAudioDevice device, Func<double> lastRender)
+    {
+        if (!settings.Offline || device is not SteppedAudioDevice stepped) return () => new WallRecordingClock();
+        return () => new VirtualRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
     }
 
     /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>

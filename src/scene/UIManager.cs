@@ -84,7 +84,11 @@ public sealed partial class UIManager : Component, IFrameTick
         stickerCount = 0;
     }
 
-    public void FrameTick() => CalibrationFrameTick();
+    public void FrameTick()
+    {
+        RecordingFrameTick();
+        CalibrationFrameTick();
+    }
 
     /// <summary>Shows effect <paramref name="parent"/> on the cameras' layer, or moves it to the hidden layer.</summary>
     public void EffectVisibility(Transform parent, bool _shouldVisible)

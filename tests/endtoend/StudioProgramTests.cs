@@ -25,7 +25,7 @@ public class StudioProgramTests
             "Nobody Hello there",
             "UIManager PauseMusic");
 
-        var edit = Run(commands, "--offline", "--no-window", "--run-seconds", "1", "--data-dir", data);
+        var edit = StudioProgram.Run(commands, "--offline", "--no-window", "--run-seconds", "1", "--data-dir", data);
         Assert.Equal(0, edit.ExitCode);
         var call = JsonDocument.Parse(Assert.Single(edit.StdoutLines)).RootElement;
         Assert.Equal("ErrorFromVelora", call.GetProperty("call").GetString());
@@ -33,7 +33,7 @@ public class StudioProgramTests
         Assert.Contains(" ERROR ", edit.Stderr); // the unknown object is logged, not delivered
         Assert.Contains(" INFO Song " + song, edit.Stderr);
 
-        var dump = Run("", "--dump-prefs", "--data-dir", data);
+        var dump = StudioProgram.Run("", "--dump-prefs", "--data-dir", data);
         var prefs = JsonDocument.Parse(Assert.Single(dump.StdoutLines)).RootElement;
         Assert.Equal(song, prefs.GetProperty("MP3_PATH").GetString());
         Assert.Equal(picture, prefs.GetProperty("IMAGE_PATH").GetString());
@@ -44,8 +44,11 @@ public class StudioProgramTests
         Assert.Equal("/no/such overlay.png", prefs.GetProperty("OVERLAY_NAME").GetString());
         Assert.Equal("True", prefs.GetProperty("IS_OVERLAY").GetString());
 
-        var record = Run("", "--offline", "--no-window", "--run-seconds", "1", "--data-dir", data, "--videoPath", Path.Combine(media.Folder, "out.mp4"));
+        var destination = Path.Combine(media.Folder, "out.mp4");
+        var record = StudioProgram.Run("", "--offline", "--no-window", "--data-dir", data, "--videoPath", destination);
         Assert.Equal(0, record.ExitCode);
+        Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
+        Assert.True(File.Exists(destination));
         Assert.Contains(" INFO Song " + song, record.Stderr);
         Assert.Contains(" INFO Image " + picture, record.Stderr);
         Assert.Contains(" INFO Overlay /no/such overlay.png", record.Stderr);
@@ -57,43 +60,9 @@ public class StudioProgramTests
     [Fact]
     public void AnUnknownOptionGivesUsageAndExitCodeTwo()
     {
-        var run = Run("", "--no-such-option");
+        var run = StudioProgram.Run("", "--no-such-option");
         Assert.Equal(2, run.ExitCode);
         Assert.Empty(run.StdoutLines);
         Assert.NotEmpty(run.Stderr);
-    }
-
-    private sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
-
-    private static Outcome Run(string stdin, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.StandardInput.Write(stdin);
-        process.StandardInput.Close();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(true);
-            throw new TimeoutException("The program did not finish: " + stderr.Result);
-        }
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return new Outcome(process.ExitCode, lines, stderr.Result);
-    }
-
-    private static string RepositoryAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("The repository's assets folder was not found.");
     }
 }

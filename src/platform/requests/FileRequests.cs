@@ -33,9 +33,34 @@ public sealed class FileRequests : IFileRequests, IDisposable
         fetcher = new ContentFetcher(http, RemoteTimeout, MaxRemoteBytes);
     }
 
-    public TextureRequest GetTexture(string url) => new DecodingTextureRequest(url, fetcher, renderer, renderer.MaxTextureSize);
+    private readonly List<FileRequest> inFlight = [];
 
-    public AudioClipRequest GetAudioClip(string url) => new DecodingAudioClipRequest(url, audioDecoder);
+    public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, renderer.MaxTextureSize));
+
+    public AudioClipRequest GetAudioClip(string url) => Track(new DecodingAudioClipRequest(url, audioDecoder));
+
+    /// <summary>
+    /// Main thread: waits until every request made so far has completed or been released, at most
+    /// <paramref name="timeout"/>. A run on the virtual clock calls it before each frame, so a load takes no scene
+    /// time however long it takes on the machine, and the run repeats exactly. False when the time ran out.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            inFlight.RemoveAll(r => r.IsDone || r.IsDisposed);
+            if (inFlight.Count == 0) return true;
+            if (waited.Elapsed > timeout) return false;
+            Thread.Sleep(1);
+        }
+    }
+
+    private T Track<T>(T request) where T : FileRequest
+    {
+        inFlight.Add(request);
+        return request;
+    }
 
     public void Dispose() => ownHttp?.Dispose();
 }

@@ -2,6 +2,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
+using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 
@@ -19,4 +20,7 @@ public sealed record PlatformServices(
 {
     /// <summary>Uniform random numbers for effects; seeded, so offline runs repeat.</summary>
     public RandomSource Random { get; init; } = new();
+
+    /// <summary>How recordings are made; none can be made unless the host says how.</summary>
+    public IRecordingBackend Recording { get; init; } = new UnavailableRecordingBackend();
 }

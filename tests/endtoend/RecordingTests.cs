@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>Records a composition with the real program and reads the file back.</summary>
+public class RecordingTests
+{
+    /// <summary>
+    /// A red picture under the blinking theme is grey in silence and turns red on a loud beat, so the video's
+    /// chroma shows when the picture reacts; the song has a burst every second.
+    /// </summary>
+    [Fact]
+    public void AnOfflineRecordingIsAPlayableMp4WhosePictureReactsWithinOneFrameOfTheSound()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("No DISPLAY: the window renderer cannot run, so this recording test is skipped.");
+            return;
+        }
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var song = media.Clicks("clicks.mp3", 5);
+        var picture = media.Png("red.png", 720, 1280, new SkiaSharp.SKColor(230, 20, 20));
+        var edit = StudioProgram.Run($"TalkToAndroid SetSong {song}\nTalkToAndroid SetImage {picture}\nTalkToAndroid SelectTheme Blinker\n",
+            "--offline", "--no-window", "--run-seconds", "0.5", "--data-dir", data);
+        Assert.Equal(0, edit.ExitCode);
+
+        var destination = Path.Combine(media.Folder, "video.mp4");
+        var record = StudioProgram.Run("", "--offline", "--data-dir", data, "--videoPath", destination);
+        Assert.True(record.ExitCode == 0, record.Stderr);
+        Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
+
+        var probe = MediaProbe.Streams(destination);
+        var streams = probe.GetProperty("streams").EnumerateArray().ToList();
+        var video = streams.Single(s => s.GetProperty("codec_type").GetString() == "video");
+        var audio = streams.Single(s => s.GetProperty("codec_type").GetString() == "audio");
+        Assert.Equal("h264", video.GetProperty("codec_name").GetString());
+        Assert.Equal("yuv420p", video.GetProperty("pix_fmt").GetString());
+        Assert.Equal((720, 1280), (video.GetProperty("width").GetInt32(), video.GetProperty("height").GetInt32()));
+        Assert.Equal("30/1", video.GetProperty("avg_frame_rate").GetString());
+        Assert.Equal("aac", audio.GetProperty("codec_name").GetString());
+        Assert.Equal(2, audio.GetProperty("channels").GetInt32());
+        Assert.InRange(double.Parse(probe.GetProperty("format").GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 4.9, 5.2);
+
+        var onsets = SoundOnsets(MediaProbe.MonoSamples(destination), 48000);
+        var flashes = PictureReactions(MediaProbe.FrameStats(destination, "VAVG"));
+        Assert.True(onsets.Count >= 4, $"onsets at {string.Join(", ", onsets)}");
+        foreach (var onset in onsets)
+        {
+            var flash = flashes.Where(f => f >= onset - 0.1).DefaultIfEmpty(double.NaN).Min();
+            Assert.True(Math.Abs(flash - onset) <= 0.034, $"sound at {onset:0.000} s, picture at {flash:0.000} s; all reactions: {string.Join(", ", flashes.Select(f => f.ToString("0.000")))}");
+        }
+    }
+
+    /// <summary>Times where the sound jumps from silence to loud.</summary>
+    private static List<double> SoundOnsets(float[] samples, int rate)
+    {
+        var onsets = new List<double>();
+        var quietFor = rate; // start as if after a long silence
+        for (var i = 0; i < samples.Length; i++)
+        {
+            if (Math.Abs(samples[i]) > 0.2f)
+            {
+                if (quietFor > rate / 4) onsets.Add(i / (double)rate);
+                quietFor = 0;
+            }
+            else quietFor++;
+        }
+        return onsets;
+    }
+
+    /// <summary>Times of the frames where the picture's red chroma rises clearly above the grey it shows in silence.</summary>
+    private static List<double> PictureReactions(List<(double Time, double Value)> frames)
+    {
+        var grey = frames.Select(f => f.Value).Min();
+        var reactions = new List<double>();
+        var wasRed = false;
+        foreach (var (time, value) in frames)
+        {
+            var red = value > grey + 20;
+            if (red && !wasRed) reactions.Add(time);
+            wasRed = red;
+        }
+        return reactions;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Velora.Tests.Support;
+
+/// <summary>Runs the built program as a host would: launch options, commands on stdin, JSON lines on stdout.</summary>
+public static class StudioProgram
+{
+    public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
+
+    public static Outcome Run(string stdin, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(stdin);
+        process.StandardInput.Close();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(true);
+            throw new TimeoutException("The program did not finish: " + stderr.Result);
+        }
+        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new Outcome(process.ExitCode, lines, stderr.Result);
+    }
+
+    private static string RepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("The repository's assets folder was not found.");
+    }
+}
