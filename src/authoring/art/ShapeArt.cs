@@ -134,6 +134,10 @@ internal static class ShapeArt
     public static ArtImage Lantern(int size) => SkiaArt.Draw(size, size, canvas =>
     {
         float s = size;
+        // Drawn smaller than the image, so the halo has room to fade out before the border.
+        const float inset = 0.1f;
+        canvas.Translate(inset * s, inset * s);
+        canvas.Scale(1 - 2 * inset);
         using var body = OnSquare(size, 0, path =>
         {
             path.MoveTo(0.3f, 0.2f);
@@ -144,7 +148,7 @@ internal static class ShapeArt
             path.Close();
         });
 
-        using var halo = SkiaArt.Soft(s / 12f);
+        using var halo = SkiaArt.Soft(s / 14f);
         halo.Color = SkiaArt.Grey(1f, 0.4f);
         canvas.DrawPath(body, halo);
 
