@@ -1,5 +1,6 @@
 using Velora.Authoring;
 using Velora.Platform.Prefs;
+using Velora.Platform.Recording;
 using Velora.Platform.Requests;
 
 namespace Velora.Tests.Support;
@@ -7,11 +8,12 @@ namespace Velora.Tests.Support;
 /// <summary>The authored composition scene on a <see cref="TestWorld"/>, started with a fake host.</summary>
 public sealed class Studio : IDisposable
 {
-    public Studio(FakeHost? host = null, IPreferenceStore? prefs = null, IFileRequests? requests = null, bool start = true)
+    public Studio(FakeHost? host = null, IPreferenceStore? prefs = null, IFileRequests? requests = null, bool start = true,
+        IRecordingBackend? recording = null)
     {
         UIManager.fileSavePath = null;
         UIManager.shouldShowWatermark = false;
-        World = new TestWorld(host, prefs, requests: requests);
+        World = new TestWorld(host, prefs, requests: requests, recording: recording);
         Composed = SceneBuilder.Build(World.Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         if (start) World.Start();
     }

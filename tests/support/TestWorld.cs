@@ -2,6 +2,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
+using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
@@ -12,7 +13,8 @@ namespace Velora.Tests.Support;
 /// <summary>A scene on the virtual clock with null backends: frames, fixed ticks and audio step exactly.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null)
+    public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null,
+        IRecordingBackend? recording = null)
     {
         Host = host ?? new FakeHost();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -20,7 +22,8 @@ public sealed class TestWorld : IDisposable
         var mixer = new AudioMixer(Log);
         Audio = new AudioSystem(mixer, new SteppedAudioDevice(mixer, 48000, 2), 48000, 2);
         Requests = requests ?? new FileRequests(Renderer, new FfmpegAudioDecoder(48000));
-        Scene = new Scene(TestServices.Create(Log, Audio, Renderer, Prefs, Requests, Host));
+        var services = TestServices.Create(Log, Audio, Renderer, Prefs, Requests, Host);
+        Scene = new Scene(recording is null ? services : services with { Recording = recording });
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
 

@@ -1,0 +1,60 @@
+using Velora.Platform.Recording;
+using Velora.Platform.Rendering;
+
+namespace Velora.Tests.Support;
+
+/// <summary>A recording backend that writes a small file per recording and lets the test finish it when it likes.</summary>
+public sealed class FakeRecording(string folder) : IRecordingBackend
+{
+    public List<FakeRecorder> Recorders { get; } = [];
+
+    /// <summary>When set, starting a recorder fails with this, as when ffmpeg is missing.</summary>
+    public Exception? StartFailure { get; set; }
+
+    public IRecordingClock CreateClock() => new WallRecordingClock();
+
+    public IMp4Recorder CreateRecorder(RecordingParameters parameters, Action<string> onComplete, Action<string> onFailed)
+    {
+        if (StartFailure is { } failure) throw failure;
+        var path = Path.Combine(folder, $"recording_{Recorders.Count}.mp4");
+        var recorder = new FakeRecorder(parameters, path, onComplete, onFailed);
+        Recorders.Add(recorder);
+        return recorder;
+    }
+}
+
+public sealed class FakeRecorder(RecordingParameters parameters, string path, Action<string> onComplete, Action<string> onFailed) : IMp4Recorder
+{
+    private readonly RenderTarget target = new("frame", parameters.Width, parameters.Height);
+
+    public string OutputPath { get; } = path;
+    public RecordingParameters Parameters { get; } = parameters;
+    public int Frames { get; private set; }
+    public long Samples { get; private set; }
+    public bool Finished { get; private set; }
+    public RecordingStats Stats => default;
+
+    public RenderTarget AcquireFrame() => target;
+
+    public void CommitFrame(RenderTarget frame, long timestampNs)
+    {
+        if (!Finished) Frames++;
+    }
+
+    public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs)
+    {
+        if (!Finished) Samples += interleaved.Length;
+    }
+
+    /// <summary>Writes the file and reports it complete at once (on the calling thread).</summary>
+    public void Finish()
+    {
+        Finished = true;
+        File.WriteAllText(OutputPath, "video");
+        onComplete(OutputPath);
+    }
+
+    public void Fail(string message) => onFailed(message);
+
+    public void Dispose() { }
+}

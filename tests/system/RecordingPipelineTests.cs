@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Velora.Platform.Logging;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Composition;
+
+[Collection(StudioCollection.Name)]
+public sealed class RecordingPipelineTests : IDisposable
+{
+    private readonly MediaFiles media = new();
+    private readonly FakeRecording recording;
+    private readonly Studio studio;
+
+    public RecordingPipelineTests()
+    {
+        recording = new FakeRecording(media.Folder);
+        studio = new Studio(recording: recording);
+        studio.Controller.SetSong(media.Song("song.mp3", 1));
+        studio.World.RunUntil(() => studio.Controller.audioSource.IsPlaying);
+    }
+
+    public void Dispose()
+    {
+        studio.Dispose();
+        media.Dispose();
+    }
+
+    private UIManager C => studio.Controller;
+
+    private void RunUntilRecorded(int recordings = 1) =>
+        studio.World.RunUntil(() => recording.Recorders.Count >= recordings && recording.Recorders.All(r => r.Finished) && !C.IsRecordingReserved);
+
+    [Theory]
+    [InlineData(0, 480, 854)]
+    [InlineData(1, 720, 1280)]
+    [InlineData(2, 1080, 1920)]
+    [InlineData(-1, 1080, 1920)]
+    [InlineData(7, 1080, 1920)]
+    public void TheQualityChoosesTheTargetTheVideoIsRecordedAt(int quality, int width, int height)
+    {
+        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
+        C.SelectSaveQuality(quality);
+        RunUntilRecorded();
+        var p = Assert.Single(recording.Recorders).Parameters;
+        Assert.Equal((width, height, 30, 48000, 2, 5909760, 3), (p.Width, p.Height, p.FrameRate, p.SampleRate, p.Channels, p.VideoBitrate, p.KeyframeInterval));
+        Assert.True(recording.Recorders[0].Frames > 20);
+        Assert.True(recording.Recorders[0].Samples > 0);
+    }
+
+    [Fact]
+    public void ARecordingShowsItsProgressAndEndsWithTheVideoAtItsDestination()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            UIManager.shouldShowWatermark = true;
+            var destination = Path.Combine(media.Folder, "video.mp4");
+            studio.Bridge.SetFileName(destination);
+            studio.World.RunSeconds(0.35);
+            Assert.True(C.progressPanel.ActiveSelf);
+            Assert.True(C.waterMarkPage.ActiveSelf);
+            studio.World.RunSeconds(0.5);
+            Assert.Matches(new Regex(@"^\d+,\d\d %$"), C.progressTxt.Text);
+
+            RunUntilRecorded();
+            Assert.Equal([("SaveVideo", destination)], studio.Host.Calls);
+            Assert.True(File.Exists(destination));
+            Assert.False(C.progressPanel.ActiveSelf);
+            Assert.False(C.waterMarkPage.ActiveSelf);
+            Assert.False(C.isVideoRecording);
+            Assert.Same(C.mediumQuality, C.preview.Texture);
+            Assert.False(Assert.Single(C.audioSource.Object.GetComponents<AudioGetter>()).Enabled);
+        }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Theory]
+    [InlineData("exists")]
+    [InlineData("")]
+    [InlineData("missing-folder")]
+    public void AFailedMoveHandsOverTheRecordersOwnFileAndThenTheError(string kind)
+    {
+        var destination = kind switch
+        {
+            "exists" => media.Bytes("taken.mp4", [1, 2, 3]),
+            "missing-folder" => Path.Combine(media.Folder, "no", "such", "v.mp4"),
+            _ => "",
+        };
+        studio.Bridge.SetFileName(destination);
+        RunUntilRecorded();
+        var own = recording.Recorders[0].OutputPath;
+        Assert.Equal(2, studio.Host.Calls.Count);
+        Assert.Equal(("SaveVideo", own), studio.Host.Calls[0]);
+        Assert.Equal("ErrorFromVelora", studio.Host.Calls[1].Method);
+        Assert.StartsWith("Video Save Error ", studio.Host.Calls[1].Argument);
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == studio.Host.Calls[1].Argument);
+        Assert.True(File.Exists(own));
+        if (kind == "exists") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination)); // never replaced
+    }
+
+    [Fact]
+    public void WithoutADestinationOnlyThatIsReportedAndTheFileStays()
+    {
+        studio.Bridge.SaveVideo("1");
+        RunUntilRecorded();
+        Assert.Equal([("ErrorFromVelora", "Video Save Path is not given")], studio.Host.Calls);
+        Assert.True(File.Exists(recording.Recorders[0].OutputPath));
+    }
+
+    [Fact]
+    public void ARelativeDestinationIsResolvedAgainstTheCurrentDirectory()
+    {
+        var name = $"velora-test-{Guid.NewGuid():N}.mp4";
+        try
+        {
+            studio.Bridge.SetFileName(name);
+            RunUntilRecorded();
+            Assert.Equal([("SaveVideo", Path.Combine(Environment.CurrentDirectory, name))], studio.Host.Calls);
+        }
+        finally { File.Delete(name); }
+    }
+
+    [Fact]
+    public void ARecorderThatCannotStartIsReportedAndNothingFollows()
+    {
+        recording.StartFailure = new IOException("The ffmpeg program was not found.");
+        var outcomes = new List<bool>();
+        C.RecordingEnded += outcomes.Add;
+        studio.Bridge.SetFileName(Path.Combine(media.Folder, "v.mp4"));
+        studio.World.RunSeconds(2);
+        Assert.Equal([("ErrorFromVelora", "Error Saving Video File The ffmpeg program was not found.")], studio.Host.Calls);
+        Assert.Equal([false], outcomes);
+        Assert.False(C.IsRecordingReserved);
+    }
+
+    [Fact]
+    public void TwoRecordingsLeaveTwoTapsAndARequestDuringARecordingIsRefused()
+    {
+        var first = Path.Combine(media.Folder, "first.mp4");
+        studio.Bridge.SetFileName(first);
+        studio.World.RunSeconds(0.5);
+        studio.Bridge.SetFileName(Path.Combine(media.Folder, "during.mp4"));
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("already being recorded"));
+        RunUntilRecorded();
+        Assert.Equal([("SaveVideo", first)], studio.Host.Calls);
+
+        var second = Path.Combine(media.Folder, "second.mp4");
+        studio.Bridge.SetFileName(second);
+        RunUntilRecorded(2);
+        Assert.Equal(("SaveVideo", second), studio.Host.Calls[^1]);
+        var taps = C.audioSource.Object.GetComponents<AudioGetter>().ToList();
+        Assert.Equal(2, taps.Count);
+        Assert.All(taps, t => Assert.False(t.Enabled));
+        Assert.Same(recording.Recorders[1], AudioGetter.videoRecorder);
+    }
+}
