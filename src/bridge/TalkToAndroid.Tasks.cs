@@ -28,6 +28,8 @@ public sealed partial class TalkToAndroid
         uiManager.audioSource.Stop();
         uiManager.preview.Color = new Color(0, 0, 0, 0);
         yield return Wait.Seconds(0.3f);
+        // A song still decoding would record as an empty video: the recording waits for the composition's files.
+        while (uiManager.IsLoadingMedia) yield return Wait.NextFrame;
         uiManager.preview.Color = new Color(1, 1, 1, 1);
         uiManager.SelectSaveQuality(1);
     }

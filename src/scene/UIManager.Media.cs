@@ -15,11 +15,31 @@ public sealed partial class UIManager
 
     private IFileRequests Requests => Scene.Services.Requests;
 
+    private int loadsPending;
+
+    /// <summary>True while a song or picture is still loading; a recording waits for it.</summary>
+    public bool IsLoadingMedia => loadsPending > 0;
+
+    /// <summary>Runs a loader and counts it as pending until it has ended, whichever way it ends.</summary>
+    private IEnumerator<Wait?> Tracked(IEnumerator<Wait?> loader)
+    {
+        loadsPending++;
+        try
+        {
+            while (loader.MoveNext()) yield return loader.Current;
+        }
+        finally
+        {
+            loader.Dispose();
+            loadsPending--;
+        }
+    }
+
     public void SetSong(string filePath)
     {
         try
         {
-            StartTask(GetAudioReady(filePath));
+            StartTask(Tracked(GetAudioReady(filePath)));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Music Error " + e.Message); }
@@ -29,7 +49,7 @@ public sealed partial class UIManager
     {
         try
         {
-            StartTask(SetImageToMain(filePath));
+            StartTask(Tracked(SetImageToMain(filePath)));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Image Error " + e.Message); }
@@ -40,7 +60,7 @@ public sealed partial class UIManager
         try
         {
             waterMarkPage.SetActive(true);
-            StartTask(SetWatermarkToCorner(filePath));
+            StartTask(Tracked(SetWatermarkToCorner(filePath)));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Watermark Error " + e.Message); }
@@ -68,7 +88,7 @@ public sealed partial class UIManager
             Prefs.Save();
             return;
         }
-        StartTask(loader(path));
+        StartTask(Tracked(loader(path)));
         Prefs.SetString(flagKey, StoredValues.True);
         Prefs.Save();
         HideAllStickerBorders();
@@ -107,7 +127,7 @@ public sealed partial class UIManager
         if (!request.IsDone || request.IsNetworkError)
         {
             Log.Error(request.Error ?? "The picture could not be read.");
-            StartTask(LoadImageFromRemote(thumbPath));
+            StartTask(Tracked(LoadImageFromRemote(thumbPath)));
             yield break;
         }
         var texture = request.GetTexture();
