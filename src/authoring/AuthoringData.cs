@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Velora.Platform.Effects.Animation;
 
 namespace Velora.Authoring;
 
@@ -13,15 +14,26 @@ public sealed record AuthoringData(LayoutData Layout, EffectsData Effects)
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Particle settings are plain fields, and art names, blends and shapes are written by name.
+        IncludeFields = true,
+        Converters = { new JsonStringEnumConverter() },
     };
 
     public static AuthoringData Load(string directory) =>
         new(Read<LayoutData>(Path.Combine(directory, "layout.json")), Read<EffectsData>(Path.Combine(directory, "effects.json")));
 
+    /// <summary>Reads one file; a misspelt or misplaced member fails here, naming the file, the member and where it is.</summary>
     private static T Read<T>(string path)
     {
         using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException($"{path} is empty.");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException($"{path} is empty.");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
     }
 }
 
@@ -39,15 +51,9 @@ public sealed record LayoutData(
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 
-public sealed record LayerData(float[] Position, int SortingOrder, float[]? Scale = null, string? Shader = null);
+/// <summary>A layer of the composition; <see cref="Animation"/> loops on the layer's animator where it has one (the frame).</summary>
+public sealed record LayerData(float[] Position, int SortingOrder, float[]? Scale = null, string? Shader = null, AnimationClip? Animation = null);
 
 public sealed record PreviewData(float[] Size);
 
 public sealed record ProgressPanelData(float[] Size, float[] Position, float[] Color, float TextSize, float[] TextColor);
-
-public sealed record EffectsData(string[] Categories, EffectData[] Effects);
-
-public sealed record EffectData(string Name, string Title, string Category, EffectChildData[] Children);
-
-/// <summary>One child of an effect's root and the components it carries.</summary>
-public sealed record EffectChildData(string Name, bool ParticleSystem = false, bool Animator = false, bool HideEffectItem = false, float[]? Rotator = null);

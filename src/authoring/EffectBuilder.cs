@@ -1,5 +1,6 @@
-using System.Numerics;
-using Velora.Platform.Effects;
+using Velora.Authoring.Art;
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 
 namespace Velora.Authoring;
@@ -9,9 +10,10 @@ public static class EffectBuilder
 {
     public sealed record Result(List<SimpleEffects> Effects, EffectCount[] Categories);
 
-    public static Result Build(Scene scene, SceneObject parent, EffectsData data)
+    /// <param name="art">The textures every effect draws, shared so effects batch alike.</param>
+    /// <param name="song">The source the bars and followers listen to.</param>
+    public static Result Build(Scene scene, SceneObject parent, EffectsData data, EffectArt art, AudioSource song)
     {
-        var effects = new List<SimpleEffects>();
         var categories = new List<EffectCount>();
         foreach (var category in data.Categories)
         {
@@ -21,26 +23,29 @@ public static class EffectBuilder
                 throw new InvalidDataException($"The effects of '{category}' must stand together.");
             categories.Add(new EffectCount(category, first));
         }
+        var children = new EffectChildBuilder(scene, art, song);
+        var effects = new List<SimpleEffects>();
         foreach (var effect in data.Effects)
         {
             if (!data.Categories.Contains(effect.Category)) throw new InvalidDataException($"'{effect.Name}' names the unknown category '{effect.Category}'.");
-            effects.Add(BuildEffect(scene, parent, effect));
+            var root = scene.CreateObject(effect.Name, parent);
+            var descriptor = root.AddComponent<SimpleEffects>();
+            var tint = effect.Tint is { } t ? DataValues.Color(t) : Color.White;
+            foreach (var child in ChildrenOf(effect, data.Effects)) children.Build(descriptor, child, tint);
+            effects.Add(descriptor);
         }
         return new Result(effects, categories.ToArray());
     }
 
-    private static SimpleEffects BuildEffect(Scene scene, SceneObject parent, EffectData data)
+    /// <summary>An effect's own children, or those of the earlier effect it is like.</summary>
+    private static EffectChildData[] ChildrenOf(EffectData effect, EffectData[] all)
     {
-        var root = scene.CreateObject(data.Name, parent);
-        var descriptor = root.AddComponent<SimpleEffects>();
-        foreach (var child in data.Children)
-        {
-            var item = scene.CreateObject(child.Name, root);
-            if (child.ParticleSystem) descriptor.particles.Add(item.AddComponent<ParticleSystem>());
-            if (child.Animator) descriptor.beatAnimationObj.Add(item.AddComponent<Animator>());
-            if (child.HideEffectItem) item.AddComponent<HideEffectItem>();
-            if (child.Rotator is { } rate) item.AddComponent<Rotator>().rotationVector = new Vector3(rate[0], rate[1], rate[2]);
-        }
-        return descriptor;
+        if (effect.Like is null)
+            return effect.Children ?? throw new InvalidDataException($"'{effect.Name}' needs children or an effect it is like.");
+        if (effect.Children is not null) throw new InvalidDataException($"'{effect.Name}' has children of its own and is like '{effect.Like}'; choose one.");
+        var index = Array.IndexOf(all, effect);
+        var model = all.Take(index).FirstOrDefault(e => e.Name == effect.Like)
+            ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which is not an earlier effect.");
+        return model.Children ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which is itself like another; name that one.");
     }
 }

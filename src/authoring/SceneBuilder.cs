@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velora.Authoring.Art;
 using Velora.Platform.Audio;
 using Velora.Platform.Effects;
 using Velora.Platform.Rendering;
@@ -33,9 +34,11 @@ public static class SceneBuilder
         var picture = Layer(scene, world, "Picture", layout.Picture);
         var effectsRoot = scene.CreateObject("Effects", world);
         effectsRoot.Transform.LocalPosition = DataValues.Vector3(layout.Effects.Position);
-        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects);
+        // One set of textures for every effect, released with the renderer.
+        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects, new EffectArt(renderer), audioSource);
         var frame = Layer(scene, world, "Frame", layout.Frame);
-        frame.Object.AddComponent<Animator>();
+        if (layout.Frame.Animation?.Problem() is { } problem) throw new InvalidDataException($"The frame's animation cannot play: {problem}.");
+        frame.Object.AddComponent<Animator>().clip = layout.Frame.Animation;
         var overlay = Layer(scene, world, "Overlay", layout.Overlay);
         var watermarkPage = scene.CreateObject("Watermark", world);
         var watermark = Layer(scene, watermarkPage, "WatermarkImage", layout.Watermark);
