@@ -26,8 +26,9 @@ internal static class EncoderArguments
             "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
             "-i", "unix:" + audioSocket,
             "-map", "0:v:0", "-map", "1:a:0",
-            // Frames arrive bottom row first, as the GPU reads them back.
-            "-vf", "vflip",
+            // Frames arrive bottom row first, as the GPU reads them back. Flipped after the conversion, which is
+            // the costly step and runs far slower on a picture read upwards.
+            "-vf", "format=yuv420p,vflip",
             "-c:v", "libx264", "-preset", preset, "-pix_fmt", "yuv420p",
             "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
             "-g", Number(p.KeyframeDistance),

@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Runtime.InteropServices;
 
 namespace Velora.Platform.Recording;
 
@@ -10,6 +12,8 @@ namespace Velora.Platform.Recording;
 internal sealed class EncoderProcess : IDisposable
 {
     private const int KeptErrorLines = 8;
+    private const int SetPipeSizeCommand = 1031;   // F_SETPIPE_SZ
+    private const int InputPipeBytes = 1 << 20;    // the most an unprivileged user may ask for by default
 
     private readonly Process process;
     private readonly Queue<string> errorTail = new();
@@ -29,6 +33,7 @@ internal sealed class EncoderProcess : IDisposable
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
+        WidenInput();
     }
 
     /// <summary>Starts <paramref name="program"/>; one that cannot run (not installed, say) throws <see cref="IOException"/>.</summary>
@@ -56,6 +61,17 @@ internal sealed class EncoderProcess : IDisposable
 
     /// <summary>Where the raw frames go.</summary>
     public Stream Input => process.StandardInput.BaseStream;
+
+    // A frame is megabytes and Linux pipes hold 64 KiB: a wider pipe saves many switches between us and ffmpeg
+    // per frame. Where the system refuses, the narrow pipe still works.
+    private void WidenInput()
+    {
+        if (process.StandardInput.BaseStream is PipeStream pipe)
+            SetPipeSize(pipe.SafePipeHandle.DangerousGetHandle().ToInt32(), SetPipeSizeCommand, InputPipeBytes);
+    }
+
+    [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int SetPipeSize(int descriptor, int command, int size);
 
     /// <summary>Waits for the end (and the last error lines); returns the exit code.</summary>
     public int WaitForExit()

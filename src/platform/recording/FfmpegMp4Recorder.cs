@@ -62,8 +62,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         this.encoder = encoder;
         this.audioSocket = audioSocket;
         grid = new FrameGrid(parameters.FrameRate);
-        // Clock jitter of up to one frame is absorbed; past that, placement follows the time stamps.
-        placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate / parameters.FrameRate);
+        // Clock jitter of up to a frame and a half is absorbed (a block stamped with its end instead of its start
+        // is a frame off); past that, placement follows the time stamps.
+        placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
         frames = new FrameFeed(parameters.FrameBytes, FramePoolSize);
         samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
     }
@@ -115,7 +116,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         }
     }
 
-    public RenderTarget AcquireFrame() => target;
+    public RenderTarget AcquireFrame() =>
+        target.IsDisposed ? throw new InvalidOperationException("The recording is finished; its frame is released.") : target;
 
     public void CommitFrame(RenderTarget frame, long timestampNs)
     {
@@ -144,6 +146,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
 
     public void Finish()
     {
+        target.Dispose();
         lock (videoGate) lock (audioGate)
         {
             if (closed) return;
@@ -165,7 +168,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         }
     }
 
-    /// <summary>Main thread. Releases the render target; a recording not finished is abandoned (ffmpeg is stopped, onFailed follows).</summary>
+    /// <summary>Main thread. A recording not finished is abandoned (ffmpeg is stopped, onFailed follows) and its render target released.</summary>
     public void Dispose()
     {
         if (disposed) return;

@@ -1,15 +1,14 @@
 namespace Velora.Platform.Recording;
 
 /// <summary>
-/// Raw RGBA frames to the encoder's standard input. Frame buffers come from a fixed pool, so a steady
-/// recording allocates nothing and the queue can never hold more than the pool; a frame goes out as many
-/// times as the grid says, from the same buffer.
+/// Raw RGBA frames to the encoder's standard input. Frame buffers come from a fixed pool, all made at the start
+/// (the encoder's start-up alone fills it), so a recording allocates nothing after that and the queue can never
+/// hold more than the pool; a frame goes out as many times as the grid says, from the same buffer.
 /// </summary>
 internal sealed class FrameFeed(int frameBytes, int poolSize) : InputFeed<(byte[] Pixels, long Copies)>("Recording video")
 {
-    private readonly Stack<byte[]> free = new(poolSize);
+    private readonly Stack<byte[]> free = new(Enumerable.Range(0, poolSize).Select(_ => new byte[frameBytes]));
     private readonly Queue<(byte[] Pixels, long Copies)> queue = new(poolSize);
-    private int created;
 
     /// <summary>
     /// A free frame buffer; waits up to <paramref name="wait"/> for the writer to give one back when all are
@@ -22,11 +21,6 @@ internal sealed class FrameFeed(int frameBytes, int poolSize) : InputFeed<(byte[
         {
             while (free.Count == 0)
             {
-                if (created < poolSize)
-                {
-                    created++;
-                    return new byte[frameBytes];
-                }
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0 || !Monitor.Wait(Gate, (int)left)) return null;
             }

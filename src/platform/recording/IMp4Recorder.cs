@@ -13,7 +13,10 @@ public interface IMp4Recorder : IDisposable
 
     RecordingParameters Parameters { get; }
 
-    /// <summary>A render target of the recording's size to draw or copy the next frame into; the same one each time, owned by the recorder.</summary>
+    /// <summary>
+    /// A render target of the recording's size to draw or copy the next frame into; the same one each time, owned
+    /// by the recorder and released when it finishes.
+    /// </summary>
     RenderTarget AcquireFrame();
 
     /// <summary>Main thread: takes the frame drawn into <see cref="AcquireFrame"/>'s target, stamped <paramref name="timestampNs"/>.</summary>
@@ -22,7 +25,7 @@ public interface IMp4Recorder : IDisposable
     /// <summary>Any thread: takes interleaved samples of the recording's channel count, the first one stamped <paramref name="timestampNs"/>.</summary>
     void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs);
 
-    /// <summary>Ends the recording; later commits are ignored. The outcome is reported on another thread.</summary>
+    /// <summary>Main thread: ends the recording and releases its render target; later commits are ignored. The outcome is reported on another thread.</summary>
     void Finish();
 
     RecordingStats Stats { get; }

@@ -25,18 +25,17 @@ internal sealed class SampleFeed : InputFeed<SampleChunk>
     private readonly byte[] zeros = new byte[1 << 16];
 
     private readonly int channels;
-    private readonly int poolSize;
     private readonly Stack<SampleChunk> free;
     private readonly Queue<SampleChunk> queue;
     private SampleChunk? newest;   // the last queued chunk, while the writer has not taken it
     private long silenceAtEnd;
-    private int created;
 
     public SampleFeed(int sampleRate, int channels) : base("Recording audio")
     {
         this.channels = channels;
-        poolSize = (sampleRate * PoolSeconds + ChunkFrames - 1) / ChunkFrames;
-        free = new Stack<SampleChunk>(poolSize);
+        var poolSize = (sampleRate * PoolSeconds + ChunkFrames - 1) / ChunkFrames;
+        // All made now (a few megabytes): the audio thread must not be the one to allocate them.
+        free = new Stack<SampleChunk>(Enumerable.Range(0, poolSize).Select(_ => new SampleChunk(ChunkFrames * channels)));
         queue = new Queue<SampleChunk>(poolSize);
     }
 
@@ -75,14 +74,7 @@ internal sealed class SampleFeed : InputFeed<SampleChunk>
 
     private bool TryOpenChunk(long silenceBefore)
     {
-        SampleChunk chunk;
-        if (free.Count > 0) chunk = free.Pop();
-        else if (created < poolSize)
-        {
-            created++;
-            chunk = new SampleChunk(ChunkFrames * channels);
-        }
-        else return false;
+        if (!free.TryPop(out var chunk)) return false;
         chunk.Length = 0;
         chunk.SilenceBefore = silenceBefore;
         queue.Enqueue(chunk);

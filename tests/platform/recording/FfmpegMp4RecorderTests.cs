@@ -16,6 +16,7 @@ public class FfmpegMp4RecorderTests
         using var run = new RecorderHarness(Small with { Channels = channels }, wallClock: clock);
         run.Feed(0, 60);
         run.Recorder.Finish();
+        Assert.True(run.Renderer.Targets.Single().IsDisposed);
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
@@ -50,7 +51,8 @@ public class FfmpegMp4RecorderTests
         run.Feed(0, 10);
         run.Recorder.Finish();
         var stats = run.Recorder.Stats;
-        run.Feed(10, 10);
+        run.Recorder.CommitFrame(run.Renderer.Targets.Single(), 10 * 1_000_000_000L / 30);
+        run.Recorder.CommitSamples(new float[3200], 10 * 1_000_000_000L / 30);
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
@@ -68,7 +70,7 @@ public class FfmpegMp4RecorderTests
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
-        // Silence followed the picture up to frame 29; the sound, one frame on from there, is within the jitter
+        // Silence followed the picture up to frame 29; the sound, a frame on from there, is within the jitter
         // the recorder absorbs and follows straight on.
         Assert.Equal(new RecordingStats(45, 45, 0, 0, 0, 0, 29 * 1600, 0, 0), run.Recorder.Stats);
         var audio = MediaProbe.Streams(path).Single(s => s["codec_type"] == "audio");
