@@ -21,24 +21,24 @@ public class FfmpegMp4RecorderTests
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
         Assert.Equal(Path.Combine(run.Folder, "recording_2024_03_05_14_07_09_123.mp4"), path);
-        var streams = MediaProbe.Streams(path);
+        var streams = RecordedFile.Streams(path);
         var video = streams.Single(s => s["codec_type"] == "video");
         var audio = streams.Single(s => s["codec_type"] == "audio");
         Assert.Equal(("h264", "yuv420p", "30/1", "60", "320", "240"),
             (video["codec_name"], video["pix_fmt"], video["r_frame_rate"], video["nb_read_packets"], video["width"], video["height"]));
         Assert.Equal(("aac", channels.ToString(CultureInfo.InvariantCulture)), (audio["codec_name"], audio["channels"]));
         Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.95, 2.1);
-        var boxes = MediaProbe.TopLevelBoxes(path);
+        var boxes = RecordedFile.TopLevelBoxes(path);
         Assert.True(boxes.IndexOf("moov") is >= 0 and var moov && moov < boxes.IndexOf("mdat"), string.Join(" ", boxes));
 
         // Rows came bottom first: red must end up on top.
-        var frame = MediaProbe.FirstFrame(path);
+        var frame = RecordedFile.FirstFrame(path);
         var top = frame.AsSpan((20 * 320 + 160) * 3, 3).ToArray();
         var bottom = frame.AsSpan((220 * 320 + 160) * 3, 3).ToArray();
         Assert.True(top[0] > 200 && top[2] < 60, $"top is {string.Join(",", top)}");
         Assert.True(bottom[2] > 200 && bottom[0] < 60, $"bottom is {string.Join(",", bottom)}");
 
-        var sound = MediaProbe.Samples(path);
+        var sound = RecordedFile.Samples(path);
         var middle = sound.AsSpan(sound.Length / 2 - 4800, 9600).ToArray();
         Assert.InRange(Math.Sqrt(middle.Average(s => s * s)), 0.3, 0.4);   // the 0.5 sine, not silence
         Assert.Equal(new RecordingStats(60, 60, 0, 0, 0, 0, 0, 0, 0), run.Recorder.Stats);
@@ -57,7 +57,7 @@ public class FfmpegMp4RecorderTests
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
         Assert.Equal(stats, run.Recorder.Stats);
-        Assert.Equal("10", MediaProbe.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
+        Assert.Equal("10", RecordedFile.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class FfmpegMp4RecorderTests
         // Silence followed the picture up to frame 29; the sound, a frame on from there, is within the jitter
         // the recorder absorbs and follows straight on.
         Assert.Equal(new RecordingStats(45, 45, 0, 0, 0, 0, 29 * 1600, 0, 0), run.Recorder.Stats);
-        var audio = MediaProbe.Streams(path).Single(s => s["codec_type"] == "audio");
+        var audio = RecordedFile.Streams(path).Single(s => s["codec_type"] == "audio");
         Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.45, 1.6);
     }
 
@@ -86,7 +86,7 @@ public class FfmpegMp4RecorderTests
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
-        Assert.Equal("15", MediaProbe.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
+        Assert.Equal("15", RecordedFile.Streams(path).Single(s => s["codec_type"] == "video")["nb_read_packets"]);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Velora.Tests.Platform.Recording;
 
 /// <summary>What ffprobe and ffmpeg say about a recorded file.</summary>
-internal static class MediaProbe
+internal static class RecordedFile
 {
     /// <summary>Each stream's fields, by ffprobe's names, with the packets counted.</summary>
     public static List<Dictionary<string, string>> Streams(string path)
