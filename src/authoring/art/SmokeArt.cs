@@ -10,6 +10,7 @@ internal static class SmokeArt
 {
     private const uint Seed = 0x5EED_0D1Eu;
     private const int Octaves = 4;
+    private const float Reach = 0.95f;
 
     // Each layer is turned by this much against the one before, so the lattice's squares do not line up and show.
     private static readonly float TurnCos = MathF.Cos(0.65f), TurnSin = MathF.Sin(0.65f);
@@ -18,14 +19,15 @@ internal static class SmokeArt
     {
         var h = size / 2f;
         float nx = x / h, ny = y / h, r = MathF.Sqrt(nx * nx + ny * ny);
-        // Cells about a quarter of the puff across at the coarsest layer; each layer twice as fine and half as strong.
+        // Nothing reaches past the inscribed circle, so the square never shows (and the corners need no noise).
+        if (r >= Reach) return (0.875f, 0);
+        // Cells a fifth of the image across at the coarsest layer; each layer twice as fine and half as strong.
         var density = Layered(nx * 2.5f + 7.3f, ny * 2.5f + 3.1f, Seed);
         // The noise is thresholded against a radial mask, so the outline breaks into wisps, and varies the inside too.
         var body = Gaussian(r, 0.4f);
         var outline = SmoothStep(0f, 0.45f, density + 0.7f * body - 0.6f);
         var inside = 0.45f + 0.55f * SmoothStep(0.3f, 0.75f, density);
-        // Nothing reaches past the inscribed circle, so the square never shows.
-        var alpha = outline * inside * body * SmoothStep(0.95f, 0.55f, r);
+        var alpha = outline * inside * body * SmoothStep(Reach, 0.55f, r);
         // Denser smoke is lit a little brighter, which gives the puff some depth.
         return (0.75f + 0.25f * density, alpha);
     });
