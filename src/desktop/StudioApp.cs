@@ -40,8 +40,9 @@ public static class StudioApp
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
+        IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
-            RecordingClocks(settings, device, () => sceneRef!.LastRenderTime));
+            RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
         var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
 
@@ -51,7 +52,6 @@ public static class StudioApp
         using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
         StartReadingStdin(settings, commands, log);
 
-        IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
         var pacer = settings.Offline ? null : new FramePacer();
@@ -94,13 +94,17 @@ public static class StudioApp
     }
 
     /// <summary>
-    /// Offline, recording time is scene time: a sample block is stamped with its place in the mix, a frame with
-    /// the time the cameras rendered what it shows. Live, it is the wall clock.
+    /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows
+    /// (the frame tick copies the last render). A sample block is stamped with its place in the mix when the mix is
+    /// stepped offline, and with the moment the mixer renders it when it runs live on the device's thread.
     /// </summary>
-    private static Func<IRecordingClock> RecordingClocks(LaunchSettings settings, IAudioDevice device, Func<double> lastRender)
+    private static Func<IRecordingClock> RecordingClocks(IAudioDevice device, IFrameClock frames, Func<double> lastRender)
     {
-        if (!settings.Offline || device is not SteppedAudioDevice stepped) return () => new WallRecordingClock();
-        return () => new VirtualRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
+        if (device is SteppedAudioDevice stepped)
+            return () => new VirtualRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
+        var mainThread = Environment.CurrentManagedThreadId;
+        var wall = frames as WallFrameClock ?? throw new InvalidOperationException("A live recording needs the wall clock.");
+        return () => new VirtualRecordingClock(() => Environment.CurrentManagedThreadId == mainThread ? lastRender() : wall.Elapsed);
     }
 
     /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>

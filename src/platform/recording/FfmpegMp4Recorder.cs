@@ -16,8 +16,8 @@ namespace Velora.Platform.Recording;
 /// </para>
 /// <para>
 /// ffmpeg reads from both inputs before it encodes anything, so frames without sound would stall it (and then
-/// the main thread). The sound therefore never lags the picture: until the first samples come, silence follows each
-/// frame's time; after, it fills in only once the sound is <see cref="SoundLag"/> behind (the song ended, say).
+/// the main thread). The sound therefore never lags the picture far: until the first samples come, silence follows each
+/// frame's time <see cref="StartLag"/> behind; after, it fills in only once the sound is <see cref="SoundLag"/> behind (the song ended, say).
 /// Samples that come later than that are trimmed as overlap.
 /// </para>
 /// </summary>
@@ -26,6 +26,12 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     public const int FramePoolSize = 8;
     public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan SoundLag = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Before the first samples, silence stays this far behind the picture: enough to keep ffmpeg reading both
+    /// streams, little enough that sound arriving a moment after the first frames is placed, not trimmed away.
+    /// </summary>
+    public static readonly TimeSpan StartLag = TimeSpan.FromSeconds(0.2);
 
     private readonly IRenderer renderer;
     private readonly RenderTarget target;
@@ -222,7 +228,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         lock (audioGate)
         {
             if (closed) return;
-            var until = placement.FrameOf(soundCame ? frameNs - SoundLag.Ticks * 100 : frameNs);
+            var until = placement.FrameOf(frameNs - (soundCame ? SoundLag : StartLag).Ticks * 100);
             var missing = until - placement.Placed;
             if (missing <= 0) return;
             var step = new AudioStep(missing, 0, 0);

@@ -9,5 +9,8 @@ public sealed class WallFrameClock : IFrameClock
 
     public bool IsVirtual => false;
 
-    public double NextFrame() => Stopwatch.GetElapsedTime(start).TotalSeconds;
+    public double NextFrame() => Elapsed;
+
+    /// <summary>Seconds since the loop started, on any thread.</summary>
+    public double Elapsed => Stopwatch.GetElapsedTime(start).TotalSeconds;
 }

@@ -70,9 +70,9 @@ public class FfmpegMp4RecorderTests
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
-        // Silence followed the picture up to frame 29; the sound, a frame on from there, is within the jitter
-        // the recorder absorbs and follows straight on.
-        Assert.Equal(new RecordingStats(45, 45, 0, 0, 0, 0, 29 * 1600, 0, 0), run.Recorder.Stats);
+        // Silence followed the picture a little behind it, and the gap up to the sound's first block was filled
+        // when it came: the whole first second is silent, the sound lands on its own time and nothing is trimmed.
+        Assert.Equal(new RecordingStats(45, 45, 0, 0, 0, 0, 30 * 1600, 0, 0), run.Recorder.Stats);
         var audio = RecordedFile.Streams(path).Single(s => s["codec_type"] == "audio");
         Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.45, 1.6);
     }
