@@ -17,6 +17,8 @@ public static class StudioApp
 {
     private const int OutputSampleRate = 48000;
     private const string PreferenceFile = "preferences.db";
+    /// <summary>Offline the window shows every fourth frame: a live look at the export without holding it back.</summary>
+    private const int OfflinePresentEvery = 4;
 
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
@@ -33,7 +35,8 @@ public static class StudioApp
             return 0;
         }
 
-        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log);
+        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
+            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);

@@ -24,6 +24,12 @@ namespace Velora.Platform.Recording;
 public sealed class FfmpegMp4Recorder : IMp4Recorder
 {
     public const int FramePoolSize = 8;
+
+    /// <summary>
+    /// x264's preset: on studio frames at our bitrates "superfast" encodes about twice as fast as "veryfast" and
+    /// loses about half a dB of PSNR (both near 50 dB), so the encoder is no longer what holds an export back.
+    /// </summary>
+    public const string DefaultPreset = "superfast";
     public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan SoundLag = TimeSpan.FromSeconds(1);
 
@@ -47,6 +53,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private readonly Lock videoGate = new();
     private readonly Lock audioGate = new();
     private byte[]? held;   // the frame the grid holds for its slot
+    private PendingPixels? reading;   // the read-back of the last committed frame, completed at the next commit
     private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
     private bool soundCame;
     private bool finished;
@@ -81,7 +88,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started.
     /// </summary>
     public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
-        Action<string> onFailed, ILog log, TimeProvider wallClock, string preset = "veryfast", string ffmpegProgram = "ffmpeg")
+        Action<string> onFailed, ILog log, TimeProvider wallClock, string preset = DefaultPreset, string ffmpegProgram = "ffmpeg")
     {
         p.Validate();
         Directory.CreateDirectory(dataDirectory);
@@ -152,6 +159,11 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
 
     public void Finish()
     {
+        lock (videoGate)
+        {
+            if (!closed) CompleteReading();
+            else DropReading();
+        }
         target.Dispose();
         lock (videoGate) lock (audioGate)
         {
@@ -180,7 +192,22 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         if (disposed) return;
         disposed = true;
         if (!Volatile.Read(ref finished)) encoder.Kill();
+        lock (videoGate) DropReading();
         target.Dispose();
+    }
+
+    private void CompleteReading()
+    {
+        var pending = reading;
+        reading = null;
+        if (pending is null) return;
+        using (pending) pending.Complete();
+    }
+
+    private void DropReading()
+    {
+        reading?.Dispose();
+        reading = null;
     }
 
     private void Run()
@@ -195,10 +222,12 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         lock (videoGate)
         {
             if (closed) return;
+            // Drawing this frame gave the GPU time to finish the last one's read-back.
+            CompleteReading();
             var slot = grid.SlotOf(timestampNs);
             if (!grid.OpensSlot(slot))
             {
-                if (grid.Place(slot).Action == GridAction.Replace) renderer.ReadPixels(target, held!);
+                if (grid.Place(slot).Action == GridAction.Replace) reading = renderer.BeginReadPixels(target, held!);
                 return;
             }
             var pixels = frames.Rent(FrameWait);
@@ -210,7 +239,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             }
             try
             {
-                renderer.ReadPixels(target, pixels);
+                reading = renderer.BeginReadPixels(target, pixels);
             }
             catch
             {

@@ -5,7 +5,7 @@ namespace Velora.Platform.Recording;
 
 /// <summary>Records with the ffmpeg program into the data directory; the clock comes from the host (wall or virtual time).</summary>
 public sealed class FfmpegRecordingBackend(string dataDirectory, IRenderer renderer, ILog log, TimeProvider wallClock,
-    Func<IRecordingClock> clocks, string preset = "veryfast") : IRecordingBackend
+    Func<IRecordingClock> clocks, string preset = FfmpegMp4Recorder.DefaultPreset) : IRecordingBackend
 {
     public IRecordingClock CreateClock() => clocks();
 

@@ -23,14 +23,20 @@ public sealed class RaylibRenderer : IRenderer
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
+    private readonly GlPixelBuffers? pixelBuffers;
     private RenderTexture2D windowFrame;
+    private readonly int presentEvery;
+    private long framesRendered;
     private bool frameRendered;
+    private bool windowStale;
     private bool disposed;
 
     /// <param name="fontPath">The shipped TTF for text (assets/fonts/DejaVuSans.ttf beside the program).</param>
     public RaylibRenderer(string fontPath, ILog log, RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.PresentEvery, 1);
+        presentEvery = options.PresentEvery;
         this.log = log;
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A raylib window is already open; there can be one per process.");
 
@@ -52,7 +58,9 @@ public sealed class RaylibRenderer : IRenderer
         batch = new RaylibQuadBatch(shaders);
         font = new RaylibFont(fontPath, log);
         ui = new RaylibUIContext(batch, font);
-        log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}.");
+        pixelBuffers = GlPixelBuffers.TryCreate();
+        log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}, "
+                 + (pixelBuffers is null ? "read-back waits for the GPU." : "read-back through pixel buffers."));
     }
 
     public int MaxTextureSize { get; }
@@ -77,12 +85,18 @@ public sealed class RaylibRenderer : IRenderer
         var cameras = 0;
         foreach (var camera in queue.Cameras)
             if (RenderCamera(camera)) cameras++;
-        DrawWindow();
+        windowStale = ++framesRendered % presentEvery != 0;
+        if (!windowStale) DrawWindow();
         LastFrame = new RenderStats(cameras, batch.Quads, batch.Batches, queue.UIElements.Count);
     }
 
     public void SaveScreenshot(string path)
     {
+        if (windowStale)
+        {
+            DrawWindow();   // the last frame was not shown yet; the UI it gathered is still queued
+            windowStale = false;
+        }
         if (!frameRendered) throw new InvalidOperationException("No frame has been rendered yet.");
         var frame = windowFrame.Texture;
         var pixels = new byte[frame.Width * frame.Height * 4];
@@ -109,10 +123,23 @@ public sealed class RaylibRenderer : IRenderer
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba) => textures.Read(target, rgba);
 
+    public PendingPixels BeginReadPixels(RenderTarget target, byte[] rgba)
+    {
+        if (pixelBuffers is null)
+        {
+            ReadPixels(target, rgba);
+            return PendingPixels.Done;
+        }
+        var gpu = textures.TargetOf(target);
+        Rlgl.DrawRenderBatchActive();
+        return pixelBuffers.Begin(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        pixelBuffers?.Dispose();
         textures.Dispose();
         shaders.Dispose();
         font.Dispose();

@@ -10,4 +10,10 @@ public sealed record RaylibWindowOptions
 
     /// <summary>Opens the window unmapped (off-screen work, tests); frames and screenshots work the same.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// The window shows every this many rendered frames. Offline, frames come far faster than a screen shows them,
+    /// and with software GL each present is a full stop of the frame pipeline; the cameras' targets are drawn every frame.
+    /// </summary>
+    public int PresentEvery { get; init; } = 1;
 }
