@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Velora.Bench;
+
+/// <summary>
+/// Samples the peak resident memory (VmHWM) of a running process and of the largest of its child processes (the
+/// encoder) from /proc, on a thread of its own, until disposed. VmHWM only rises, so the last sample of each
+/// process is its peak up to then.
+/// </summary>
+public sealed class PeakMemory : IDisposable
+{
+    private readonly int pid;
+    private readonly TimeSpan period;
+    private readonly CancellationTokenSource stop = new();
+    private readonly Thread thread;
+    private readonly Dictionary<int, long> childPeaks = [];
+    private long processPeak;
+
+    public PeakMemory(int pid, TimeSpan period)
+    {
+        this.pid = pid;
+        this.period = period;
+        thread = new Thread(Sample) { IsBackground = true, Name = "Peak memory" };
+        thread.Start();
+    }
+
+    /// <summary>Bytes; 0 when the process was never seen.</summary>
+    public long ProcessBytes => Interlocked.Read(ref processPeak);
+
+    /// <summary>The peak of the child process that grew largest, in bytes; 0 when there was none.</summary>
+    public long LargestChildBytes
+    {
+        get { lock (childPeaks) return childPeaks.Values.DefaultIfEmpty(0).Max(); }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        thread.Join();
+        stop.Dispose();
+    }
+
+    private void Sample()
+    {
+        do
+        {
+            if (HighWaterMark(pid) is { } own) Interlocked.Exchange(ref processPeak, Math.Max(own, processPeak));
+            foreach (var child in Children(pid))
+            {
+                if (HighWaterMark(child) is not { } bytes) continue;
+                lock (childPeaks) childPeaks[child] = Math.Max(bytes, childPeaks.GetValueOrDefault(child));
+            }
+        } while (!stop.Token.WaitHandle.WaitOne(period));
+    }
+
+    /// <summary>VmHWM of a live process in bytes; null once it is gone.</summary>
+    private static long? HighWaterMark(int process)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process}/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kilobytes = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kilobytes, CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private static IEnumerable<int> Children(int process)
+    {
+        var children = new List<int>();
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{process}/task"))
+            {
+                var listed = File.ReadAllText(Path.Combine(task, "children"));
+                children.AddRange(listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return children;
+    }
+}

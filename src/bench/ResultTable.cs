@@ -1,0 +1,70 @@
+using System.Globalization;
+using Velora.Platform.Recording;
+
+namespace Velora.Bench;
+
+/// <summary>The results as a plain table for a terminal or an issue note.</summary>
+public static class ResultTable
+{
+    private const int LabelWidth = 44;
+
+    public static void Write(TextWriter o, BenchResults r)
+    {
+        Heading(o, $"Velora bench, {r.Date:yyyy-MM-dd HH:mm} UTC, {r.Cores} cores");
+
+        Heading(o, "Effects: live particles after 10 s with the song");
+        foreach (var e in r.Effects)
+            Row(o, $"{e.Id,2} {e.Name}{(e == r.Heaviest ? " (heaviest)" : "")}", $"{e.LiveParticles}");
+
+        Heading(o, "1. Beat step (µs per call)                  mean / median / p95");
+        Row(o, "SpectrumAnalyzer.FixedTick", Micro(r.BeatStep.FixedTickMicroseconds));
+        Row(o, "AudioSource.GetSpectrumData (1024 bins)", Micro(r.BeatStep.SpectrumMicroseconds));
+
+        var f = r.FrameTime;
+        Heading(o, $"2. Window frame time, 450×800 window, {f.Width}×{f.Height} target");
+        Row(o, "average / p95 (ms)", $"{F(f.Milliseconds.Mean, 2)} / {F(f.Milliseconds.P95, 2)}");
+        Row(o, "median / max (ms)", $"{F(f.Milliseconds.Median, 2)} / {F(f.Milliseconds.Max, 2)}");
+        Row(o, "frames; quads, batches in the last", $"{f.Milliseconds.Count}; {f.LastFrame.Quads}, {f.LastFrame.Batches}");
+
+        var x = r.Export;
+        Heading(o, $"3. Offline export, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
+        Row(o, "song", $"{F(x.SongSeconds, 2)} s");
+        Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
+        Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
+        Row(o, "ratio (song / wall)", $"{F(x.RealTimeRatio, 2)}× real time");
+        Row(o, "frames per second (whole run / recording)", $"{F(x.FramesPerSecond, 1)} / {F(x.RecordingFramesPerSecond, 1)}");
+        Row(o, "peak memory: program / encoder", $"{Mib(x.PeakBytes)} / {Mib(x.EncoderPeakBytes)}");
+        var p = x.Probe;
+        Row(o, "file", $"{p.VideoCodec} {p.Width}×{p.Height} {F(p.FrameRate, 2)} fps, {p.VideoFrames} frames, "
+                       + $"{p.AudioCodec} {p.SampleRate} Hz ×{p.Channels}, {F(p.DurationSeconds, 3)} s");
+        Row(o, "file check", r.ExportProblems.Count == 0 ? "as promised" : string.Join("; ", r.ExportProblems));
+        if (x.RecorderReport is { } report) Row(o, "recorder", report);
+
+        var c = r.RenderCeiling;
+        Heading(o, $"4. Render-only ceiling, {c.Width}×{c.Height} target, window, no recording");
+        Row(o, $"frames per second over {c.Frames} frames", F(c.FramesPerSecond, 1));
+
+        Heading(o, "5. Encode-only ceiling, synthetic 720×1280 frames and sound");
+        foreach (var e in r.EncodeCeiling)
+            Row(o, $"{e.Preset}: frames per second ({e.Frames} frames)", $"{F(e.FramesPerSecond, 1)}  ({Mib(e.FileBytes)})");
+
+        Heading(o, "Presets on studio frames at 5909760 bit/s, against the lossless frames");
+        foreach (var q in r.PresetQuality)
+            Row(o, $"{q.Preset}: PSNR / SSIM / encode fps", $"{F(q.Psnr, 2)} dB / {F(q.Ssim, 4)} / {F(q.EncodeFramesPerSecond, 1)}");
+        o.WriteLine();
+    }
+
+    private static void Heading(TextWriter o, string text)
+    {
+        o.WriteLine();
+        o.WriteLine(text);
+    }
+
+    private static void Row(TextWriter o, string label, string value) => o.WriteLine($"  {label.PadRight(LabelWidth)} {value}");
+
+    private static string Micro(Summary s) => $"{F(s.Mean, 1)} / {F(s.Median, 1)} / {F(s.P95, 1)}";
+
+    private static string Mib(long bytes) => $"{F(bytes / 1048576.0, 0)} MiB";
+
+    private static string F(double value, int decimals) => value.ToString("F" + decimals, CultureInfo.InvariantCulture);
+}
