@@ -1,3 +1,4 @@
+using Velora.Platform.Logging;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 
@@ -21,6 +22,8 @@ public sealed partial class TalkToAndroid
         SelectTheme(name);
     }
 
+    private const double AudioOutputPatience = 5;
+
     /// <summary>Silences the song and hides the preview for a moment, then starts the medium-quality recording.</summary>
     public IEnumerator<Wait?> RecordAfterDelay()
     {
@@ -30,6 +33,12 @@ public sealed partial class TalkToAndroid
         yield return Wait.Seconds(0.3f);
         // A song still decoding would record as an empty video: the recording waits for the composition's files.
         while (uiManager.IsLoadingMedia) yield return Wait.NextFrame;
+        // The recording lasts as long as the song; started before the sound device takes sound, it would begin
+        // with silence and cut the song's end off by as much.
+        var deviceDeadline = Scene.Time.Now + AudioOutputPatience;
+        while (!Scene.Services.Audio.IsOutputRunning && Scene.Time.Now < deviceDeadline) yield return Wait.NextFrame;
+        if (!Scene.Services.Audio.IsOutputRunning)
+            Log.Warn($"The sound device took no sound for {AudioOutputPatience} s; recording without waiting for it.");
         uiManager.preview.Color = new Color(1, 1, 1, 1);
         uiManager.SelectSaveQuality(1);
     }

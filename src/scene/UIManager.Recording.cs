@@ -68,16 +68,18 @@ public sealed partial class UIManager
     public IEnumerator<Wait?> RecordVideo()
     {
         yield return Wait.EndOfFrame;
+        // The recording and its tap come first: the mixer runs on its own thread, and a song started before them
+        // would lose its first blocks to the video (and the sound would sit early against the picture).
         try
         {
-            audioSource.Play();
-            alternateAudioSource.Play();
             StartRecording();
         }
         catch (Exception e)
         {
             talkToAndroid.SendErrorMessage("Error Saving Video File " + e.Message);
         }
+        audioSource.Play();
+        alternateAudioSource.Play();
         yield return Wait.Seconds(audioClipSize);
         StopRecording();
     }

@@ -3,15 +3,22 @@ using Velora.Tests.Support;
 
 namespace Velora.Tests.EndToEnd;
 
-/// <summary>Records a composition with the real program and reads the file back.</summary>
+/// <summary>
+/// Records a composition with the real program and reads the file back. The real-time case measures timing, so
+/// these run with no other test loading the machine.
+/// </summary>
+[Collection(StudioCollection.Name)]
 public class RecordingTests
 {
     /// <summary>
     /// A red picture under the blinking theme is grey in silence and turns red on a loud beat, so the video's
-    /// chroma shows when the picture reacts; the song has a burst every second.
+    /// chroma shows when the picture reacts; the song has a burst every second. Offline on the virtual clock,
+    /// and in real time on the wall clock with the sound device the machine has.
     /// </summary>
-    [Fact]
-    public void AnOfflineRecordingIsAPlayableMp4WhosePictureReactsWithinOneFrameOfTheSound()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARecordingIsAPlayableMp4WhosePictureReactsWithinOneFrameOfTheSound(bool offline)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
@@ -27,7 +34,8 @@ public class RecordingTests
         Assert.Equal(0, edit.ExitCode);
 
         var destination = Path.Combine(media.Folder, "video.mp4");
-        var record = StudioProgram.Run("", "--offline", "--data-dir", data, "--videoPath", destination);
+        string[] mode = offline ? ["--offline"] : [];
+        var record = StudioProgram.Run("", [.. mode, "--data-dir", data, "--videoPath", destination]);
         Assert.True(record.ExitCode == 0, record.Stderr);
         Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
 

@@ -10,6 +10,6 @@ public static class AudioDeviceFactory
         if (offline) return new SteppedAudioDevice(mixer, sampleRate, channels);
         if (RaylibAudioDevice.TryOpen(mixer, sampleRate, channels, log) is { } device) return device;
         log.Warn("No audio device opened; playing into a null device paced by the wall clock.");
-        return new NullAudioDevice(mixer, sampleRate, channels);
+        return new NullAudioDevice(mixer, sampleRate, channels, log);
     }
 }

@@ -18,6 +18,12 @@ public sealed class AudioSystem
     public IAudioDevice Device { get; }
     public int OutputSampleRate { get; }
 
+    /// <summary>
+    /// Whether the device has begun taking sound. Until it has, no song advances: a sound server that has been
+    /// idle can take a second or two to ask for its first block.
+    /// </summary>
+    public bool IsOutputRunning => Mixer.FramesRendered > 0;
+
     /// <summary>1 (mono) or 2 (stereo, left then right).</summary>
     public int OutputChannels { get; }
 }

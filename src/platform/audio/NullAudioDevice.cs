@@ -1,30 +1,21 @@
-using System.Diagnostics;
+using Velora.Platform.Logging;
 
 namespace Velora.Platform.Audio;
 
 /// <summary>
-/// Plays into nothing when no sound card opens: a background thread renders ~10 ms blocks as the wall clock
-/// passes, so sources advance in real time as they would on a device.
+/// Plays into nothing when no sound card opens: the mix is rendered in 10 ms blocks as the wall clock passes,
+/// so sources advance in real time as they would on a device.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    // After a stall (a debugger, a slow machine) skip ahead rather than render a burst to catch up.
-    private const double MaxLagSeconds = 0.1;
-
-    private readonly AudioMixer mixer;
-    private readonly int blockFrames;
-    private readonly ManualResetEventSlim stopping = new();
-    private Thread? thread;
+    private readonly PacedMixing mixing;
     private bool disposed;
 
-    public NullAudioDevice(AudioMixer mixer, int sampleRate, int channels)
+    public NullAudioDevice(AudioMixer mixer, int sampleRate, int channels, ILog? log = null)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
-        this.mixer = mixer;
         SampleRate = sampleRate;
         Channels = channels;
-        blockFrames = Math.Max(1, sampleRate / 100);
+        mixing = new PacedMixing(mixer, sampleRate, channels, "Velora null audio", hasRoom: _ => true, deliver: _ => { }, log);
     }
 
     public int SampleRate { get; }
@@ -33,40 +24,16 @@ public sealed class NullAudioDevice : IAudioDevice
     public void Start()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (thread != null) return;
-        thread = new Thread(Run) { IsBackground = true, Name = "Velora null audio" };
-        thread.Start();
+        mixing.Start();
     }
 
     /// <summary>Ignored: the device keeps its own time.</summary>
     public void AdvanceTo(double seconds) { }
 
-    private void Run()
-    {
-        var block = new float[blockFrames * Channels];
-        var maxLag = (long)(MaxLagSeconds * SampleRate);
-        var start = Stopwatch.GetTimestamp();
-        long rendered = 0;
-        while (!stopping.IsSet)
-        {
-            var due = (long)(Stopwatch.GetElapsedTime(start).TotalSeconds * SampleRate);
-            if (due - rendered > maxLag) rendered = due - maxLag;
-            while (rendered + blockFrames <= due)
-            {
-                mixer.Render(block, blockFrames);
-                rendered += blockFrames;
-            }
-            stopping.Wait(TimeSpan.FromMilliseconds(5));
-        }
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        stopping.Set();
-        thread?.Join();
-        thread = null;
-        stopping.Dispose();
+        mixing.Dispose();
     }
 }

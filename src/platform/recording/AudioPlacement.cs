@@ -10,12 +10,16 @@ public readonly record struct AudioStep(long Silence, int Skip, int Keep);
 /// round(t × rate / 1 s). A block that starts after the track's end leaves a gap of silence; one that starts
 /// before it is trimmed by the overlap. Differences within <paramref name="toleranceFrames"/> are taken as
 /// clock jitter and the block simply follows on, so a device whose callbacks wobble by a millisecond does not
-/// get a click of silence or a cut in every block. Pure bookkeeping: no samples pass through.
+/// get a click of silence or a cut in every block. The first block is placed exactly by its stamp: it sets where
+/// the sound sits against the picture, and jitter is only what later blocks show against it. Pure bookkeeping:
+/// no samples pass through.
 /// </summary>
 public sealed class AudioPlacement(int sampleRate, long toleranceFrames = 0)
 {
     /// <summary>Sample frames placed so far: the track's end.</summary>
     public long Placed { get; private set; }
+
+    private bool anchored;
 
     public long GapFilled { get; private set; }
     public long Trimmed { get; private set; }
@@ -28,7 +32,7 @@ public sealed class AudioPlacement(int sampleRate, long toleranceFrames = 0)
     public AudioStep Plan(long timestampNs, int frames)
     {
         var offset = FrameOf(timestampNs) - Placed;
-        if (Math.Abs(offset) <= toleranceFrames) return new AudioStep(0, 0, frames);
+        if (anchored && Math.Abs(offset) <= toleranceFrames) return new AudioStep(0, 0, frames);
         if (offset > 0) return new AudioStep(offset, 0, frames);
         var skip = (int)Math.Min(frames, -offset);
         return new AudioStep(0, skip, frames - skip);
@@ -41,6 +45,7 @@ public sealed class AudioPlacement(int sampleRate, long toleranceFrames = 0)
         Trimmed += planned.Skip;
         Dropped += planned.Keep - framesPlaced;
         Placed += silencePlaced + framesPlaced;
+        anchored |= planned.Keep + planned.Skip > 0;
     }
 
     /// <summary>Silence added at the end to line the track up with the picture.</summary>

@@ -15,6 +15,7 @@ public class AudioPlacementTests
     [InlineData(1, "0:4 5:2", "111122")]         // a millisecond of jitter either way is absorbed
     [InlineData(1, "0:4 3:2", "111122")]
     [InlineData(1, "0:4 6:2", "11110022")]       // past the tolerance, the time stamp wins
+    [InlineData(1, "1:2 3:2", "01122")]          // the first block sits on its stamp; the tolerance is for later ones
     public void Places_blocks_by_their_time_stamps(long tolerance, string blocks, string expected)
     {
         var placement = new AudioPlacement(1000, tolerance);

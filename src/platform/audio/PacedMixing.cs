@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Velora.Platform.Logging;
+
+namespace Velora.Platform.Audio;
+
+/// <summary>
+/// Renders the mixer in 10 ms blocks as the wall clock passes, on a thread of its own, and hands each block on.
+/// Sources then advance steadily with real time whatever the pace at which a sound card takes its sound, so the
+/// picture reacts to the song, and a recording stamps its sound, at an even pace. When the receiver has no room
+/// (the card stopped taking sound) the song waits; after a stall it skips ahead rather than rushing to catch up.
+/// </summary>
+internal sealed class PacedMixing : IDisposable
+{
+    private const double MaxLagSeconds = 0.1;
+
+    private readonly AudioMixer mixer;
+    private readonly int sampleRate;
+    private readonly int channels;
+    private readonly int blockFrames;
+    private readonly Func<int, bool> hasRoom;
+    private readonly Action<ReadOnlySpan<float>> deliver;
+    private readonly string threadName;
+    private readonly ILog? log;
+    private readonly ManualResetEventSlim stopping = new();
+    private Thread? thread;
+    private int leadFrames;
+
+    /// <param name="hasRoom">Whether a block of this many samples can be delivered now.</param>
+    /// <param name="deliver">Takes one mixed block (interleaved) on the mixing thread.</param>
+    public PacedMixing(AudioMixer mixer, int sampleRate, int channels, string threadName, Func<int, bool> hasRoom, Action<ReadOnlySpan<float>> deliver,
+        ILog? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 100);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        this.mixer = mixer;
+        this.sampleRate = sampleRate;
+        this.channels = channels;
+        this.threadName = threadName;
+        this.hasRoom = hasRoom;
+        this.deliver = deliver;
+        this.log = log;
+        blockFrames = sampleRate / 100;
+    }
+
+    public int BlockFrames => blockFrames;
+
+    /// <summary>
+    /// Starts mixing now, first rendering <paramref name="leadFrames"/> ahead of the clock at once (what a sound
+    /// card needs queued so that it never runs dry between two blocks).
+    /// </summary>
+    public void Start(int leadFrames = 0)
+    {
+        if (thread != null) return;
+        this.leadFrames = Math.Max(0, leadFrames);
+        thread = new Thread(Run) { IsBackground = true, Name = threadName, Priority = ThreadPriority.AboveNormal };
+        thread.Start();
+    }
+
+    private void Run()
+    {
+        var block = new float[blockFrames * channels];
+        var maxLag = (long)(MaxLagSeconds * sampleRate);
+        var start = Stopwatch.GetTimestamp();
+        long rendered = 0;
+        var failed = false;
+        while (!stopping.IsSet)
+        {
+            var due = (long)(Stopwatch.GetElapsedTime(start).TotalSeconds * sampleRate) + leadFrames;
+            if (due - rendered > maxLag + leadFrames) rendered = due - maxLag - leadFrames;
+            while (rendered + blockFrames <= due && hasRoom(block.Length))
+            {
+                try
+                {
+                    mixer.Render(block, blockFrames);
+                }
+                catch (Exception e)
+                {
+                    // The song must not take the program down with it: play silence and say so once.
+                    Array.Clear(block);
+                    if (!failed) log?.Error($"Audio rendering failed: {e.Message}");
+                    failed = true;
+                }
+                deliver(block);
+                rendered += blockFrames;
+            }
+            stopping.Wait(TimeSpan.FromMilliseconds(2));
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping.Set();
+        thread?.Join();
+        thread = null;
+        stopping.Dispose();
+    }
+}

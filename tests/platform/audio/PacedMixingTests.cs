@@ -1,0 +1,65 @@
+using Velora.Platform.Audio;
+
+namespace Velora.Tests.Platform.Audio;
+
+/// <summary>The mixing thread that sound devices share, and the ring it fills for a sound card.</summary>
+public class PacedMixingTests
+{
+    [Theory]
+    [InlineData(8, new[] { 5, 3 }, new[] { 4, 4 })]      // fills exactly, drains in two reads
+    [InlineData(8, new[] { 6, 4 }, new[] { 3, 4, 9 })]   // second write wraps round the end
+    [InlineData(4, new[] { 3 }, new[] { 9 })]            // a read takes only what is there
+    public void The_ring_gives_back_what_was_written_in_order_across_its_end(int capacity, int[] writes, int[] reads)
+    {
+        var ring = new SampleRing(capacity);
+        var next = 0f;
+        var expected = new List<float>();
+        var got = new List<float>();
+        var readIndex = 0;
+        foreach (var count in writes)
+        {
+            // Make room first, as the mixing thread waits for it.
+            while (ring.Free < count) got.AddRange(Read(ring, reads[readIndex++]));
+            var block = Enumerable.Range(0, count).Select(_ => next++).ToArray();
+            ring.Write(block);
+            expected.AddRange(block);
+        }
+        while (readIndex < reads.Length) got.AddRange(Read(ring, reads[readIndex++]));
+
+        Assert.Equal(expected, got);
+        Assert.Equal(0, ring.Count);
+        Assert.Throws<InvalidOperationException>(() => ring.Write(new float[capacity + 1]));
+    }
+
+    [Fact]
+    public void Mixing_renders_the_lead_at_once_then_keeps_to_the_clock_and_waits_while_there_is_no_room()
+    {
+        var rig = new AudioTestRig();
+        var source = rig.AddSource(AudioTestRig.Constant(60 * AudioTestRig.Rate, 0.5f), play: true);
+        var room = true;
+        var delivered = 0L;
+        using (var mixing = new PacedMixing(rig.Mixer, AudioTestRig.Rate, 2, "test mixing",
+                   _ => Volatile.Read(ref room), block => Interlocked.Add(ref delivered, block.Length / 2)))
+        {
+            var lead = AudioTestRig.Rate / 2;
+            mixing.Start(lead);
+            Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref delivered) >= lead, TimeSpan.FromSeconds(5)), "the lead was not mixed");
+
+            Volatile.Write(ref room, false);
+            Thread.Sleep(30);   // a block may have been under way
+            var stalled = Interlocked.Read(ref delivered);
+            Thread.Sleep(200);
+            Assert.Equal(stalled, Interlocked.Read(ref delivered));
+            Assert.Equal(stalled, source.TimeSamples);   // the song waits with the card
+        }
+        // Far less than the 0.5 s lead plus the quarter second that passed, had it mixed as fast as it could.
+        Assert.InRange(delivered, AudioTestRig.Rate / 2, AudioTestRig.Rate);
+        Assert.Equal(0, delivered % (AudioTestRig.Rate / 100));
+    }
+
+    private static float[] Read(SampleRing ring, int count)
+    {
+        var buffer = new float[count];
+        return buffer[..ring.Read(buffer)];
+    }
+}
