@@ -12,4 +12,6 @@ public sealed record BenchResults(
     IReadOnlyList<EncodeResult> EncodeCeiling,
     IReadOnlyList<QualityResult> PresetQuality,
     ExportResult Export,
-    IReadOnlyList<string> ExportProblems);
+    IReadOnlyList<string> ExportProblems,
+    ExportResult Live,
+    IReadOnlyList<string> LiveProblems);

@@ -77,15 +77,17 @@ public static class BenchRun
             }
 
             Say($"offline export of the {VideoProbe.Duration(song):0} s demo through {Path.GetFileName(options.Program)}...");
-            var export = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "export"), clock);
+            var export = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "export"), offline: true, clock);
+            Say("the same recording in real time, with the sound device...");
+            var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, clock);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, frameTime, ceiling,
-                encodes, quality, export, ExportBench.Problems(export));
+                encodes, quality, export, ExportBench.Problems(export), live, ExportBench.Problems(live));
             ResultTable.Write(stdout, results);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));
             Say("results written to " + options.ResultsPath);
-            return results.ExportProblems.Count == 0 ? 0 : 1;
+            return results.ExportProblems.Count + results.LiveProblems.Count == 0 ? 0 : 1;
         }
         finally
         {

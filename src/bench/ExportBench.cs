@@ -2,8 +2,9 @@ using System.Globalization;
 
 namespace Velora.Bench;
 
-/// <summary>The offline export as a user makes it, and what came out.</summary>
+/// <summary>An export as a user makes it, offline or in real time, and what came out.</summary>
 public sealed record ExportResult(
+    bool Offline,
     string Effect,
     double SongSeconds,
     double EditingSeconds,
@@ -15,12 +16,14 @@ public sealed record ExportResult(
     long PeakBytes,
     long EncoderPeakBytes,
     string? RecorderReport,
+    RecorderCounts? Counts,
     ProbeResult Probe);
 
 /// <summary>
 /// Runs the real program twice in child processes, as a host would: an editing start on the virtual clock that
 /// takes the composition's commands on stdin and stores them, then the recording start that restores the stored
-/// composition and records it in a window (the medium target, 720×1280 at 30 fps).
+/// composition and records it in a window (the medium target, 720×1280 at 30 fps), offline on the virtual clock
+/// or in real time with the sound device.
 /// </summary>
 public static class ExportBench
 {
@@ -31,7 +34,7 @@ public static class ExportBench
     private const string RecordingStarted = "Recording 720×1280 at";
     private const string RecordingComplete = "Recording complete: ";
 
-    public static ExportResult Run(string program, string assets, Composition composition, string directory, TimeProvider clock)
+    public static ExportResult Run(string program, string assets, Composition composition, string directory, bool offline, TimeProvider clock)
     {
         var environment = new Dictionary<string, string> { ["VELORA_ASSETS"] = assets };
         var data = Path.Combine(directory, "data");
@@ -40,7 +43,8 @@ public static class ExportBench
         var editing = ProgramRun.Start(program, ["--offline", "--no-window", "--run-seconds", "1", "--data-dir", data],
             composition.CommandLines(), environment, EditingPatience, clock).EnsureSucceeded("editing start");
 
-        var recording = ProgramRun.Start(program, ["--offline", "--videoPath", video, "--data-dir", data],
+        string[] mode = offline ? ["--offline"] : [];
+        var recording = ProgramRun.Start(program, [.. mode, "--videoPath", video, "--data-dir", data],
             [], environment, RecordingPatience, clock).EnsureSucceeded("recording start");
         if (!File.Exists(video)) throw new InvalidOperationException($"The recording start ended well but {video} is not there.");
 
@@ -49,6 +53,7 @@ public static class ExportBench
         var started = recording.FirstLine(RecordingStarted)?.Seconds ?? 0;
         var report = recording.FirstLine(RecordingComplete)?.Text;
         return new ExportResult(
+            offline,
             composition.Effect,
             song,
             editing.Seconds,
@@ -60,6 +65,7 @@ public static class ExportBench
             recording.PeakBytes,
             recording.EncoderPeakBytes,
             report is null ? null : report[(report.IndexOf(RecordingComplete, StringComparison.Ordinal) + RecordingComplete.Length)..],
+            report is null ? null : RecorderCounts.Parse(report),
             probe);
     }
 

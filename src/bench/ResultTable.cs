@@ -26,19 +26,8 @@ public static class ResultTable
         Row(o, "median / max (ms)", $"{F(f.Milliseconds.Median, 2)} / {F(f.Milliseconds.Max, 2)}");
         Row(o, "frames; quads, batches in the last", $"{f.Milliseconds.Count}; {f.LastFrame.Quads}, {f.LastFrame.Batches}");
 
-        var x = r.Export;
-        Heading(o, $"3. Offline export, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
-        Row(o, "song", $"{F(x.SongSeconds, 2)} s");
-        Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
-        Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
-        Row(o, "ratio (song / wall)", $"{F(x.RealTimeRatio, 2)}× real time");
-        Row(o, "frames per second (whole run / recording)", $"{F(x.FramesPerSecond, 1)} / {F(x.RecordingFramesPerSecond, 1)}");
-        Row(o, "peak memory: program / encoder", $"{Mib(x.PeakBytes)} / {Mib(x.EncoderPeakBytes)}");
-        var p = x.Probe;
-        Row(o, "file", $"{p.VideoCodec} {p.Width}×{p.Height} {F(p.FrameRate, 2)} fps, {p.VideoFrames} frames, "
-                       + $"{p.AudioCodec} {p.SampleRate} Hz ×{p.Channels}, {F(p.DurationSeconds, 3)} s");
-        Row(o, "file check", r.ExportProblems.Count == 0 ? "as promised" : string.Join("; ", r.ExportProblems));
-        if (x.RecorderReport is { } report) Row(o, "recorder", report);
+        Export(o, "3. Offline export", r.Export, r.ExportProblems);
+        Export(o, "3b. Real-time recording", r.Live, r.LiveProblems);
 
         var c = r.RenderCeiling;
         Heading(o, $"4. Render-only ceiling, {c.Width}×{c.Height} target, window, no recording");
@@ -53,6 +42,30 @@ public static class ResultTable
             Row(o, $"{q.Preset}: PSNR / SSIM / encode fps", $"{F(q.Psnr, 2)} dB / {F(q.Ssim, 4)} / {F(q.EncodeFramesPerSecond, 1)}");
         o.WriteLine();
     }
+
+    private static void Export(TextWriter o, string title, ExportResult x, IReadOnlyList<string> problems)
+    {
+        Heading(o, $"{title}, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
+        Row(o, "song", $"{F(x.SongSeconds, 2)} s");
+        Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
+        Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
+        Row(o, "ratio (song / wall)", $"{F(x.RealTimeRatio, 2)}× real time");
+        Row(o, "frames per second (whole run / recording)", $"{F(x.FramesPerSecond, 1)} / {F(x.RecordingFramesPerSecond, 1)}");
+        Row(o, "peak memory: program / encoder", $"{Mib(x.PeakBytes)} / {Mib(x.EncoderPeakBytes)}");
+        var p = x.Probe;
+        Row(o, "file", $"{p.VideoCodec} {p.Width}×{p.Height} {F(p.FrameRate, 2)} fps, {p.VideoFrames} frames, "
+                       + $"{p.AudioCodec} {p.SampleRate} Hz ×{p.Channels}, {F(p.DurationSeconds, 3)} s");
+        Row(o, "file check", problems.Count == 0 ? "as promised" : string.Join("; ", problems));
+        if (x.Counts is { } n)
+        {
+            Row(o, "grid slots with a frame of their own", $"{F(n.GridFill * 100, 2)} % ({n.SlotsFilled} of {n.SlotsFilled + n.SlotsRepeated})");
+            Row(o, "frames replaced / late / dropped", $"{n.FramesReplaced} / {n.FramesLate} / {n.FramesDropped}");
+            Row(o, "sound: silence filled / trimmed / dropped", $"{Ms(n.AudioGapFilled, p.SampleRate)} / {Ms(n.AudioTrimmed, p.SampleRate)} / {Ms(n.AudioDropped, p.SampleRate)}");
+        }
+        else if (x.RecorderReport is { } report) Row(o, "recorder", report);
+    }
+
+    private static string Ms(long sampleFrames, int rate) => rate <= 0 ? "?" : $"{F(sampleFrames * 1000.0 / rate, 1)} ms";
 
     private static void Heading(TextWriter o, string text)
     {
