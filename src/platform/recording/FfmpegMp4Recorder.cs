@@ -8,7 +8,10 @@ namespace Velora.Platform.Recording;
 /// Records with one ffmpeg process per recording: H.264 and AAC into an MP4 with its index at the front.
 /// Frames go through standard input, sound through a Unix socket, each written by a thread of its own.
 /// <para>
-/// Neither commit waits on ffmpeg in the normal run. Frames are read back into buffers from a pool of
+/// Neither commit waits on ffmpeg or on the GPU in the normal run. The recording has two targets that frames are
+/// copied into by turns; a committed frame is read back at the next commit, once the GPU has had a frame's time
+/// to finish drawing it (a software renderer draws on other threads, and reading at once would wait for them).
+/// Frames are read back into buffers from a pool of
 /// <see cref="FramePoolSize"/>; when every buffer is still queued because the encoder is that far behind, the main
 /// thread waits for one, up to <see cref="FrameWait"/>, so a slow encoder slows the loop instead of filling memory.
 /// A frame that still finds no buffer is dropped and its slot repeats the frame before. Sample blocks never
@@ -40,7 +43,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     public static readonly TimeSpan StartLag = TimeSpan.FromSeconds(0.2);
 
     private readonly IRenderer renderer;
-    private readonly RenderTarget target;
+    private readonly RenderTarget[] targets;   // drawn into by turns, so one can be read while the other is drawn
     private readonly Action<string> onComplete;
     private readonly Action<string> onFailed;
     private readonly ILog log;
@@ -53,7 +56,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private readonly Lock videoGate = new();
     private readonly Lock audioGate = new();
     private byte[]? held;   // the frame the grid holds for its slot
-    private PendingPixels? reading;   // the read-back of the last committed frame, completed at the next commit
+    private int drawing;   // the target AcquireFrame gives
+    private (RenderTarget Target, byte[] Pixels)? reading;   // the last committed frame, read at the next commit
     private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
     private bool soundCame;
     private bool finished;
@@ -62,13 +66,13 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private bool warnedSampleDrop;
     private bool disposed;
 
-    private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, IRenderer renderer, RenderTarget target,
+    private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, IRenderer renderer, RenderTarget[] targets,
         Action<string> onComplete, Action<string> onFailed, ILog log, EncoderProcess encoder, AudioSocket audioSocket)
     {
         Parameters = parameters;
         OutputPath = outputPath;
         this.renderer = renderer;
-        this.target = target;
+        this.targets = targets;
         this.onComplete = onComplete;
         this.onFailed = onFailed;
         this.log = log;
@@ -96,13 +100,13 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         var path = Path.GetFullPath(Path.Combine(dataDirectory, name));
         var socket = new AudioSocket();
         EncoderProcess? encoder = null;
-        RenderTarget? target = null;
+        var targets = new List<RenderTarget>();
         try
         {
             var arguments = EncoderArguments.For(p, preset, socket.Path, path);
-            target = renderer.CreateRenderTarget("Recording", p.Width, p.Height);
+            for (var i = 0; i < 2; i++) targets.Add(renderer.CreateRenderTarget($"Recording {i + 1}", p.Width, p.Height));
             encoder = EncoderProcess.Start(ffmpegProgram, arguments);
-            var recorder = new FfmpegMp4Recorder(p, path, renderer, target, onComplete, onFailed, log, encoder, socket);
+            var recorder = new FfmpegMp4Recorder(p, path, renderer, [.. targets], onComplete, onFailed, log, encoder, socket);
             recorder.Run();
             log.Info($"Recording {p.Width}×{p.Height} at {p.FrameRate} fps, {p.SampleRate} Hz × {p.Channels}, preset {preset}, to {path}");
             return recorder;
@@ -110,7 +114,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         catch
         {
             encoder?.Dispose();
-            target?.Dispose();
+            foreach (var target in targets) target.Dispose();
             socket.Dispose();
             throw;
         }
@@ -130,13 +134,14 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     }
 
     public RenderTarget AcquireFrame() =>
-        target.IsDisposed ? throw new InvalidOperationException("The recording is finished; its frame is released.") : target;
+        targets[drawing].IsDisposed ? throw new InvalidOperationException("The recording is finished; its frame is released.") : targets[drawing];
 
     public void CommitFrame(RenderTarget frame, long timestampNs)
     {
-        if (!ReferenceEquals(frame, target)) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
         if (closed) return;
-        PlaceFrame(timestampNs);
+        if (!ReferenceEquals(frame, targets[drawing])) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
+        PlaceFrame(frame, timestampNs);
+        drawing = 1 - drawing;
         KeepSoundUpWith(timestampNs);
     }
 
@@ -162,9 +167,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         lock (videoGate)
         {
             if (!closed) CompleteReading();
-            else DropReading();
+            reading = null;
         }
-        target.Dispose();
+        foreach (var target in targets) target.Dispose();
         lock (videoGate) lock (audioGate)
         {
             if (closed) return;
@@ -192,22 +197,19 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         if (disposed) return;
         disposed = true;
         if (!Volatile.Read(ref finished)) encoder.Kill();
-        lock (videoGate) DropReading();
-        target.Dispose();
+        lock (videoGate) reading = null;
+        foreach (var target in targets) target.Dispose();
     }
 
+    /// <summary>
+    /// Reads the frame committed last into its buffer. Drawing a frame since gave the GPU time to finish it, so
+    /// the read does not hold the frame loop up waiting.
+    /// </summary>
     private void CompleteReading()
     {
-        var pending = reading;
+        if (reading is not { } last) return;
         reading = null;
-        if (pending is null) return;
-        using (pending) pending.Complete();
-    }
-
-    private void DropReading()
-    {
-        reading?.Dispose();
-        reading = null;
+        renderer.ReadPixels(last.Target, last.Pixels);
     }
 
     private void Run()
@@ -217,17 +219,16 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         new Thread(AwaitEncoder) { IsBackground = true, Name = "Recording end" }.Start();
     }
 
-    private void PlaceFrame(long timestampNs)
+    private void PlaceFrame(RenderTarget frame, long timestampNs)
     {
         lock (videoGate)
         {
             if (closed) return;
-            // Drawing this frame gave the GPU time to finish the last one's read-back.
             CompleteReading();
             var slot = grid.SlotOf(timestampNs);
             if (!grid.OpensSlot(slot))
             {
-                if (grid.Place(slot).Action == GridAction.Replace) reading = renderer.BeginReadPixels(target, held!);
+                if (grid.Place(slot).Action == GridAction.Replace) reading = (frame, held!);
                 return;
             }
             var pixels = frames.Rent(FrameWait);
@@ -237,15 +238,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
                 WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before).");
                 return;
             }
-            try
-            {
-                reading = renderer.BeginReadPixels(target, pixels);
-            }
-            catch
-            {
-                frames.Send(pixels, 0);
-                throw;
-            }
+            reading = (frame, pixels);
             var step = grid.Place(slot);
             if (held is not null) frames.Send(held, step.SendCopies);
             held = pixels;

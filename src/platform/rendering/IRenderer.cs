@@ -32,15 +32,4 @@ public interface IRenderer : IDisposable
     /// </summary>
     void ReadPixels(RenderTarget target, Span<byte> rgba) =>
         throw new NotSupportedException($"{GetType().Name} cannot read render targets back.");
-
-    /// <summary>
-    /// Starts reading a render target back into <paramref name="rgba"/> as <see cref="ReadPixels"/> does, without
-    /// waiting for the GPU to finish drawing it; the pixels are there once the result is completed. What is drawn
-    /// into the target afterwards does not reach them.
-    /// </summary>
-    PendingPixels BeginReadPixels(RenderTarget target, byte[] rgba)
-    {
-        ReadPixels(target, rgba);
-        return PendingPixels.Done;
-    }
 }

@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
-    private readonly GlPixelBuffers? pixelBuffers;
+    private readonly GlReadback? readback;
     private RenderTexture2D windowFrame;
     private readonly int presentEvery;
     private long framesRendered;
@@ -58,9 +58,8 @@ public sealed class RaylibRenderer : IRenderer
         batch = new RaylibQuadBatch(shaders);
         font = new RaylibFont(fontPath, log);
         ui = new RaylibUIContext(batch, font);
-        pixelBuffers = GlPixelBuffers.TryCreate();
-        log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}, "
-                 + (pixelBuffers is null ? "read-back waits for the GPU." : "read-back through pixel buffers."));
+        readback = GlReadback.TryCreate();
+        log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}.");
     }
 
     public int MaxTextureSize { get; }
@@ -121,25 +120,22 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndTextureMode();
     }
 
-    public void ReadPixels(RenderTarget target, Span<byte> rgba) => textures.Read(target, rgba);
-
-    public PendingPixels BeginReadPixels(RenderTarget target, byte[] rgba)
+    public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
-        if (pixelBuffers is null)
+        if (readback is null)
         {
-            ReadPixels(target, rgba);
-            return PendingPixels.Done;
+            textures.Read(target, rgba);
+            return;
         }
         var gpu = textures.TargetOf(target);
         Rlgl.DrawRenderBatchActive();
-        return pixelBuffers.Begin(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba);
+        readback.Read(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba);
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        pixelBuffers?.Dispose();
         textures.Dispose();
         shaders.Dispose();
         font.Dispose();

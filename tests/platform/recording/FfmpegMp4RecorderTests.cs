@@ -16,7 +16,7 @@ public class FfmpegMp4RecorderTests
         using var run = new RecorderHarness(Small with { Channels = channels }, wallClock: clock);
         run.Feed(0, 60);
         run.Recorder.Finish();
-        Assert.True(run.Renderer.Targets.Single().IsDisposed);
+        Assert.All(run.Renderer.Targets, t => Assert.True(t.IsDisposed));
 
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
@@ -51,7 +51,7 @@ public class FfmpegMp4RecorderTests
         run.Feed(0, 10);
         run.Recorder.Finish();
         var stats = run.Recorder.Stats;
-        run.Recorder.CommitFrame(run.Renderer.Targets.Single(), 10 * 1_000_000_000L / 30);
+        run.Recorder.CommitFrame(run.Renderer.Targets[0], 10 * 1_000_000_000L / 30);
         run.Recorder.CommitSamples(new float[3200], 10 * 1_000_000_000L / 30);
 
         var (complete, path) = run.Outcome();

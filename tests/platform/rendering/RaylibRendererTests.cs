@@ -98,33 +98,6 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
     }
 
     [WindowFact]
-    public void A_read_back_begun_before_the_target_is_drawn_over_gets_the_pixels_it_was_begun_on()
-    {
-        var (drawn, pending, after) = window.Run(renderer =>
-        {
-            var (world, target) = BuildScene(renderer);
-            renderer.Render(world.Scene);
-            var blank = renderer.CreateRenderTarget("blank", TargetWidth, TargetHeight);
-            var a = new byte[TargetWidth * TargetHeight * 4];
-            var b = new byte[a.Length];
-            var c = new byte[a.Length];
-            renderer.ReadPixels(target, a);
-            using (var reading = renderer.BeginReadPixels(target, b))
-            {
-                renderer.CopyRenderTarget(blank, target);
-                reading.Complete();
-            }
-            renderer.ReadPixels(target, c);
-            target.Dispose();
-            blank.Dispose();
-            return (a, b, c);
-        });
-
-        Assert.Equal(drawn, pending);
-        Assert.NotEqual(drawn, after);   // the target was drawn over after the read began
-    }
-
-    [WindowFact]
     public void A_registered_shader_reads_its_float_parameters_per_material()
     {
         const string fragment = """
