@@ -1,5 +1,5 @@
-using System.ComponentModel;
 using System.Diagnostics;
+using Velora.Platform.Files;
 
 namespace Velora.Platform.Audio;
 
@@ -35,24 +35,8 @@ internal sealed class ToolProcess : IDisposable
     public static ToolProcess Start(string program, IEnumerable<string> arguments, CancellationToken cancel)
     {
         cancel.ThrowIfCancellationRequested();
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        foreach (var argument in arguments) info.ArgumentList.Add(argument);
-        try
-        {
-            var process = Process.Start(info) ?? throw new IOException($"'{program}' did not start.");
-            return new ToolProcess(process, cancel);
-        }
-        catch (Win32Exception e)
-        {
-            throw new IOException($"Cannot run '{program}' ({e.Message}); audio decoding needs ffmpeg and ffprobe installed and on the PATH.", e);
-        }
+        var process = ExternalProgram.Start(program, arguments, redirectInput: false, "audio decoding (ffmpeg and ffprobe)");
+        return new ToolProcess(process, cancel);
     }
 
     public Stream Output => process.StandardOutput.BaseStream;

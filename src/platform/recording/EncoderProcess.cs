@@ -1,7 +1,7 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.IO.Pipes;
 using System.Runtime.InteropServices;
+using Velora.Platform.Files;
 
 namespace Velora.Platform.Recording;
 
@@ -39,24 +39,7 @@ internal sealed class EncoderProcess : IDisposable
     /// <summary>Starts <paramref name="program"/>; one that cannot run (not installed, say) throws <see cref="IOException"/>.</summary>
     public static EncoderProcess Start(string program, IEnumerable<string> arguments)
     {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        foreach (var argument in arguments) info.ArgumentList.Add(argument);
-        try
-        {
-            var process = Process.Start(info) ?? throw new IOException($"'{program}' did not start.");
-            return new EncoderProcess(process);
-        }
-        catch (Win32Exception e)
-        {
-            throw new IOException($"Cannot run '{program}' ({e.Message}); recording needs ffmpeg installed and on the PATH.", e);
-        }
+        return new EncoderProcess(ExternalProgram.Start(program, arguments, redirectInput: true, "recording (ffmpeg)"));
     }
 
     /// <summary>Where the raw frames go.</summary>
