@@ -229,7 +229,12 @@ public class AudioMixerTests
         rig.AddSource(AudioTestRig.Ramp(100), play: true);   // ends during the run
         rig.AddSource(AudioTestRig.Ramp(100));               // never plays
         var block = new float[512 * 2];
-        rig.Mixer.Render(block, 512);
+        // Warm up past the looping source's first wrap, so every path of a render has run once.
+        for (var i = 0; i < 8; i++)
+        {
+            rig.Mixer.Render(block, 512);
+            AudioLevels.Rms(looping, 256, 1);
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
