@@ -42,18 +42,17 @@ internal sealed class PacedMixing : IDisposable
         blockFrames = sampleRate / 100;
     }
 
-    public int BlockFrames => blockFrames;
-
     /// <summary>
     /// Starts mixing now, first rendering <paramref name="leadFrames"/> ahead of the clock at once (what a sound
     /// card needs queued so that it never runs dry between two blocks).
     /// </summary>
+    /// <remarks>May be called on a sound card's own thread; a second call does nothing.</remarks>
     public void Start(int leadFrames = 0)
     {
-        if (thread != null) return;
+        var mixing = new Thread(Run) { IsBackground = true, Name = threadName, Priority = ThreadPriority.AboveNormal };
+        if (Interlocked.CompareExchange(ref thread, mixing, null) != null) return;
         this.leadFrames = Math.Max(0, leadFrames);
-        thread = new Thread(Run) { IsBackground = true, Name = threadName, Priority = ThreadPriority.AboveNormal };
-        thread.Start();
+        mixing.Start();
     }
 
     private void Run()
@@ -90,8 +89,7 @@ internal sealed class PacedMixing : IDisposable
     public void Dispose()
     {
         stopping.Set();
-        thread?.Join();
-        thread = null;
+        Volatile.Read(ref thread)?.Join();
         stopping.Dispose();
     }
 }
