@@ -33,11 +33,10 @@ public static class EncodeBench
         using (var recorder = FfmpegMp4Recorder.Start(parameters, directory, renderer, path => outcome.TrySetResult(path),
                    reason => outcome.TrySetException(new InvalidOperationException(reason)), log, clock, preset))
         {
-            var frame = recorder.AcquireFrame();
             for (var i = 0; i < frames; i++)
             {
                 var stamp = i * 1_000_000_000L / FrameRate;
-                recorder.CommitFrame(frame, stamp);
+                recorder.CommitFrame(recorder.AcquireFrame(), stamp);
                 tone.Fill(block);
                 recorder.CommitSamples(block, stamp);
             }
