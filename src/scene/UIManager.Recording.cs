@@ -127,7 +127,8 @@ public sealed partial class UIManager
         if (mediaRecorder is { } recorder && clock is { } recordingClock && recordingCamera.TargetTexture is { } target)
         {
             var frame = recorder.AcquireFrame();
-            Scene.Services.Renderer.CopyRenderTarget(target, frame);
+            // The camera draws its target afresh before anything shows it again, so its picture can be moved, not copied.
+            Scene.Services.Renderer.MoveRenderTarget(target, frame);
             recorder.CommitFrame(frame, recordingClock.TimestampNs());
         }
     }

@@ -27,6 +27,13 @@ public interface IRenderer : IDisposable
         throw new NotSupportedException($"{GetType().Name} cannot copy render targets.");
 
     /// <summary>
+    /// Gives <paramref name="destination"/> the picture <paramref name="source"/> holds, the cheapest way the device
+    /// has. What <paramref name="source"/> holds afterwards is undefined: use this only for a target that is drawn
+    /// afresh before it is next shown or read (a camera's target, which the camera clears each frame).
+    /// </summary>
+    void MoveRenderTarget(RenderTarget source, RenderTarget destination) => CopyRenderTarget(source, destination);
+
+    /// <summary>
     /// Reads a render target back as RGBA8, rows bottom first (as the GPU stores them);
     /// <paramref name="rgba"/> holds exactly width × height × 4 bytes.
     /// </summary>

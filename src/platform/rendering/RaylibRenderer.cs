@@ -120,6 +120,16 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Targets of one size swap their storage: nothing is drawn or copied. A software GL draws a full-screen copy
+    /// at about the cost of a layer of the scene, and a blit would wait for the camera to finish drawing.
+    /// </summary>
+    public void MoveRenderTarget(RenderTarget source, RenderTarget destination)
+    {
+        if (source.Width == destination.Width && source.Height == destination.Height) textures.SwapStorage(source, destination);
+        else CopyRenderTarget(source, destination);
+    }
+
     public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
         if (readback is null)

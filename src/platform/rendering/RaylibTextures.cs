@@ -61,6 +61,13 @@ internal sealed class RaylibTextures(int maxSize) : IDisposable
         ? gpu
         : throw new ArgumentException($"The render target '{target.Name}' is not a live target of this renderer.", nameof(target));
 
+    /// <summary>Exchanges what the two targets draw into and show; each keeps its name and size.</summary>
+    public void SwapStorage(RenderTarget a, RenderTarget b)
+    {
+        var (first, second) = (TargetOf(a), TargetOf(b));
+        (a.Native, b.Native) = (second, first);
+    }
+
     /// <summary>Copies the colour texture back to memory, rows bottom first.</summary>
     public void Read(RenderTarget target, Span<byte> rgba) => ReadBack(TargetOf(target).Texture, rgba);
 
