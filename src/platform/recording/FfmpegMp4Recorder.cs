@@ -8,9 +8,9 @@ namespace Velora.Platform.Recording;
 /// Records with one ffmpeg process per recording: H.264 and AAC into an MP4 with its index at the front.
 /// Frames go through standard input, sound through a Unix socket, each written by a thread of its own.
 /// <para>
-/// Neither commit waits on ffmpeg or on the GPU in the normal run. The recording has two targets that frames are
-/// copied into by turns; a committed frame is read back at the next commit, once the GPU has had a frame's time
-/// to finish drawing it (a software renderer draws on other threads, and reading at once would wait for them).
+/// Neither commit waits on ffmpeg or on the GPU in the normal run. The recording has <see cref="ReadDelay"/> + 1
+/// targets that frames are given by turns; a committed frame is read back <see cref="ReadDelay"/> commits later,
+/// once the GPU has had the time to finish drawing it (see <see cref="DelayedReadback"/>).
 /// Frames are read back into buffers from a pool of
 /// <see cref="FramePoolSize"/>; when every buffer is still queued because the encoder is that far behind, the main
 /// thread waits for one, up to <see cref="FrameWait"/>, so a slow encoder slows the loop instead of filling memory.
@@ -28,6 +28,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
 {
     public const int FramePoolSize = 8;
 
+    /// <summary>How many commits later a frame is read back: at one, a software GL still drew it often enough to stall the loop.</summary>
+    public const int ReadDelay = 2;
+
     /// <summary>
     /// x264's preset: on studio frames at our bitrates "superfast" encodes about twice as fast as "veryfast" and
     /// loses about half a dB of PSNR (both near 50 dB), so the encoder is no longer what holds an export back.
@@ -42,8 +45,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// </summary>
     public static readonly TimeSpan StartLag = TimeSpan.FromSeconds(0.2);
 
-    private readonly IRenderer renderer;
-    private readonly RenderTarget[] targets;   // drawn into by turns, so one can be read while the other is drawn
+    private readonly RenderTarget[] targets;   // given by turns, so earlier ones can be read while the next is drawn
     private readonly Action<string> onComplete;
     private readonly Action<string> onFailed;
     private readonly ILog log;
@@ -57,7 +59,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private readonly Lock audioGate = new();
     private byte[]? held;   // the frame the grid holds for its slot
     private int drawing;   // the target AcquireFrame gives
-    private (RenderTarget Target, byte[] Pixels)? reading;   // the last committed frame, read at the next commit
+    private readonly DelayedReadback readback;
     private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
     private bool soundCame;
     private bool finished;
@@ -71,7 +73,6 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         Parameters = parameters;
         OutputPath = outputPath;
-        this.renderer = renderer;
         this.targets = targets;
         this.onComplete = onComplete;
         this.onFailed = onFailed;
@@ -83,6 +84,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         // is a frame off); past that, placement follows the time stamps.
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
         frames = new FrameFeed(parameters.FrameBytes, FramePoolSize);
+        readback = new DelayedReadback(renderer, frames, ReadDelay);
         samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
     }
 
@@ -104,7 +106,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         try
         {
             var arguments = EncoderArguments.For(p, preset, socket.Path, path);
-            for (var i = 0; i < 2; i++) targets.Add(renderer.CreateRenderTarget($"Recording {i + 1}", p.Width, p.Height));
+            for (var i = 0; i <= ReadDelay; i++) targets.Add(renderer.CreateRenderTarget($"Recording {i + 1}", p.Width, p.Height));
             encoder = EncoderProcess.Start(ffmpegProgram, arguments);
             var recorder = new FfmpegMp4Recorder(p, path, renderer, [.. targets], onComplete, onFailed, log, encoder, socket);
             recorder.Run();
@@ -141,7 +143,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         if (closed) return;
         if (!ReferenceEquals(frame, targets[drawing])) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
         PlaceFrame(frame, timestampNs);
-        drawing = 1 - drawing;
+        drawing = (drawing + 1) % targets.Length;
         KeepSoundUpWith(timestampNs);
     }
 
@@ -166,8 +168,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         lock (videoGate)
         {
-            if (!closed) CompleteReading();
-            reading = null;
+            if (!closed) readback.Flush();
+            readback.Clear();
         }
         foreach (var target in targets) target.Dispose();
         lock (videoGate) lock (audioGate)
@@ -197,19 +199,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         if (disposed) return;
         disposed = true;
         if (!Volatile.Read(ref finished)) encoder.Kill();
-        lock (videoGate) reading = null;
+        lock (videoGate) readback.Clear();
         foreach (var target in targets) target.Dispose();
-    }
-
-    /// <summary>
-    /// Reads the frame committed last into its buffer. Drawing a frame since gave the GPU time to finish it, so
-    /// the read does not hold the frame loop up waiting.
-    /// </summary>
-    private void CompleteReading()
-    {
-        if (reading is not { } last) return;
-        reading = null;
-        renderer.ReadPixels(last.Target, last.Pixels);
     }
 
     private void Run()
@@ -224,11 +215,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         lock (videoGate)
         {
             if (closed) return;
-            CompleteReading();
             var slot = grid.SlotOf(timestampNs);
             if (!grid.OpensSlot(slot))
             {
-                if (grid.Place(slot).Action == GridAction.Replace) reading = (frame, held!);
+                if (grid.Place(slot).Action == GridAction.Replace) readback.Read(frame, held!);
                 return;
             }
             var pixels = frames.Rent(FrameWait);
@@ -238,9 +228,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
                 WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before).");
                 return;
             }
-            reading = (frame, pixels);
             var step = grid.Place(slot);
-            if (held is not null) frames.Send(held, step.SendCopies);
+            if (held is not null) readback.Send(held, step.SendCopies);
+            readback.Read(frame, pixels);
             held = pixels;
         }
     }
@@ -273,6 +263,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         lock (videoGate) lock (audioGate)
         {
             closed = true;
+            readback.Clear();
             if (held is not null) frames.Send(held, 0);
             held = null;
         }

@@ -45,6 +45,37 @@ public class FfmpegMp4RecorderTests
     }
 
     [Fact]
+    public void Each_slot_shows_the_drawing_committed_for_it_though_frames_are_read_back_later()
+    {
+        var p = new RecordingParameters(64, 64);
+        using var run = new RecorderHarness(p);
+        var expected = new List<byte>();
+        void Commit(byte label, long stampNs)
+        {
+            var frame = run.Recorder.AcquireFrame();
+            run.Renderer.Label(frame, label);
+            run.Recorder.CommitFrame(frame, stampNs);
+        }
+        for (var slot = 0; slot < 24; slot++)
+        {
+            var start = slot * 1_000_000_000L / p.FrameRate;
+            var label = (byte)(40 + slot * 8);
+            if (slot == 12) continue;   // no frame: the slot repeats the one before
+            if (slot == 6) Commit(250, start);   // replaced by a later frame for the same slot
+            Commit(label, slot == 6 ? start + 10_000_000 : start);
+        }
+        run.Recorder.Finish();
+
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        var greens = RecordedFile.Frames(path, 64, 64).Select(f => (int)f[(16 * 64 + 32) * 3 + 1]).ToList();
+        var wanted = Enumerable.Range(0, 24).Select(slot => 40 + (slot == 12 ? 11 : slot) * 8).ToList();
+        Assert.Equal(wanted.Count, greens.Count);
+        Assert.All(greens.Zip(wanted), pair => Assert.InRange(pair.First, pair.Second - 4, pair.Second + 4));
+        Assert.Equal((23, 1, 1), (run.Recorder.Stats.SlotsFilled, run.Recorder.Stats.SlotsRepeated, run.Recorder.Stats.FramesReplaced));
+    }
+
+    [Fact]
     public void Commits_after_finishing_are_ignored()
     {
         using var run = new RecorderHarness(new RecordingParameters(64, 64));

@@ -22,6 +22,14 @@ internal static class RecordedFile
     public static byte[] FirstFrame(string path) =>
         RunBytes("ffmpeg", "-v", "error", "-i", path, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
 
+    /// <summary>Every frame as RGB24, rows top first.</summary>
+    public static List<byte[]> Frames(string path, int width, int height)
+    {
+        var bytes = RunBytes("ffmpeg", "-v", "error", "-i", path, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
+        var size = width * height * 3;
+        return Enumerable.Range(0, bytes.Length / size).Select(i => bytes.AsSpan(i * size, size).ToArray()).ToList();
+    }
+
     /// <summary>The sound as interleaved floats.</summary>
     public static float[] Samples(string path)
     {

@@ -3,7 +3,10 @@ using Velora.Platform.Runtime;
 
 namespace Velora.Tests.Platform.Recording;
 
-/// <summary>A renderer whose targets read back red on top and blue below, rows bottom first as the GPU gives them.</summary>
+/// <summary>
+/// A renderer whose targets read back red on top and blue below, rows bottom first as the GPU gives them; green is
+/// the target's label at the moment it is read (0 unless labelled), which shows which drawing a read picked up.
+/// </summary>
 internal sealed class TwoToneRenderer : IRenderer
 {
     private readonly NullRenderer inner = new();
@@ -11,6 +14,10 @@ internal sealed class TwoToneRenderer : IRenderer
     public int MaxTextureSize => inner.MaxTextureSize;
     public bool CloseRequested => false;
     public List<RenderTarget> Targets { get; } = [];
+    private readonly Dictionary<RenderTarget, byte> labels = [];
+
+    /// <summary>Stands for drawing a picture into <paramref name="target"/>.</summary>
+    public void Label(RenderTarget target, byte green) => labels[target] = green;
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(name, width, height, rgba);
 
     public RenderTarget CreateRenderTarget(string name, int width, int height)
@@ -25,6 +32,7 @@ internal sealed class TwoToneRenderer : IRenderer
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
+        var green = labels.GetValueOrDefault(target);
         var row = target.Width * 4;
         for (var y = 0; y < target.Height; y++)
         {
@@ -33,7 +41,7 @@ internal sealed class TwoToneRenderer : IRenderer
             for (var x = 0; x < line.Length; x += 4)
             {
                 line[x] = top ? (byte)255 : (byte)0;
-                line[x + 1] = 0;
+                line[x + 1] = green;
                 line[x + 2] = top ? (byte)0 : (byte)255;
                 line[x + 3] = 255;
             }

@@ -70,21 +70,30 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
     }
 
     [WindowFact]
-    public void A_render_target_reads_back_bottom_row_first_and_copies_unchanged()
+    public void A_render_target_reads_back_bottom_row_first_and_copies_or_moves_unchanged()
     {
-        var (original, copy) = window.Run(renderer =>
+        var (original, copy, moved, redrawn) = window.Run(renderer =>
         {
             var (world, target) = BuildScene(renderer);
             renderer.Render(world.Scene);
             var copyTarget = renderer.CreateRenderTarget("copy", TargetWidth, TargetHeight);
+            var moveTarget = renderer.CreateRenderTarget("move", TargetWidth, TargetHeight);
             renderer.CopyRenderTarget(target, copyTarget);
             var a = new byte[TargetWidth * TargetHeight * 4];
             var b = new byte[a.Length];
+            var c = new byte[a.Length];
+            var d = new byte[a.Length];
             renderer.ReadPixels(target, a);
             renderer.ReadPixels(copyTarget, b);
-            target.Dispose();
-            copyTarget.Dispose();
-            return (a, b);
+            renderer.MoveRenderTarget(target, moveTarget);
+            renderer.ReadPixels(moveTarget, c);
+            // The camera draws into what its target holds now; the moved picture stays.
+            world.Scene.FindComponent<Camera>()!.Background = Color.White;
+            renderer.Render(world.Scene);
+            renderer.ReadPixels(target, d);
+            Assert.Equal(c, ReadBack(renderer, moveTarget));
+            foreach (var t in new[] { target, copyTarget, moveTarget }) t.Dispose();
+            return (a, b, c, d);
         });
 
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(original, TargetWidth / 2, TargetHeight / 2));
@@ -95,6 +104,15 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         // Translucent sprites leave an opaque target opaque, so the preview does not darken under them.
         Assert.Equal(255, Pixel(original, TargetWidth / 2, 50)[3]);
         Assert.Equal(original, copy);
+        Assert.Equal(original, moved);
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, Pixel(redrawn, 2, 2));
+    }
+
+    private static byte[] ReadBack(IRenderer renderer, RenderTarget target)
+    {
+        var pixels = new byte[target.Width * target.Height * 4];
+        renderer.ReadPixels(target, pixels);
+        return pixels;
     }
 
     [WindowFact]

@@ -1,0 +1,62 @@
+using Velora.Platform.Rendering;
+
+namespace Velora.Platform.Recording;
+
+/// <summary>
+/// Reads committed frames back <see cref="Depth"/> commits late, and hands buffers to the encoder only once their
+/// reads are done. A software GL draws on threads of its own; a read of a target whose drawing is still queued
+/// waits for everything queued, so the frame loop would wait for each frame it just drew. Reads, and the sends
+/// that follow them, run in the order they were asked for. Main thread only; the caller serialises the calls.
+/// </summary>
+internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int depth)
+{
+    private readonly Queue<Step> steps = new();
+    private int reads;
+
+    /// <summary>How many commits a frame waits before it is read.</summary>
+    public int Depth { get; } = depth;
+
+    /// <summary>
+    /// Reads <paramref name="target"/> into <paramref name="pixels"/> later; the target must not be drawn again
+    /// before then. A later read into the same buffer replaces this one's pixels.
+    /// </summary>
+    public void Read(RenderTarget target, byte[] pixels)
+    {
+        steps.Enqueue(new Step(target, pixels, 0));
+        reads++;
+        while (reads > Depth) RunNext();
+    }
+
+    /// <summary>Hands <paramref name="pixels"/> to the encoder for <paramref name="copies"/> slots once the reads into it are done.</summary>
+    public void Send(byte[] pixels, long copies)
+    {
+        steps.Enqueue(new Step(null, pixels, copies));
+        while (steps.TryPeek(out var next) && next.Target is null) RunNext();
+    }
+
+    /// <summary>Does every read and send still waiting.</summary>
+    public void Flush()
+    {
+        while (steps.Count > 0) RunNext();
+    }
+
+    /// <summary>Forgets what is waiting (the recording is over); reads nothing.</summary>
+    public void Clear()
+    {
+        steps.Clear();
+        reads = 0;
+    }
+
+    private void RunNext()
+    {
+        var step = steps.Dequeue();
+        if (step.Target is { } target)
+        {
+            reads--;
+            renderer.ReadPixels(target, step.Pixels);
+        }
+        else frames.Send(step.Pixels, step.Copies);
+    }
+
+    private readonly record struct Step(RenderTarget? Target, byte[] Pixels, long Copies);
+}
