@@ -18,6 +18,7 @@ public static class BenchRun
     private const int CeilingFrames = 600;
     private const int CapturedFrames = 90;
     private const int EncodeFrames = 600;
+    private const int ExportRuns = 3;   // the machine's speed drifts by 10-20 % over minutes; one run says little
     private static readonly string[] Presets = ["veryfast", "superfast"];
 
     private static readonly JsonSerializerOptions Json = new()
@@ -76,13 +77,16 @@ public static class BenchRun
                 quality.Add(new QualityResult(preset, psnr, ssim, encode.FileBytes, encode.FramesPerSecond));
             }
 
-            Say($"offline export of the {VideoProbe.Duration(song):0} s demo through {Path.GetFileName(options.Program)}...");
-            var export = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "export"), offline: true, clock);
+            Say($"offline export of the {VideoProbe.Duration(song):0} s demo through {Path.GetFileName(options.Program)}, {ExportRuns} times...");
+            var exports = Enumerable.Range(1, ExportRuns)
+                .Select(i => ExportBench.Run(options.Program, assets, composition, Path.Combine(work, $"export-{i}"), offline: true, clock))
+                .ToList();
+            var export = exports.OrderBy(e => e.WallSeconds).ElementAt(ExportRuns / 2);
             Say("the same recording in real time, with the sound device...");
             var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, clock);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, frameTime, ceiling,
-                encodes, quality, export, ExportBench.Problems(export), live, ExportBench.Problems(live));
+                encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live));
             ResultTable.Write(stdout, results);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));

@@ -27,6 +27,10 @@ public static class ResultTable
         Row(o, "frames; quads, batches in the last", $"{f.Milliseconds.Count}; {f.LastFrame.Quads}, {f.LastFrame.Batches}");
 
         Export(o, "3. Offline export", r.Export, r.ExportProblems);
+        var walls = r.ExportWallSeconds.Order().ToList();
+        Row(o, $"wall over {walls.Count} runs: min / median / max", $"{F(walls[0], 2)} / {F(walls[walls.Count / 2], 2)} / {F(walls[^1], 2)} s");
+        Row(o, "ratio over those runs: best / median / worst",
+            $"{F(r.Export.SongSeconds / walls[0], 2)}× / {F(r.Export.SongSeconds / walls[walls.Count / 2], 2)}× / {F(r.Export.SongSeconds / walls[^1], 2)}×");
         Export(o, "3b. Real-time recording", r.Live, r.LiveProblems);
 
         var c = r.RenderCeiling;
@@ -45,7 +49,7 @@ public static class ResultTable
 
     private static void Export(TextWriter o, string title, ExportResult x, IReadOnlyList<string> problems)
     {
-        Heading(o, $"{title}, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
+        Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
         Row(o, "song", $"{F(x.SongSeconds, 2)} s");
         Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
         Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
