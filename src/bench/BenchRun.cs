@@ -61,7 +61,7 @@ public static class BenchRun
                 studio.RunFrames(SettleFrames);
                 beat = BeatStepBench.Measure(studio, clock, BeatStepFrames);
                 frameTime = WindowBench.FrameTimes(studio, renderer, clock, FrameTimeFrames);
-                ceiling = WindowBench.RenderCeiling(studio, clock, CeilingWarmUpFrames, CeilingFrames);
+                ceiling = WindowBench.RenderCeiling(studio, renderer, clock, CeilingWarmUpFrames, CeilingFrames, StudioApp.OfflinePresentEvery);
                 WindowBench.Capture(studio, renderer, reference, CapturedFrames);
             }
 

@@ -34,7 +34,7 @@ public static class ResultTable
         Export(o, "3b. Real-time recording", r.Live, r.LiveProblems);
 
         var c = r.RenderCeiling;
-        Heading(o, $"4. Render-only ceiling, {c.Width}×{c.Height} target, window, no recording");
+        Heading(o, $"4. Render-only ceiling, {c.Width}×{c.Height} target, window shown every {c.PresentEvery}th frame as offline, no recording");
         Row(o, $"frames per second over {c.Frames} frames", F(c.FramesPerSecond, 1));
 
         Heading(o, "5. Encode-only ceiling, synthetic 720×1280 frames and sound");

@@ -21,7 +21,7 @@ public static class StudioApp
     /// Offline the window shows every 15th frame: several looks a second at the export and its progress. Measured on
     /// a software GL, showing every 4th or 8th frame slows the export by 5–10 %, and never showing one slows it too.
     /// </summary>
-    private const int OfflinePresentEvery = 15;
+    public const int OfflinePresentEvery = 15;
 
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);

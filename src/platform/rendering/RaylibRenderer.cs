@@ -25,7 +25,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly RaylibUIContext ui;
     private readonly GlReadback? readback;
     private RenderTexture2D windowFrame;
-    private readonly int presentEvery;
+    private int presentEvery;
     private long framesRendered;
     private bool frameRendered;
     private bool windowStale;
@@ -35,8 +35,7 @@ public sealed class RaylibRenderer : IRenderer
     public RaylibRenderer(string fontPath, ILog log, RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        ArgumentOutOfRangeException.ThrowIfLessThan(options.PresentEvery, 1);
-        presentEvery = options.PresentEvery;
+        PresentEvery = options.PresentEvery;
         this.log = log;
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A raylib window is already open; there can be one per process.");
 
@@ -63,6 +62,17 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     public int MaxTextureSize { get; }
+
+    /// <summary>The window shows every this many rendered frames (see <see cref="RaylibWindowOptions.PresentEvery"/>).</summary>
+    public int PresentEvery
+    {
+        get => presentEvery;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            presentEvery = value;
+        }
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
