@@ -3,7 +3,7 @@ using Velora.Platform.Rendering;
 namespace Velora.Platform.Recording;
 
 /// <summary>
-/// Reads committed frames back <see cref="Depth"/> commits late, and hands buffers to the encoder only once their
+/// Reads committed frames back <c>depth</c> commits late, and hands buffers to the encoder only once their
 /// reads are done. A software GL draws on threads of its own; a read of a target whose drawing is still queued
 /// waits for everything queued, so the frame loop would wait for each frame it just drew. Reads, and the sends
 /// that follow them, run in the order they were asked for. Main thread only; the caller serialises the calls.
@@ -13,9 +13,6 @@ internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int 
     private readonly Queue<Step> steps = new();
     private int reads;
 
-    /// <summary>How many commits a frame waits before it is read.</summary>
-    public int Depth { get; } = depth;
-
     /// <summary>
     /// Reads <paramref name="target"/> into <paramref name="pixels"/> later; the target must not be drawn again
     /// before then. A later read into the same buffer replaces this one's pixels.
@@ -24,7 +21,7 @@ internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int 
     {
         steps.Enqueue(new Step(target, pixels, 0));
         reads++;
-        while (reads > Depth) RunNext();
+        while (reads > depth) RunNext();
     }
 
     /// <summary>Hands <paramref name="pixels"/> to the encoder for <paramref name="copies"/> slots once the reads into it are done.</summary>
