@@ -9,7 +9,8 @@ namespace Velora.Bench;
 /// <summary>Runs every measurement in turn on the demo composition with the heaviest finished effect.</summary>
 public static class BenchRun
 {
-    public sealed record Options(string ResultsPath, string Program, bool KeepFiles);
+    /// <param name="Cores">The cores the recordings may use; null for all of them.</param>
+    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null);
 
     private const int SettleFrames = 300;       // 10 s of scene time, as the effects were weighed
     private const int BeatStepFrames = 150;
@@ -79,11 +80,11 @@ public static class BenchRun
 
             Say($"offline export of the {VideoProbe.Duration(song):0} s demo through {Path.GetFileName(options.Program)}, {ExportRuns} times...");
             var exports = Enumerable.Range(1, ExportRuns)
-                .Select(i => ExportBench.Run(options.Program, assets, composition, Path.Combine(work, $"export-{i}"), offline: true, clock))
+                .Select(i => ExportBench.Run(options.Program, assets, composition, Path.Combine(work, $"export-{i}"), offline: true, options.Cores, clock))
                 .ToList();
             var export = exports.OrderBy(e => e.WallSeconds).ElementAt(ExportRuns / 2);
             Say("the same recording in real time, with the sound device...");
-            var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, clock);
+            var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, options.Cores, clock);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, frameTime, ceiling,
                 encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live));

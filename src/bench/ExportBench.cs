@@ -5,6 +5,7 @@ namespace Velora.Bench;
 /// <summary>An export as a user makes it, offline or in real time, and what came out.</summary>
 public sealed record ExportResult(
     bool Offline,
+    int Cores,
     string Effect,
     double SongSeconds,
     double EditingSeconds,
@@ -23,7 +24,8 @@ public sealed record ExportResult(
 /// Runs the real program twice in child processes, as a host would: an editing start on the virtual clock that
 /// takes the composition's commands on stdin and stores them, then the recording start that restores the stored
 /// composition and records it in a window (the medium target, 720×1280 at 30 fps), offline on the virtual clock
-/// or in real time with the sound device.
+/// or in real time with the sound device. Given a number of cores, the recording runs on that many of the
+/// machine's (with taskset), to measure a smaller machine.
 /// </summary>
 public static class ExportBench
 {
@@ -34,7 +36,8 @@ public static class ExportBench
     private const string RecordingStarted = "Recording 720×1280 at";
     private const string RecordingComplete = "Recording complete: ";
 
-    public static ExportResult Run(string program, string assets, Composition composition, string directory, bool offline, TimeProvider clock)
+    public static ExportResult Run(string program, string assets, Composition composition, string directory, bool offline, int? cores,
+        TimeProvider clock)
     {
         var environment = new Dictionary<string, string> { ["VELORA_ASSETS"] = assets };
         var data = Path.Combine(directory, "data");
@@ -44,8 +47,15 @@ public static class ExportBench
             composition.CommandLines(), environment, EditingPatience, clock).EnsureSucceeded("editing start");
 
         string[] mode = offline ? ["--offline"] : [];
-        var recording = ProgramRun.Start(program, [.. mode, "--videoPath", video, "--data-dir", data],
-            [], environment, RecordingPatience, clock).EnsureSucceeded("recording start");
+        string[] arguments = [.. mode, "--videoPath", video, "--data-dir", data];
+        var (runner, runnerArguments) = (program, arguments);
+        if (cores is { } n)
+        {
+            (runner, runnerArguments) = ("taskset", ["-c", $"0-{n - 1}", program, .. arguments]);
+            // The software GL starts a thread per core of the whole machine, whatever the affinity.
+            environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
+        }
+        var recording = ProgramRun.Start(runner, runnerArguments, [], environment, RecordingPatience, clock).EnsureSucceeded("recording start");
         if (!File.Exists(video)) throw new InvalidOperationException($"The recording start ended well but {video} is not there.");
 
         var song = VideoProbe.Duration(composition.Song);
@@ -54,6 +64,7 @@ public static class ExportBench
         var report = recording.FirstLine(RecordingComplete)?.Text;
         return new ExportResult(
             offline,
+            cores ?? Environment.ProcessorCount,
             composition.Effect,
             song,
             editing.Seconds,

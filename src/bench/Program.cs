@@ -20,11 +20,21 @@ internal static class Program
             DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "Velora.Desktop"),
         };
         var keep = new Option<bool>("--keep-files") { Description = "Keep the work folder (the exported video, the encodes, the captured frames)" };
+        var cores = new Option<int?>("--cores")
+        {
+            Description = "Run the recordings on this many of the machine's cores (the first ones), as on a smaller machine",
+            HelpName = "N",
+        };
+        cores.Validators.Add(result =>
+        {
+            if (result.GetValue(cores) is { } n && (n < 1 || n > Environment.ProcessorCount))
+                result.AddError($"--cores takes 1 to {Environment.ProcessorCount}.");
+        });
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export and the render and encode ceilings.")
         {
-            results, program, keep,
+            results, program, keep, cores,
         };
-        root.SetAction(parse => BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep)),
+        root.SetAction(parse => BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores)),
             Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }

@@ -49,7 +49,8 @@ public static class ResultTable
 
     private static void Export(TextWriter o, string title, ExportResult x, IReadOnlyList<string> problems)
     {
-        Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, 720×1280/30, preset {FfmpegMp4Recorder.DefaultPreset}");
+        Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, 720×1280/30, "
+                   + $"preset {FfmpegMp4Recorder.DefaultPreset}, on {x.Cores} cores");
         Row(o, "song", $"{F(x.SongSeconds, 2)} s");
         Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
         Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
