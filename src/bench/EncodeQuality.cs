@@ -19,7 +19,7 @@ public static partial class EncodeQuality
             "-i", encoded,
             "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{reference.Width}x{reference.Height}",
             "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", reference.Path,
-            "-lavfi", "[1:v]format=yuv420p,vflip,split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim;[d2][r2]psnr",
+            "-lavfi", "[1:v]scale=out_color_matrix=bt709:out_range=tv,format=yuv420p,vflip,split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim;[d2][r2]psnr",
             "-f", "null", "-");
         return (Number(PsnrLine().Match(result.Stderr), "PSNR"), Number(SsimLine().Match(result.Stderr), "SSIM"));
     }

@@ -33,8 +33,11 @@ internal static class EncoderArguments
             "-i", "unix:" + audioSocket,
             "-map", "0:v:0", "-map", "1:a:0",
             // Frames arrive bottom row first, as the GPU reads them back. Flipped after the conversion, which is
-            // the costly step and runs far slower on a picture read upwards.
-            "-vf", "format=yuv420p,vflip",
+            // the costly step and runs far slower on a picture read upwards. The conversion uses the HD matrix,
+            // and the stream says so: players read an untagged HD stream as BT.709, and ffmpeg's default
+            // conversion is BT.601, which shifts every colour (a red of 200, 60, 40 played back as 212, 72, 36).
+            "-vf", "scale=out_color_matrix=bt709:out_range=tv,format=yuv420p,vflip",
+            "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
             "-c:v", "libx264", "-preset", preset, "-pix_fmt", "yuv420p", "-threads", Number(EncoderThreads),
             "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
             "-g", Number(p.KeyframeDistance),

@@ -14,6 +14,7 @@ public class FfmpegMp4RecorderTests
     {
         var clock = new FixedTime(new DateTimeOffset(2024, 3, 5, 12, 7, 9, 123, TimeSpan.Zero), TimeSpan.FromHours(2));
         using var run = new RecorderHarness(Small with { Channels = channels }, wallClock: clock);
+        foreach (var target in run.Renderer.Targets) run.Renderer.Label(target, 100);
         run.Feed(0, 60);
         run.Recorder.Finish();
         Assert.All(run.Renderer.Targets, t => Assert.True(t.IsDisposed));
@@ -27,16 +28,18 @@ public class FfmpegMp4RecorderTests
         Assert.Equal(("h264", "yuv420p", "30/1", "60", "320", "240"),
             (video["codec_name"], video["pix_fmt"], video["r_frame_rate"], video["nb_read_packets"], video["width"], video["height"]));
         Assert.Equal(("aac", channels.ToString(CultureInfo.InvariantCulture)), (audio["codec_name"], audio["channels"]));
+        Assert.Equal(("bt709", "tv"), (video["color_space"], video["color_range"]));
         Assert.InRange(double.Parse(audio["duration"], CultureInfo.InvariantCulture), 1.95, 2.1);
         var boxes = RecordedFile.TopLevelBoxes(path);
         Assert.True(boxes.IndexOf("moov") is >= 0 and var moov && moov < boxes.IndexOf("mdat"), string.Join(" ", boxes));
 
-        // Rows came bottom first: red must end up on top.
+        // Rows came bottom first: red must end up on top. Decoded by what the stream says of its colours, they
+        // come back as drawn (255, 100, 0 above; 0, 100, 255 below).
         var frame = RecordedFile.FirstFrame(path);
         var top = frame.AsSpan((20 * 320 + 160) * 3, 3).ToArray();
         var bottom = frame.AsSpan((220 * 320 + 160) * 3, 3).ToArray();
-        Assert.True(top[0] > 200 && top[2] < 60, $"top is {string.Join(",", top)}");
-        Assert.True(bottom[2] > 200 && bottom[0] < 60, $"bottom is {string.Join(",", bottom)}");
+        Assert.True(top[0] > 245 && Math.Abs(top[1] - 100) <= 5 && top[2] < 10, $"top is {string.Join(",", top)}");
+        Assert.True(bottom[2] > 245 && Math.Abs(bottom[1] - 100) <= 5 && bottom[0] < 10, $"bottom is {string.Join(",", bottom)}");
 
         var sound = RecordedFile.Samples(path);
         var middle = sound.AsSpan(sound.Length / 2 - 4800, 9600).ToArray();

@@ -10,7 +10,7 @@ internal static class RecordedFile
     public static List<Dictionary<string, string>> Streams(string path)
     {
         var json = Run("ffprobe", "-v", "error", "-count_packets",
-            "-show_entries", "stream=codec_type,codec_name,pix_fmt,r_frame_rate,nb_read_packets,channels,duration,width,height",
+            "-show_entries", "stream=codec_type,codec_name,pix_fmt,r_frame_rate,nb_read_packets,channels,duration,width,height,color_space,color_range",
             "-of", "json", path);
         using var document = JsonDocument.Parse(json);
         return document.RootElement.GetProperty("streams").EnumerateArray()
