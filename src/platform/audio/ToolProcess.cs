@@ -12,22 +12,13 @@ internal sealed class ToolProcess : IDisposable
     private const int KeptErrorLines = 8;
 
     private readonly Process process;
-    private readonly Queue<string> errorTail = new();
+    private readonly ErrorTail errorTail;
     private readonly CancellationTokenRegistration cancelRegistration;
 
     private ToolProcess(Process process, CancellationToken cancel)
     {
         this.process = process;
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (string.IsNullOrWhiteSpace(e.Data)) return;
-            lock (errorTail)
-            {
-                errorTail.Enqueue(e.Data.Trim());
-                if (errorTail.Count > KeptErrorLines) errorTail.Dequeue();
-            }
-        };
-        process.BeginErrorReadLine();
+        errorTail = new ErrorTail(process, KeptErrorLines);
         cancelRegistration = cancel.Register(Kill);
     }
 
@@ -49,10 +40,7 @@ internal sealed class ToolProcess : IDisposable
     }
 
     /// <summary>The last lines the tool wrote to standard error, joined.</summary>
-    public string ErrorText
-    {
-        get { lock (errorTail) return string.Join(" | ", errorTail); }
-    }
+    public string ErrorText => errorTail.Text;
 
     public void Kill()
     {

@@ -16,22 +16,13 @@ internal sealed class EncoderProcess : IDisposable
     private const int InputPipeBytes = 1 << 20;    // the most an unprivileged user may ask for by default
 
     private readonly Process process;
-    private readonly Queue<string> errorTail = new();
+    private readonly ErrorTail errorTail;
 
     private EncoderProcess(Process process)
     {
         this.process = process;
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (string.IsNullOrWhiteSpace(e.Data)) return;
-            lock (errorTail)
-            {
-                errorTail.Enqueue(e.Data.Trim());
-                if (errorTail.Count > KeptErrorLines) errorTail.Dequeue();
-            }
-        };
+        errorTail = new ErrorTail(process, KeptErrorLines);
         process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         WidenInput();
     }
@@ -64,13 +55,7 @@ internal sealed class EncoderProcess : IDisposable
     }
 
     /// <summary>The last lines ffmpeg wrote to standard error, joined; "no reason given" when there were none.</summary>
-    public string ErrorText
-    {
-        get
-        {
-            lock (errorTail) return errorTail.Count > 0 ? string.Join(" | ", errorTail) : "no reason given";
-        }
-    }
+    public string ErrorText => errorTail.Text is { Length: > 0 } text ? text : "no reason given";
 
     public void Kill()
     {
