@@ -216,8 +216,8 @@ public sealed class RaylibRenderer : IRenderer
         if (frameRendered && windowFrame.Texture.Width == width && windowFrame.Texture.Height == height) return;
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
         frameRendered = false;
-        windowFrame = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(windowFrame)) throw new InvalidOperationException($"Could not make the {width}×{height} window frame.");
+        windowFrame = RaylibTextures.LoadColourTarget(width, height)
+            ?? throw new InvalidOperationException($"Could not make the {width}×{height} window frame.");
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) =>

@@ -29,10 +29,32 @@ internal sealed class RaylibTextures(int maxSize) : IDisposable
     public RenderTarget CreateTarget(string name, int width, int height)
     {
         CheckSize(name, width, height);
-        var gpu = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(gpu)) throw new InvalidOperationException($"The GPU refused the {width}×{height} render target '{name}'.");
+        var gpu = LoadColourTarget(width, height)
+            ?? throw new InvalidOperationException($"The GPU refused the {width}×{height} render target '{name}'.");
         Sample(gpu.Texture);
         return (RenderTarget)Track(new RenderTarget(name, width, height) { Native = gpu });
+    }
+
+    /// <summary>
+    /// A colour texture in a framebuffer of its own, or null when the GPU refuses one. Raylib's render textures
+    /// also carry a depth buffer; nothing here draws with the depth test, and a software GL would clear that
+    /// buffer with every frame for nothing.
+    /// </summary>
+    public static unsafe RenderTexture2D? LoadColourTarget(int width, int height)
+    {
+        var gpu = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        gpu.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (gpu.Id != 0 && gpu.Texture.Id != 0)
+        {
+            Rlgl.FramebufferAttach(gpu.Id, gpu.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(gpu.Id)) return gpu;
+        }
+        Raylib.UnloadRenderTexture(gpu);
+        return null;
     }
 
     /// <summary>The GL texture to draw <paramref name="texture"/> with; 0 when it is not (or no longer) this renderer's.</summary>
