@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Velora.Platform.Recording;
 
 namespace Velora.Bench;
 
@@ -8,20 +9,41 @@ public sealed record QualityResult(string Preset, double Psnr, double Ssim, long
 
 /// <summary>
 /// Compares an encoded recording with the raw frames it was made from, using ffmpeg's psnr and ssim filters. The
-/// reference goes through the same conversion to 4:2:0 as the recording does, so only the encoder's loss counts.
+/// reference goes through the recorder's own conversion to 4:2:0, so only the encoder's loss counts.
 /// </summary>
 public static partial class EncodeQuality
 {
     public static (double Psnr, double Ssim) Compare(string encoded, RawFrameFile reference, int frameRate)
     {
-        var result = Tool.RunChecked("ffmpeg",
-            "-hide_banner", "-nostats", "-nostdin",
-            "-i", encoded,
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{reference.Width}x{reference.Height}",
-            "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", reference.Path,
-            "-lavfi", "[1:v]scale=out_color_matrix=bt709:out_range=tv,format=yuv420p,vflip,split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim;[d2][r2]psnr",
-            "-f", "null", "-");
-        return (Number(PsnrLine().Match(result.Stderr), "PSNR"), Number(SsimLine().Match(result.Stderr), "SSIM"));
+        var planar = Path.ChangeExtension(reference.Path, ".yuv");
+        WritePlanar(reference, planar);
+        try
+        {
+            var result = Tool.RunChecked("ffmpeg",
+                "-hide_banner", "-nostats", "-nostdin",
+                "-i", encoded,
+                "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{reference.Width}x{reference.Height}",
+                "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", planar,
+                "-lavfi", "[1:v]split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim;[d2][r2]psnr",
+                "-f", "null", "-");
+            return (Number(PsnrLine().Match(result.Stderr), "PSNR"), Number(SsimLine().Match(result.Stderr), "SSIM"));
+        }
+        finally { File.Delete(planar); }
+    }
+
+    private static void WritePlanar(RawFrameFile reference, string path)
+    {
+        var converter = new I420Converter(reference.Width, reference.Height);
+        var rgba = new byte[converter.InputBytes];
+        var planar = new byte[converter.OutputBytes];
+        using var input = File.OpenRead(reference.Path);
+        using var output = File.Create(path);
+        for (var i = 0; i < reference.Frames; i++)
+        {
+            input.ReadExactly(rgba);
+            converter.Convert(rgba, planar);
+            output.Write(planar);
+        }
     }
 
     private static double Number(Match match, string what)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Velora.Platform.Recording;
 
-/// <summary>The ffmpeg command line of one recording: raw frames on standard input, raw samples on a socket.</summary>
+/// <summary>The ffmpeg command line of one recording: raw I420 frames on standard input, raw samples on a socket.</summary>
 internal static class EncoderArguments
 {
     public static readonly IReadOnlyList<string> Presets =
@@ -25,18 +25,15 @@ internal static class EncoderArguments
             // Raw inputs with their format given need next to no probing. ffmpeg probes each input in turn before
             // it encodes anything, so every byte it wants there is a wait (see the recorder on sound that comes late).
             "-probesize", "32", "-analyzeduration", "0",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{p.Width}x{p.Height}", "-framerate", Number(p.FrameRate),
+            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{p.Width}x{p.Height}", "-framerate", Number(p.FrameRate),
             "-i", "pipe:0",
             // The audio runs ahead of the encoder's look-ahead; a deep queue keeps its reader from stalling ours.
             "-probesize", "32", "-analyzeduration", "0",
             "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
             "-i", "unix:" + audioSocket,
             "-map", "0:v:0", "-map", "1:a:0",
-            // Frames arrive bottom row first, as the GPU reads them back. Flipped after the conversion, which is
-            // the costly step and runs far slower on a picture read upwards. The conversion uses the HD matrix,
-            // and the stream says so: players read an untagged HD stream as BT.709, and ffmpeg's default
-            // conversion is BT.601, which shifts every colour (a red of 200, 60, 40 played back as 212, 72, 36).
-            "-vf", "scale=out_color_matrix=bt709:out_range=tv,format=yuv420p,vflip",
+            // The frames come converted with the HD matrix (see the frame feed), and the stream says so: players
+            // read an untagged HD stream as BT.709.
             "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
             "-c:v", "libx264", "-preset", preset, "-pix_fmt", "yuv420p", "-threads", Number(EncoderThreads),
             "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),

@@ -83,7 +83,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         // Clock jitter of up to a frame and a half is absorbed (a block stamped with its end instead of its start
         // is a frame off); past that, placement follows the time stamps.
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
-        frames = new FrameFeed(parameters.FrameBytes, FramePoolSize);
+        frames = new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
         readback = new DelayedReadback(renderer, frames, ReadDelay);
         samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
     }

@@ -1,13 +1,16 @@
 namespace Velora.Platform.Recording;
 
 /// <summary>
-/// Raw RGBA frames to the encoder's standard input. Frame buffers come from a fixed pool, all made at the start
-/// (the encoder's start-up alone fills it), so a recording allocates nothing after that and the queue can never
-/// hold more than the pool; a frame goes out as many times as the grid says, from the same buffer.
+/// Frames to the encoder's standard input, as I420 (<see cref="I420Converter"/>). RGBA frame buffers come from a
+/// fixed pool, all made at the start (the encoder's start-up alone fills it), so a recording allocates nothing after
+/// that and the queue can never hold more than the pool; a frame is converted once and goes out as many times as the
+/// grid says.
 /// </summary>
-internal sealed class FrameFeed(int frameBytes, int poolSize) : InputFeed<(byte[] Pixels, long Copies)>("Recording video")
+internal sealed class FrameFeed(int width, int height, int poolSize) : InputFeed<(byte[] Pixels, long Copies)>("Recording video")
 {
-    private readonly Stack<byte[]> free = new(Enumerable.Range(0, poolSize).Select(_ => new byte[frameBytes]));
+    private readonly I420Converter converter = new(width, height);
+    private readonly Stack<byte[]> free = new(Enumerable.Range(0, poolSize).Select(_ => new byte[width * height * 4]));
+    private byte[]? converted;   // the writer thread's alone
     private readonly Queue<(byte[] Pixels, long Copies)> queue = new(poolSize);
 
     /// <summary>
@@ -49,6 +52,8 @@ internal sealed class FrameFeed(int frameBytes, int poolSize) : InputFeed<(byte[
 
     protected override void Write(Stream stream, (byte[] Pixels, long Copies) item)
     {
-        for (long i = 0; i < item.Copies; i++) stream.Write(item.Pixels);
+        converted ??= new byte[converter.OutputBytes];
+        converter.Convert(item.Pixels, converted);
+        for (long i = 0; i < item.Copies; i++) stream.Write(converted);
     }
 }

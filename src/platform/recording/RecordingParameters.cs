@@ -15,9 +15,6 @@ public sealed record RecordingParameters(
 {
     public int KeyframeDistance => KeyframeInterval * FrameRate;
 
-    /// <summary>Bytes of one RGBA frame.</summary>
-    public int FrameBytes => Width * Height * 4;
-
     /// <summary>Throws <see cref="ArgumentException"/> for values the encoder cannot take.</summary>
     public void Validate()
     {
