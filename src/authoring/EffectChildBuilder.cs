@@ -58,6 +58,7 @@ internal sealed class EffectChildBuilder(Scene scene, EffectArt art, AudioSource
     {
         var renderer = item.AddComponent<SpriteRenderer>();
         renderer.Sprite = art.Get(data.Art);
+        renderer.Material = art.MaterialFor(data.Art);
         renderer.Color = Tinted(data.Color, tint);
         renderer.SortingOrder = data.SortingOrder;
         renderer.Material.Blend = data.Blend;

@@ -9,6 +9,7 @@ namespace Velora.Authoring.Art;
 public sealed class EffectArt(IRenderer renderer) : IDisposable
 {
     private readonly Dictionary<ArtName, Sprite> sprites = [];
+    private readonly Dictionary<ArtName, string?> shaders = [];
 
     /// <summary>The sprite of <paramref name="name"/>, sized as <see cref="ArtCatalogue"/> describes.</summary>
     public Sprite Get(ArtName name)
@@ -20,6 +21,21 @@ public sealed class EffectArt(IRenderer renderer) : IDisposable
         sprite = Sprite.Create(texture, new RectI(0, 0, image.Width, image.Height), layout.Pivot, layout.PixelsPerUnit);
         sprites[name] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// A new material for a sprite of <paramref name="name"/>: the light's own shader where it has one (given to the
+    /// renderer the first time), else the default one that reads the texture.
+    /// </summary>
+    public Material MaterialFor(ArtName name)
+    {
+        if (!shaders.TryGetValue(name, out var shader))
+        {
+            var program = LightShaders.For(name);
+            if (program is not null) renderer.RegisterShader(program);
+            shaders[name] = shader = program?.Name;
+        }
+        return shader is null ? new Material() : new Material(shader);
     }
 
     /// <summary>Releases the textures made so far; the renderer would release them anyway when it closes.</summary>

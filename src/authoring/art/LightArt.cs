@@ -8,6 +8,9 @@ namespace Velora.Authoring.Art;
 /// </summary>
 internal static class LightArt
 {
+    /// <summary>The fade to the border, in pixels, of the round and streak lights.</summary>
+    public const float SoftMargin = 3;
+
     /// <summary>A round dot with a flat core and a gaussian edge.</summary>
     public static ArtImage SoftDot(int size) => Radial(size, r => r < 0.32f ? 1 : Gaussian(r - 0.32f, 0.16f));
 
@@ -31,7 +34,7 @@ internal static class LightArt
     });
 
     /// <summary>A long horizontal flare, thickest and brightest in the middle.</summary>
-    public static ArtImage LightStreak(int width, int height) => Field(width, height, 3, (x, y) =>
+    public static ArtImage LightStreak(int width, int height) => Field(width, height, SoftMargin, (x, y) =>
     {
         var along = MathF.Abs(x) / (width / 2f);
         var line = Gaussian(along, 0.36f) * Gaussian(y, 1.2f + 3.5f * (1 - along));
@@ -39,7 +42,7 @@ internal static class LightArt
     });
 
     /// <summary>A hot point: a small core, a halo and short rays.</summary>
-    public static ArtImage Spark(int size) => Field(size, size, 3, (x, y) =>
+    public static ArtImage Spark(int size) => Field(size, size, SoftMargin, (x, y) =>
     {
         float h = size / 2f, nx = x / h, ny = y / h, r = MathF.Sqrt(nx * nx + ny * ny);
         var rays = Screen(Ray(nx, ny, 0.8f, 0.5f), Ray(ny, nx, 0.8f, 0.5f));
@@ -50,7 +53,7 @@ internal static class LightArt
     public const float TrailHead = 0.9375f;
 
     /// <summary>A moving light's trail: a bright head on the right, thinning and fading to the left.</summary>
-    public static ArtImage TrailStreak(int width, int height) => Field(width, height, 3, (x, y) =>
+    public static ArtImage TrailStreak(int width, int height) => Field(width, height, SoftMargin, (x, y) =>
     {
         var head = (TrailHead - 0.5f) * width;
         var tail = -width / 2f + 8;
@@ -89,7 +92,7 @@ internal static class LightArt
         return strength * rest * rest * Gaussian(across, 0.012f + 0.045f * rest);
     }
 
-    private static ArtImage Radial(int size, Func<float, float> alphaAtRadius) => Field(size, size, 3, (x, y) =>
+    private static ArtImage Radial(int size, Func<float, float> alphaAtRadius) => Field(size, size, SoftMargin, (x, y) =>
         alphaAtRadius(MathF.Sqrt(x * x + y * y) / (size / 2f)));
 
     /// <summary>A white field whose alpha fades to nothing over <paramref name="margin"/> pixels at the border.</summary>

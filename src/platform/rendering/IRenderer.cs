@@ -13,6 +13,9 @@ public interface IRenderer : IDisposable
 
     RenderTarget CreateRenderTarget(string name, int width, int height);
 
+    /// <summary>Makes another material shader available by name (replacing one of the same name); a renderer without shaders ignores it.</summary>
+    void RegisterShader(ShaderProgram program) { }
+
     /// <summary>Renders one frame of the scene.</summary>
     void Render(Scene scene);
 

@@ -79,7 +79,6 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>Makes another material shader available by name (replacing one of the same name).</summary>
     public void RegisterShader(ShaderProgram program) => shaders.Register(program);
 
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => textures.Create(name, width, height, rgba);

@@ -80,6 +80,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a screen; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY: the raylib window tests need an X server (CI starts Xvfb).";
+    }
+}
+
 /// <summary>Files of the repository the tests use.</summary>
 internal static class RepositoryFiles
 {

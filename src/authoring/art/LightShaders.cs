@@ -1,0 +1,60 @@
+using System.Globalization;
+using Velora.Platform.Rendering;
+
+namespace Velora.Authoring.Art;
+
+/// <summary>
+/// The large lights computed where they are drawn instead of read from their texture: the same fields as
+/// <see cref="LightArt"/>, evaluated at each pixel's place in the texture. A glow or streak covers a good part of
+/// the frame, and on a software GL a filtered texture read costs about twice as much as the few exponentials that
+/// make the field (an offline export spent about a third of its drawing on these sprites). Colour and alpha come
+/// out as the texture times the tint would give them, so nothing else changes.
+/// </summary>
+internal static class LightShaders
+{
+    /// <summary>The shader that draws <paramref name="name"/> without its texture, or null when it has none.</summary>
+    public static ShaderProgram? For(ArtName name) => name switch
+    {
+        ArtName.Glow => Program(name, "alpha = gaussian(length(p) / (size.x / 2.0), 0.3);"),
+        ArtName.LightStreak => Program(name, """
+            float along = abs(p.x) / (size.x / 2.0);
+            float line = gaussian(along, 0.36) * gaussian(p.y, 1.2 + 3.5 * (1.0 - along));
+            alpha = screen(line, 0.8 * gaussian(length(p), 6.0));
+            """),
+        _ => null,
+    };
+
+    public static string ShaderName(ArtName name) => $"art/{name}";
+
+    // p is the pixel's place in texture pixels from the centre, as the painter's fields take it; the fields are
+    // symmetric, so which way the rows run does not matter. The window is the painter's fade to the border.
+    private static ShaderProgram Program(ArtName name, string field)
+    {
+        var layout = ArtCatalogue.Layout(name);
+        var size = $"vec2({Number(layout.Width)}, {Number(layout.Height)})";
+        var source = $$"""
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            const vec2 size = {{size}};
+            const float margin = {{Number(LightArt.SoftMargin)}};
+            float gaussian(float d, float sigma) { return exp(-d * d / (2.0 * sigma * sigma)); }
+            float screen(float a, float b) { return 1.0 - (1.0 - a) * (1.0 - b); }
+            void main()
+            {
+                vec2 p = (fragTexCoord - 0.5) * size;
+                float alpha;
+                {{field}}
+                vec2 toBorder = size / 2.0 - abs(p);
+                alpha *= smoothstep(0.5, margin, min(toBorder.x, toBorder.y));
+                vec4 tint = fragColor * colDiffuse;
+                finalColor = vec4(tint.rgb, tint.a * clamp(alpha, 0.0, 1.0));
+            }
+            """;
+        return new ShaderProgram(ShaderName(name), SpriteShader.VertexSource, source, []);
+    }
+
+    private static string Number(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
+}
