@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velora.Desktop;
 using Velora.Platform.Logging;
+using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
 
 namespace Velora.Bench;
@@ -20,7 +21,7 @@ public static class BenchRun
     private const int CapturedFrames = 90;
     private const int EncodeFrames = 600;
     private const int ExportRuns = 3;   // the machine's speed drifts by 10-20 % over minutes; one run says little
-    private static readonly string[] Presets = ["veryfast", "superfast"];
+    private static readonly string[] Presets = ["veryfast", "superfast", FfmpegMp4Recorder.DefaultPreset];
 
     private static readonly JsonSerializerOptions Json = new()
     {

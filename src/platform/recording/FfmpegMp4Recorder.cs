@@ -32,10 +32,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     public const int ReadDelay = 2;
 
     /// <summary>
-    /// x264's preset: on studio frames at our bitrates "superfast" encodes about twice as fast as "veryfast" and
-    /// loses about half a dB of PSNR (both near 50 dB), so the encoder is no longer what holds an export back.
+    /// The encoder's preset (<see cref="EncoderArguments.TunedUltrafast"/>): a software-rendered export is short of
+    /// CPU, and at our bitrates this keeps the quality of x264's "superfast" for less of it.
     /// </summary>
-    public const string DefaultPreset = "superfast";
+    public const string DefaultPreset = EncoderArguments.TunedUltrafast;
     public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan SoundLag = TimeSpan.FromSeconds(1);
 

@@ -181,6 +181,19 @@ public class FfmpegMp4RecorderTests
     }
 
     [Fact]
+    public void The_default_preset_is_ultrafast_with_its_quality_tools_back_on()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64), FfmpegMp4Recorder.DefaultPreset);
+        run.Feed(0, 3);
+        run.Recorder.Finish();
+        var (complete, path) = run.Outcome();
+        Assert.True(complete, path);
+        // x264 writes its settings into the stream.
+        var settings = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(path));
+        Assert.All(new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" }, s => Assert.Contains(s, settings));
+    }
+
+    [Fact]
     public void Steady_commits_allocate_nothing_on_the_calling_thread()
     {
         using var run = new RecorderHarness(new RecordingParameters(64, 64));
