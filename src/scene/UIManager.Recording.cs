@@ -22,6 +22,9 @@ public sealed partial class UIManager
     /// <summary>Set from the moment a recording is asked for until it has stopped.</summary>
     private bool recordingReserved;
 
+    /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
+    private long? lastTickNs;
+
     /// <summary>
     /// Raised once per recording when its outcome is known: true when the video reached its destination.
     /// May come on the recorder's thread.
@@ -87,6 +90,7 @@ public sealed partial class UIManager
     public void StartRecording()
     {
         clock = Recording.CreateClock();
+        lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
             audio.OutputSampleRate, audio.OutputChannels, VideoBitrate, KeyframeInterval);
@@ -129,7 +133,11 @@ public sealed partial class UIManager
             var frame = recorder.AcquireFrame();
             // The camera draws its target afresh before anything shows it again, so its picture can be moved, not copied.
             Scene.Services.Renderer.MoveRenderTarget(target, frame);
-            recorder.CommitFrame(frame, recordingClock.TimestampNs());
+            // Frame ticks come before the render, so the target holds the last frame's picture, drawn from the
+            // scene as it stood at the last tick: stamped now, every picture reached the video a frame after its sound.
+            var now = recordingClock.TimestampNs();
+            recorder.CommitFrame(frame, lastTickNs ?? now);
+            lastTickNs = now;
         }
     }
 

@@ -11,7 +11,10 @@ public sealed class FakeRecording(string folder) : IRecordingBackend
     /// <summary>When set, starting a recorder fails with this, as when ffmpeg is missing.</summary>
     public Exception? StartFailure { get; set; }
 
-    public IRecordingClock CreateClock() => new WallRecordingClock();
+    /// <summary>Makes each recording's clock; the wall clock unless a test needs time it can predict.</summary>
+    public Func<IRecordingClock> Clock { get; set; } = () => new WallRecordingClock();
+
+    public IRecordingClock CreateClock() => Clock();
 
     public IMp4Recorder CreateRecorder(RecordingParameters parameters, Action<string> onComplete, Action<string> onFailed)
     {
@@ -29,7 +32,10 @@ public sealed class FakeRecorder(RecordingParameters parameters, string path, Ac
 
     public string OutputPath { get; } = path;
     public RecordingParameters Parameters { get; } = parameters;
-    public int Frames { get; private set; }
+    public int Frames => FrameStamps.Count;
+
+    /// <summary>The time stamp of each frame committed before finishing, in nanoseconds.</summary>
+    public List<long> FrameStamps { get; } = [];
     public long Samples { get; private set; }
     public bool Finished { get; private set; }
     public RecordingStats Stats => default;
@@ -38,7 +44,7 @@ public sealed class FakeRecorder(RecordingParameters parameters, string path, Ac
 
     public void CommitFrame(RenderTarget frame, long timestampNs)
     {
-        if (!Finished) Frames++;
+        if (!Finished) FrameStamps.Add(timestampNs);
     }
 
     public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Velora.Platform.Logging;
+using Velora.Platform.Recording;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Composition;
@@ -46,6 +47,22 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal((width, height, 30, 48000, 2, 5909760, 3), (p.Width, p.Height, p.FrameRate, p.SampleRate, p.Channels, p.VideoBitrate, p.KeyframeInterval));
         Assert.True(recording.Recorders[0].Frames > 20);
         Assert.True(recording.Recorders[0].Samples > 0);
+    }
+
+    [Fact]
+    public void EachFrameIsStampedWithTheTickItsPictureWasDrawnAfter()
+    {
+        // Frame ticks run before the render, so each tick hands over the picture the previous frame drew.
+        recording.Clock = () => new VirtualRecordingClock(() => studio.World.Scene.Time.Now);
+        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
+        C.SelectSaveQuality(1);
+        RunUntilRecorded();
+
+        var stamps = Assert.Single(recording.Recorders).FrameStamps;
+        Assert.True(stamps.Count > 20, $"{stamps.Count} frames");
+        // In frames of the studio's 30 fps loop. The first picture was drawn before the recording began; the
+        // second replaces it in the first slot.
+        Assert.Equal(new double[] { 0, 0, 1, 2 }, stamps.Take(4).Select(s => Math.Round(s * 30 / 1e9)));
     }
 
     [Fact]
