@@ -39,5 +39,5 @@ public static class PictureShader
         }
         """;
 
-    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount]);
+    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true);
 }

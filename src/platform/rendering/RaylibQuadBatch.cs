@@ -5,7 +5,10 @@ namespace Velora.Platform.Rendering;
 
 /// <summary>
 /// Feeds textured quads to rlgl's batch. Consecutive quads with the same texture, shader, shader parameters and
-/// blend share a batch; a change of shader, parameters or blend flushes the pending quads first.
+/// blend share a batch; a change of shader, parameters or blend flushes the pending quads first. An opaque texture
+/// drawn untinted with alpha blending by a shader that keeps its alpha would replace what lies below anyway, so it
+/// is drawn with blending off: the same pixels, and a software GL neither reads the target there nor draws what
+/// such a quad covers whole (a full-screen photo took a third of the time, and the layers under it none).
 /// </summary>
 internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
 {
@@ -13,6 +16,7 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
     private LoadedShader? shader;
     private Material? material;
     private BlendMode blend;
+    private bool covering;
 
     public int Quads { get; private set; }
     public int Batches { get; private set; }
@@ -33,24 +37,27 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Cover(false);
         shader = null;
     }
 
     public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material)
     {
         var id = RaylibTextures.IdOf(sprite.Texture);
-        if (id != 0) Draw(id, Quad.ForSprite(sprite, world), tint, material);
+        if (id != 0) Draw(id, Quad.ForSprite(sprite, world), tint, material, sprite.Texture.IsOpaque);
     }
 
-    public void Draw(uint textureId, in Quad quad, Color tint, Material with)
+    public void Draw(uint textureId, in Quad quad, Color tint, Material with, bool opaqueTexture = false)
     {
         var wanted = shaders.Get(with.Shader);
-        if (wanted != shader || with.Blend != blend || (wanted.HasParameters && !wanted.SameParameters(with, material!)))
+        var covers = opaqueTexture && tint.A >= 1 && with.Blend == BlendMode.Alpha && wanted.KeepsTextureAlpha;
+        if (wanted != shader || with.Blend != blend || covers != covering || (wanted.HasParameters && !wanted.SameParameters(with, material!)))
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginShaderMode(wanted.Shader);
             wanted.Apply(with);
             SetBlend(with.Blend);
+            Cover(covers);
             shader = wanted;
             blend = with.Blend;
             material = with;
@@ -74,6 +81,14 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
         else
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private void Cover(bool on)
+    {
+        if (on == covering) return;
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        covering = on;
     }
 
     /// <summary>Replaces the target's pixels instead of blending (for copies).</summary>

@@ -11,13 +11,13 @@ internal sealed class RaylibUIContext(RaylibQuadBatch batch, RaylibFont font) : 
     public void DrawTexture(Texture texture, in Matrix4x4 placement, Vector2 size, Color tint)
     {
         var id = RaylibTextures.IdOf(texture);
-        if (id != 0) batch.Draw(id, Quad.Centred(size, placement, texture, new RectI(0, 0, texture.Width, texture.Height)), tint, material);
+        if (id != 0) batch.Draw(id, Quad.Centred(size, placement, texture, new RectI(0, 0, texture.Width, texture.Height)), tint, material, texture.IsOpaque);
     }
 
     public void DrawSprite(Sprite sprite, in Matrix4x4 placement, Vector2 size, Color tint)
     {
         var id = RaylibTextures.IdOf(sprite.Texture);
-        if (id != 0) batch.Draw(id, Quad.Centred(size, placement, sprite.Texture, sprite.Rect), tint, material);
+        if (id != 0) batch.Draw(id, Quad.Centred(size, placement, sprite.Texture, sprite.Rect), tint, material, sprite.Texture.IsOpaque);
     }
 
     /// <summary>One line centred on the placement's origin; the line is <paramref name="fontSize"/> units tall.</summary>

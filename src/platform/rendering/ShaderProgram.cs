@@ -6,6 +6,10 @@ namespace Velora.Platform.Rendering;
 /// </summary>
 /// <remarks>
 /// The vertex stage gets <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexColor</c> (the tint) and
-/// <c>mvp</c>; the fragment stage gets <c>texture0</c> and <c>colDiffuse</c>.
+/// <c>mvp</c>; the fragment stage gets <c>texture0</c> and <c>colDiffuse</c>. A shader whose alpha is always the
+/// texture's times the tint's says so with <paramref name="KeepsTextureAlpha"/>: an opaque texture drawn with it
+/// untinted then covers what lies below, and is drawn without blending, which a software GL does several times
+/// faster, dropping what it covers.
 /// </remarks>
-public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters);
+public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters,
+    bool KeepsTextureAlpha = false);

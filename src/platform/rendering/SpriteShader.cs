@@ -33,5 +33,5 @@ public static class SpriteShader
         }
         """;
 
-    public static ShaderProgram Program { get; } = new(Material.DefaultShader, VertexSource, FragmentSource, []);
+    public static ShaderProgram Program { get; } = new(Material.DefaultShader, VertexSource, FragmentSource, [], KeepsTextureAlpha: true);
 }

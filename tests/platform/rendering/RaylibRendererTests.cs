@@ -153,6 +153,45 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         Assert.InRange(Pixel(pixels, TargetWidth / 2 + 22, TargetHeight / 2)[0], 120, 135);
     }
 
+    [WindowFact]
+    public void An_opaque_texture_covers_what_lies_below_and_anything_translucent_still_blends()
+    {
+        var pixels = window.Run(renderer =>
+        {
+            var world = new RenderingScene(renderer);
+            var target = renderer.CreateRenderTarget("view", TargetWidth, TargetHeight);
+            world.AddCamera(target, orthographicSize: 0.8f, background: Blue);
+            var red = Sprite.Create(world.Solid("red", 8, 16, 255, 0, 0), new RectI(0, 0, 8, 16), new Vector2(0.5f, 0.5f), 10);
+            world.AddSprite("additive red", red).Material.Blend = BlendMode.Additive;
+            // Over the magenta: an opaque green (drawn without blending), a half-tinted one, and one whose texture
+            // has a clear pixel, which must keep blending (its clear half shows the magenta).
+            var green = world.Solid("green", 4, 4, 0, 255, 0);
+            world.AddSprite("opaque green", Sprite.Create(green, new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10), new Vector2(0, 0.5f), sortingOrder: 1);
+            world.AddSprite("faded green", Sprite.Create(green, new RectI(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10), new Vector2(0, 0), sortingOrder: 1)
+                .Color = new Color(1, 1, 1, 0.5f);
+            var halfClear = new byte[2 * 1 * 4];
+            (halfClear[0], halfClear[1], halfClear[2], halfClear[3]) = (0, 255, 0, 255);
+            var split = renderer.CreateTexture("half clear", 2, 1, halfClear);
+            var splitSprite = world.AddSprite("half clear", Sprite.Create(split, new RectI(0, 0, 2, 1), new Vector2(0.5f, 0.5f), 5), new Vector2(0, -0.5f), sortingOrder: 1);
+            splitSprite.Transform.LocalScale = new Vector3(1, 2, 1);
+            world.Scene.Start();
+            renderer.Render(world.Scene);
+            var read = new byte[TargetWidth * TargetHeight * 4];
+            renderer.ReadPixels(target, read);
+            target.Dispose();
+            return (Opaque: green.IsOpaque, Split: split.IsOpaque, Pixels: read);
+        });
+
+        Assert.True(pixels.Opaque);
+        Assert.False(pixels.Split);
+        var rgba = pixels.Pixels;
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Pixel(rgba, TargetWidth / 2, TargetHeight / 2 + 50));
+        var faded = Pixel(rgba, TargetWidth / 2, TargetHeight / 2);
+        Assert.True(faded[0] is > 110 and < 145 && faded[1] is > 110 and < 145 && faded[2] is > 110 and < 145, string.Join(",", faded));
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Pixel(rgba, TargetWidth / 2 - 15, TargetHeight / 2 - 50));
+        Assert.Equal(new byte[] { 255, 0, 255, 255 }, Pixel(rgba, TargetWidth / 2 + 15, TargetHeight / 2 - 50));
+    }
+
     private static byte[] Pixel(byte[] rgba, int x, int rowFromBottom) => rgba.AsSpan((rowFromBottom * TargetWidth + x) * 4, 4).ToArray();
 
     private static void AssertColour(byte r, byte g, byte b, SKColor actual, string what) =>
