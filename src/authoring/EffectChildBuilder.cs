@@ -73,6 +73,7 @@ internal sealed class EffectChildBuilder(Scene scene, EffectArt art, AudioSource
     {
         if (data.Settings.FindProblem() is { } problem) throw new InvalidDataException($"{where}: {problem}");
         var system = item.AddComponent<ParticleSystem>();
+        system.Material = art.MaterialFor(data.Art);
         system.settings = data.Settings.Clone();
         system.settings.startColorA = TintedRgba(system.settings.startColorA, tint);
         system.settings.startColorB = TintedRgba(system.settings.startColorB, tint);

@@ -6,7 +6,7 @@ namespace Velora.Authoring.Art;
 /// <summary>
 /// The large lights computed where they are drawn instead of read from their texture: the same fields as
 /// <see cref="LightArt"/>, evaluated at each pixel's place in the texture. A glow or streak covers a good part of
-/// the frame, and on a software GL a filtered texture read costs about twice as much as the few exponentials that
+/// the frame, and dozens of out-of-focus discs much of the rest, and on a software GL a filtered texture read costs about twice as much as the few exponentials that
 /// make the field (an offline export spent about a third of its drawing on these sprites). Colour and alpha come
 /// out as the texture times the tint would give them, so nothing else changes.
 /// </summary>
@@ -16,6 +16,11 @@ internal static class LightShaders
     public static ShaderProgram? For(ArtName name) => name switch
     {
         ArtName.Glow => Program(name, "alpha = gaussian(length(p) / (size.x / 2.0), 0.3);"),
+        ArtName.BokehDisc => Program(name, """
+            float r = length(p) / (size.x / 2.0);
+            float body = 0.3 + 0.1 * min(r / 0.84, 1.0) + 0.28 * gaussian(r - 0.8, 0.04);
+            alpha = body * (r <= 0.84 ? 1.0 : gaussian(r - 0.84, 0.035));
+            """),
         ArtName.LightStreak => Program(name, """
             float along = abs(p.x) / (size.x / 2.0);
             float line = gaussian(along, 0.36) * gaussian(p.y, 1.2 + 3.5 * (1.0 - along));

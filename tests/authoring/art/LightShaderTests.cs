@@ -11,6 +11,7 @@ public sealed class LightShaderTests(RaylibWindowFixture window)
     [WindowTheory]
     [InlineData(ArtName.Glow)]
     [InlineData(ArtName.LightStreak)]
+    [InlineData(ArtName.BokehDisc)]
     public void A_light_drawn_by_its_shader_matches_its_texture(ArtName name)
     {
         var layout = ArtCatalogue.Layout(name);
