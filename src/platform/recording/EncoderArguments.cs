@@ -7,10 +7,10 @@ internal static class EncoderArguments
 {
     /// <summary>
     /// x264's fastest preset with four of its tools turned back on: arithmetic coding, the deblocking filter,
-    /// sub-pixel motion refinement and adaptive quantisation (which keeps dark gradients from banding). On studio
-    /// frames at our bitrate it comes within 0.1 dB of "superfast" without adaptive quantisation and 1.2 dB with it
-    /// (SSIM 0.993 against 0.994), for 40 % less of the encoder's CPU; "superfast" pays for B-frames and wider
-    /// searches that buy little at this bitrate.
+    /// sub-pixel motion refinement and adaptive quantisation (which keeps dark gradients from banding). On the
+    /// bench's studio frames at our bitrate it keeps 50.3 dB PSNR and an SSIM of 0.994 against lossless frames
+    /// ("superfast": 50.6 dB, 0.995) and encodes them 1.5 to 1.9 times as fast; "superfast" pays for B-frames and
+    /// wider searches that buy little at this bitrate.
     /// </summary>
     public const string TunedUltrafast = "ultrafast-tuned";
 
