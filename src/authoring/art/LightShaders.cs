@@ -5,10 +5,10 @@ namespace Velora.Authoring.Art;
 
 /// <summary>
 /// The large lights computed where they are drawn instead of read from their texture: the same fields as
-/// <see cref="LightArt"/>, evaluated at each pixel's place in the texture. A glow or streak covers a good part of
-/// the frame, and dozens of out-of-focus discs much of the rest, and on a software GL a filtered texture read costs about twice as much as the few exponentials that
-/// make the field (an offline export spent about a third of its drawing on these sprites). Colour and alpha come
-/// out as the texture times the tint would give them, so nothing else changes.
+/// <see cref="LightArt"/>, evaluated at each pixel's place in the texture. Glows and streaks cover a good part of
+/// the frame and dozens of out-of-focus discs much of the rest, and on a software GL a filtered texture read costs
+/// more than the few exponentials that make a field (an additive glow: 18.8 ns a pixel read, 8.4 computed).
+/// Colour and alpha come out as the texture times the tint would give them, so nothing else changes.
 /// </summary>
 internal static class LightShaders
 {
@@ -28,8 +28,6 @@ internal static class LightShaders
             """),
         _ => null,
     };
-
-    public static string ShaderName(ArtName name) => $"art/{name}";
 
     // p is the pixel's place in texture pixels from the centre, as the painter's fields take it; the fields are
     // symmetric, so which way the rows run does not matter. The window is the painter's fade to the border.
@@ -58,7 +56,7 @@ internal static class LightShaders
                 finalColor = vec4(tint.rgb, tint.a * clamp(alpha, 0.0, 1.0));
             }
             """;
-        return new ShaderProgram(ShaderName(name), SpriteShader.VertexSource, source, []);
+        return new ShaderProgram($"art/{name}", SpriteShader.VertexSource, source, []);
     }
 
     private static string Number(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
