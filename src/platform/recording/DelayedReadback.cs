@@ -5,8 +5,9 @@ namespace Velora.Platform.Recording;
 /// <summary>
 /// Reads committed frames back <c>depth</c> commits late, and hands buffers to the encoder only once their
 /// reads are done. A software GL draws on threads of its own; a read of a target whose drawing is still queued
-/// waits for everything queued, so the frame loop would wait for each frame it just drew. Reads, and the sends
-/// that follow them, run in the order they were asked for. Main thread only; the caller serialises the calls.
+/// waits for everything queued, so the frame loop would wait for each frame it just drew. Reads and sends are
+/// queued and run by <see cref="RunDue"/>, in the order they were asked for. Main thread only; the caller
+/// serialises the calls.
 /// </summary>
 internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int depth)
 {
@@ -14,20 +15,22 @@ internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int 
     private int reads;
 
     /// <summary>
-    /// Reads <paramref name="target"/> into <paramref name="pixels"/> later; the target must not be drawn again
-    /// before then. A later read into the same buffer replaces this one's pixels.
+    /// Reads <paramref name="target"/> into <paramref name="pixels"/> once <c>depth</c> later reads are queued; the
+    /// target must not be drawn again before then. A later read into the same buffer replaces this one's pixels.
     /// </summary>
     public void Read(RenderTarget target, byte[] pixels)
     {
         steps.Enqueue(new Step(target, pixels, 0));
         reads++;
-        while (reads > depth) RunNext();
     }
 
     /// <summary>Hands <paramref name="pixels"/> to the encoder for <paramref name="copies"/> slots once the reads into it are done.</summary>
-    public void Send(byte[] pixels, long copies)
+    public void Send(byte[] pixels, long copies) => steps.Enqueue(new Step(null, pixels, copies));
+
+    /// <summary>Does the reads more than <c>depth</c> behind, and the sends that no read still holds up.</summary>
+    public void RunDue()
     {
-        steps.Enqueue(new Step(null, pixels, copies));
+        while (reads > depth) RunNext();
         while (steps.TryPeek(out var next) && next.Target is null) RunNext();
     }
 

@@ -10,7 +10,8 @@ namespace Velora.Platform.Recording;
 /// <para>
 /// Neither commit waits on ffmpeg or on the GPU in the normal run. The recording has <see cref="ReadDelay"/> + 1
 /// targets that frames are given by turns; a committed frame is read back <see cref="ReadDelay"/> commits later,
-/// once the GPU has had the time to finish drawing it (see <see cref="DelayedReadback"/>).
+/// when the renderer starts its next frame (<see cref="IRenderer.BeforeNextRender"/>), once the GPU has had the
+/// time to finish drawing it (see <see cref="DelayedReadback"/>).
 /// Frames are read back into buffers from a pool of
 /// <see cref="FramePoolSize"/>; when every buffer is still queued because the encoder is that far behind, the main
 /// thread waits for one, up to <see cref="FrameWait"/>, so a slow encoder slows the loop instead of filling memory.
@@ -60,6 +61,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private byte[]? held;   // the frame the grid holds for its slot
     private int drawing;   // the target AcquireFrame gives
     private readonly DelayedReadback readback;
+    private readonly IRenderer renderer;
+    private readonly Action readDue;
     private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
     private bool soundCame;
     private bool finished;
@@ -85,6 +88,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
         frames = new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
         readback = new DelayedReadback(renderer, frames, ReadDelay);
+        this.renderer = renderer;
+        readDue = ReadDue;   // made once: commits allocate nothing
         samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
     }
 
@@ -143,6 +148,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         if (closed) return;
         if (!ReferenceEquals(frame, targets[drawing])) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
         PlaceFrame(frame, timestampNs);
+        // The reads wait for the renderer's next frame: by then this frame's updates are done, and the GL had
+        // them to go on drawing.
+        renderer.BeforeNextRender(readDue);
         drawing = (drawing + 1) % targets.Length;
         KeepSoundUpWith(timestampNs);
     }
@@ -233,6 +241,12 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             readback.Read(frame, pixels);
             held = pixels;
         }
+    }
+
+    private void ReadDue()
+    {
+        lock (videoGate)
+            if (!closed) readback.RunDue();
     }
 
     private void KeepSoundUpWith(long frameNs)

@@ -1,12 +1,9 @@
-using System.Runtime.InteropServices;
-
 namespace Velora.Platform.Rendering;
 
 /// <summary>
 /// Reads a render target's framebuffer straight into the caller's buffer with glReadPixels. Raylib's own read-back
 /// allocates a new buffer of the picture's size for every read and copies it once more; a recording reads a frame
-/// each frame. Raylib does not wrap the calls, so they are looked up in the GL library its window already loaded;
-/// <see cref="TryCreate"/> gives null when one is missing.
+/// each frame. Raylib does not wrap the calls; <see cref="TryCreate"/> gives null when one is missing.
 /// </summary>
 internal sealed unsafe class GlReadback
 {
@@ -26,15 +23,7 @@ internal sealed unsafe class GlReadback
     /// <summary>The reader for the current GL context, or null when the GL library or one of its calls cannot be found.</summary>
     public static GlReadback? TryCreate()
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var lookup))
-            return null;
-        var getProc = (delegate* unmanaged<byte*, nint>)lookup;
-        nint Find(string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return getProc(p);
-        }
-        var (bind, store, read) = (Find("glBindFramebuffer"), Find("glPixelStorei"), Find("glReadPixels"));
+        var (bind, store, read) = (GlEntryPoints.Find("glBindFramebuffer"), GlEntryPoints.Find("glPixelStorei"), GlEntryPoints.Find("glReadPixels"));
         return bind == 0 || store == 0 || read == 0 ? null : new GlReadback(bind, store, read);
     }
 

@@ -16,6 +16,13 @@ public interface IRenderer : IDisposable
     /// <summary>Makes another material shader available by name (replacing one of the same name); a renderer without shaders ignores it.</summary>
     void RegisterShader(ShaderProgram program) { }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on the main thread at the start of the next <see cref="Render"/>, before anything
+    /// is drawn. A GL that draws on threads of its own goes on with the last frame while the frame's updates run, and
+    /// a read-back then waits least; a renderer without such threads runs <paramref name="work"/> at once.
+    /// </summary>
+    void BeforeNextRender(Action work) => work();
+
     /// <summary>Renders one frame of the scene.</summary>
     void Render(Scene scene);
 

@@ -24,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
     private readonly GlReadback? readback;
+    private readonly GlSubmit? submit;
+    private readonly List<Action> beforeRender = [];
     private RenderTexture2D windowFrame;
     private int presentEvery;
     private long framesRendered;
@@ -58,6 +60,7 @@ public sealed class RaylibRenderer : IRenderer
         font = new RaylibFont(fontPath, log);
         ui = new RaylibUIContext(batch, font);
         readback = GlReadback.TryCreate();
+        submit = GlSubmit.TryCreate();
         log.Info($"Renderer: raylib window {options.Width}×{options.Height}, max texture {MaxTextureSize}.");
     }
 
@@ -85,9 +88,16 @@ public sealed class RaylibRenderer : IRenderer
 
     public RenderTarget CreateRenderTarget(string name, int width, int height) => textures.CreateTarget(name, width, height);
 
+    /// <summary>
+    /// Runs <paramref name="work"/> when the next <see cref="Render"/> starts, before it draws: after the frame's
+    /// updates, during which the GL went on drawing the last frame (see <see cref="IRenderer.BeforeNextRender"/>).
+    /// </summary>
+    public void BeforeNextRender(Action work) => beforeRender.Add(work);
+
     public void Render(Scene scene)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        RunBeforeRender();
         batch.ResetCounts();
         queue.Gather(scene);
         var cameras = 0;
@@ -95,6 +105,13 @@ public sealed class RaylibRenderer : IRenderer
             if (RenderCamera(camera)) cameras++;
         windowStale = ++framesRendered % presentEvery != 0;
         if (!windowStale) DrawWindow();
+        else
+        {
+            // Showing the window hands the frame over; a frame not shown is handed over here, so the software GL
+            // draws it while the next frame's updates run rather than once the next frame draws or reads.
+            Rlgl.DrawRenderBatchActive();
+            submit?.Flush();
+        }
         LastFrame = new RenderStats(cameras, batch.Quads, batch.Batches, queue.UIElements.Count);
     }
 
@@ -160,6 +177,14 @@ public sealed class RaylibRenderer : IRenderer
         font.Dispose();
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
         Raylib.CloseWindow();
+    }
+
+    private void RunBeforeRender()
+    {
+        // Work queued by this work waits for the next frame.
+        var due = beforeRender.Count;
+        for (var i = 0; i < due; i++) beforeRender[i]();
+        beforeRender.RemoveRange(0, due);
     }
 
     private bool RenderCamera(Camera camera)

@@ -47,17 +47,22 @@ public class FfmpegMp4RecorderTests
         Assert.Equal(new RecordingStats(60, 60, 0, 0, 0, 0, 0, 0, 0), run.Recorder.Stats);
     }
 
-    [Fact]
-    public void Each_slot_shows_the_drawing_committed_for_it_though_frames_are_read_back_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // reads put off until the next frame starts drawing
+    public void Each_slot_shows_the_drawing_committed_for_it_though_frames_are_read_back_later(bool defersWork)
     {
         var p = new RecordingParameters(64, 64);
-        using var run = new RecorderHarness(p);
-        var expected = new List<byte>();
+        using var run = new RecorderHarness(p, defersWork: defersWork);
         void Commit(byte label, long stampNs)
         {
             var frame = run.Recorder.AcquireFrame();
             run.Renderer.Label(frame, label);
+            var reads = run.Renderer.Reads;
             run.Recorder.CommitFrame(frame, stampNs);
+            if (!defersWork) return;
+            Assert.Equal(reads, run.Renderer.Reads);
+            run.Renderer.StartFrame();
         }
         for (var slot = 0; slot < 24; slot++)
         {

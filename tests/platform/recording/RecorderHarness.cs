@@ -9,8 +9,9 @@ internal sealed class RecorderHarness : IDisposable
 {
     private readonly TaskCompletionSource<(bool Complete, string Text)> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public RecorderHarness(RecordingParameters parameters, string preset = "veryfast", TimeProvider? wallClock = null)
+    public RecorderHarness(RecordingParameters parameters, string preset = "veryfast", TimeProvider? wallClock = null, bool defersWork = false)
     {
+        Renderer = new TwoToneRenderer(defersWork);
         Folder = Directory.CreateTempSubdirectory("velora-recording-").FullName;
         Recorder = FfmpegMp4Recorder.Start(parameters, Folder, Renderer,
             path => outcome.TrySetResult((true, path)), reason => outcome.TrySetResult((false, reason)),
@@ -18,7 +19,7 @@ internal sealed class RecorderHarness : IDisposable
     }
 
     public string Folder { get; }
-    public TwoToneRenderer Renderer { get; } = new();
+    public TwoToneRenderer Renderer { get; }
     public MemoryLog Log { get; } = new();
     public IMp4Recorder Recorder { get; }
 

@@ -6,10 +6,12 @@ namespace Velora.Tests.Platform.Recording;
 /// <summary>
 /// A renderer whose targets read back red on top and blue below, rows bottom first as the GPU gives them; green is
 /// the target's label at the moment it is read (0 unless labelled), which shows which drawing a read picked up.
+/// One that defers work keeps what <see cref="BeforeNextRender"/> is given until a frame starts, as a GL renderer does.
 /// </summary>
-internal sealed class TwoToneRenderer : IRenderer
+internal sealed class TwoToneRenderer(bool defersWork = false) : IRenderer
 {
     private readonly NullRenderer inner = new();
+    private readonly List<Action> deferred = [];
 
     public int MaxTextureSize => inner.MaxTextureSize;
     public bool CloseRequested => false;
@@ -27,11 +29,29 @@ internal sealed class TwoToneRenderer : IRenderer
         return target;
     }
 
-    public void Render(Scene scene) { }
+    /// <summary>Reads done so far.</summary>
+    public int Reads { get; private set; }
+
+    public void BeforeNextRender(Action work)
+    {
+        if (defersWork) deferred.Add(work);
+        else work();
+    }
+
+    /// <summary>Where the next frame would start drawing: the deferred work runs.</summary>
+    public void StartFrame()
+    {
+        var due = deferred.ToList();
+        deferred.Clear();
+        foreach (var work in due) work();
+    }
+
+    public void Render(Scene scene) => StartFrame();
     public void SaveScreenshot(string path) => throw new NotSupportedException();
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
+        Reads++;
         var green = labels.GetValueOrDefault(target);
         var row = target.Width * 4;
         for (var y = 0; y < target.Height; y++)

@@ -108,6 +108,34 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         Assert.Equal(new byte[] { 255, 255, 255, 255 }, Pixel(redrawn, 2, 2));
     }
 
+    [WindowFact]
+    public void Work_put_off_until_the_next_render_runs_before_that_frame_draws_and_only_once()
+    {
+        var (before, after, runs) = window.Run(renderer =>
+        {
+            var (world, target) = BuildScene(renderer);
+            renderer.Render(world.Scene);
+            var seen = new byte[TargetWidth * TargetHeight * 4];
+            var runs = 0;
+            renderer.BeforeNextRender(() =>
+            {
+                runs++;
+                renderer.ReadPixels(target, seen);
+            });
+            Assert.Equal(0, runs);
+            world.Scene.FindComponent<Camera>()!.Background = Color.White;
+            renderer.Render(world.Scene);
+            renderer.Render(world.Scene);
+            var now = ReadBack(renderer, target);
+            target.Dispose();
+            return (seen, now, runs);
+        });
+
+        Assert.Equal(1, runs);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(before, 2, 2));
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, Pixel(after, 2, 2));
+    }
+
     private static byte[] ReadBack(IRenderer renderer, RenderTarget target)
     {
         var pixels = new byte[target.Width * target.Height * 4];
