@@ -26,10 +26,10 @@ public static class StudioApp
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
 
-    public static int Run(LaunchSettings settings)
+    public static int Run(LaunchSettings settings, StudioConsole console)
     {
-        var stdout = Console.Out;
-        var log = new TextLog(Console.Error, TimeProvider.System);
+        var stdout = console.HostOutput;
+        var log = console.Log;
         using var store = OpenStore(settings.DataDirectory, log);
         var prefs = (IPreferenceStore?)store ?? new MemoryPreferenceStore();
         if (settings.DumpPreferences)
@@ -83,7 +83,7 @@ public static class StudioApp
         using var signals = new ShutdownSignals();
 
         var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
-        var progress = export != null ? ExportProgress.ForConsole(TimeProvider.System) : null;
+        var progress = export != null ? ExportProgress.ForTerminal(console.Terminal, TimeProvider.System) : null;
 
         scene.Start();
         device.Start();

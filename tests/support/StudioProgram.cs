@@ -7,10 +7,13 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, withoutDisplay: false);
+    /// <summary>Environment changes that make a machine without a display (no DISPLAY, no WAYLAND_DISPLAY).</summary>
+    public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    /// <param name="withoutDisplay">Runs it as on a machine with no display (no DISPLAY, no WAYLAND_DISPLAY).</param>
-    public static Outcome Run(string stdin, string[] args, bool withoutDisplay)
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, new Dictionary<string, string?>());
+
+    /// <param name="environment">Variables to set for the program; a null value removes the variable.</param>
+    public static Outcome Run(string stdin, string[] args, IReadOnlyDictionary<string, string?> environment)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,10 +24,10 @@ public static class StudioProgram
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        if (withoutDisplay)
+        foreach (var (name, value) in environment)
         {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
