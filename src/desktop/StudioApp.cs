@@ -23,6 +23,9 @@ public static class StudioApp
     /// </summary>
     public const int OfflinePresentEvery = 15;
 
+    /// <summary>How long the end of a run waits for a recording to be stopped or completed and handed over.</summary>
+    private static readonly TimeSpan RecordingExitPatience = TimeSpan.FromSeconds(60);
+
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
 
@@ -66,6 +69,7 @@ public static class StudioApp
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
+        RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
@@ -99,6 +103,7 @@ public static class StudioApp
             pacer?.Wait();
         }
         progress?.Done();
+        var cutShort = composed.Controller.StopRecordingForExit(StopReason(signals, renderer), RecordingExitPatience);
 
         if (settings.ScreenshotPath is { } screenshot && renderer is IScreenshotSource window) window.SaveScreenshot(screenshot);
         try
@@ -110,6 +115,7 @@ public static class StudioApp
             log.Error("The composition could not be saved: " + e.Message);
             return 1;
         }
+        if (cutShort) return 1;
         if (export is { Outcome: null })
         {
             log.Error("The program stopped before the recording had finished.");
@@ -117,6 +123,9 @@ public static class StudioApp
         }
         return export?.Outcome ?? 0;
     }
+
+    private static string StopReason(ShutdownSignals signals, IRenderer renderer) =>
+        signals.IsRequested ? "the program was asked to stop" : renderer.CloseRequested ? "the window was closed" : "the run's time was up";
 
     /// <summary>
     /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows
