@@ -44,12 +44,14 @@ public class StudioProgramTests
         Assert.Equal("/no/such overlay.png", prefs.GetProperty("OVERLAY_NAME").GetString());
         Assert.Equal("True", prefs.GetProperty("IS_OVERLAY").GetString());
 
-        var destination = Path.Combine(media.Folder, "out.mp4");
-        // As on a server: no display is set, so the program draws on a virtual one of its own.
-        var record = StudioProgram.Run("", ["--offline", "--data-dir", data, "--videoPath", destination], StudioProgram.NoDisplay);
+        // As on a server: no display is set, so the program draws on a virtual one of its own. A folder as
+        // the destination takes the video under the recording's own name.
+        var folder = Directory.CreateDirectory(Path.Combine(media.Folder, "videos")).FullName;
+        var record = StudioProgram.Run("", ["--offline", "--data-dir", data, "--videoPath", folder], StudioProgram.NoDisplay);
         Assert.True(record.ExitCode == 0, record.Stderr);
+        var destination = Assert.Single(Directory.GetFiles(folder));
+        Assert.Matches(@"/recording_\d{4}(_\d\d){5}_\d{3}\.mp4$", destination);
         Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
-        Assert.True(File.Exists(destination));
         Assert.Contains(" INFO Song " + song, record.Stderr);
         Assert.Contains(" INFO Image " + picture, record.Stderr);
         Assert.Contains(" INFO Overlay /no/such overlay.png", record.Stderr);
