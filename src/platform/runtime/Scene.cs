@@ -96,7 +96,19 @@ public sealed class Scene
         if (component.Awoken) return;
         component.Awoken = true;
         component.Awake();
+        if (component.Object.ActiveInHierarchy) component.OnBecameActive();
         toStart.Add(component);
+    }
+
+    /// <summary>Tells the awoken components of a newly active object, and of its descendants that are active now too.</summary>
+    internal void OnBecameActive(SceneObject activated)
+    {
+        foreach (var o in activated.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c.Awoken && !o.IsDestroyed) c.OnBecameActive();
+        }
     }
 
     internal void StartPending()
