@@ -19,8 +19,10 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
             malformed = [.. malformed.Where(m => m.Line == line)];
             if (jobs.Count + malformed.Count == 0)
             {
-                console.Say($"line {line} of {file.Path} holds no job");
-                return 1;
+                // A blank line is a gap in the catalogue; an index past its end is a mistake in the submission.
+                var blank = line <= file.LineCount;
+                console.Say(blank ? $"line {line} of {file.Path} is blank: nothing to do" : $"{file.Path} has only {file.LineCount} lines, not {line}");
+                return blank ? 0 : 1;
             }
         }
 

@@ -14,14 +14,18 @@ public sealed class JobsFile
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
     private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme"];
 
-    private JobsFile(string path, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
+    private JobsFile(string path, int lineCount, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
     {
         Path = path;
+        LineCount = lineCount;
         Jobs = jobs;
         Malformed = malformed;
     }
 
     public string Path { get; }
+
+    /// <summary>Every line, blank ones too: a scheduler's array runs over all of them.</summary>
+    public int LineCount { get; }
     public IReadOnlyList<BatchJob> Jobs { get; }
     public IReadOnlyList<MalformedLine> Malformed { get; }
 
@@ -57,7 +61,7 @@ public sealed class JobsFile
             outputs[job.Output] = number;
             jobs.Add(job);
         }
-        return new JobsFile(fullPath, jobs, malformed);
+        return new JobsFile(fullPath, lines.Count, jobs, malformed);
     }
 
     /// <summary>The picture may be a web address; it is handed on as it is.</summary>
