@@ -40,7 +40,7 @@ public static class StudioProgram
         return new Outcome(process.ExitCode, lines, stderr.Result);
     }
 
-    private static string RepositoryAssets()
+    public static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");
