@@ -56,7 +56,8 @@ public sealed record LayoutData(
     LayerData Watermark,
     LayerData Stickers,
     PreviewData Preview,
-    ProgressPanelData ProgressPanel);
+    ProgressPanelData ProgressPanel,
+    StickerControlsData StickerControls);
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 
@@ -66,3 +67,6 @@ public sealed record LayerData(float[] Position, int SortingOrder, float[]? Scal
 public sealed record PreviewData(float[] Size);
 
 public sealed record ProgressPanelData(float[] Size, float[] Position, float[] Color, float TextSize, float[] TextColor);
+
+/// <summary>The sticker controls, in canvas units: the corner handles' size, the selection border and the dustbin.</summary>
+public sealed record StickerControlsData(float HandleSize, float BorderWidth, float BorderPadding, float[] DustbinPosition, float DustbinSize);
