@@ -39,8 +39,27 @@ public static class StudioApp
             return 0;
         }
 
-        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+        if (LaunchChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        VirtualDisplay? display = null;
+        IRenderer renderer;
+        try
+        {
+            if (!settings.NoWindow && VirtualDisplay.IsNeeded()) display = VirtualDisplay.Start(log);
+            renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
+                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            log.Error("The window cannot be opened: " + e.Message);
+            display?.Dispose();
+            return 1;
+        }
+        using var displayLifetime = display;
+        using var rendererLifetime = renderer;
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
@@ -84,7 +103,7 @@ public static class StudioApp
         }
         progress?.Done();
 
-        if (settings.ScreenshotPath is { } screenshot) renderer.SaveScreenshot(screenshot);
+        if (settings.ScreenshotPath is { } screenshot && renderer is IScreenshotSource window) window.SaveScreenshot(screenshot);
         try
         {
             prefs.Save();

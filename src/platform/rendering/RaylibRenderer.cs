@@ -11,7 +11,7 @@ namespace Velora.Platform.Rendering;
 /// window-sized target that is shown and kept for screenshots. Raylib allows one window per process; every call
 /// must come from the thread that made the renderer.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTargetReadback, IScreenshotSource
 {
     private const int FallbackMaxTextureSize = 4096;
     private static readonly Raylib_cs.Color Surround = new(10, 10, 12, 255);
