@@ -6,6 +6,9 @@ namespace Velora.Artwork;
 /// Writes our own art into the assets folder:
 ///   library ASSETS        the frames, overlays and watermark (ASSETS/frames, /overlays, /watermark)
 ///   demo-picture FILE     the demo composition's photo, as a JPEG
+///   thumbnails ASSETS [SHEET.png [EFFECT]]
+///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
+///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
 /// </summary>
 internal static class Program
 {
@@ -20,8 +23,11 @@ internal static class Program
                 Picture.SaveJpeg(file, DemoPicture.Width, DemoPicture.Height, DemoPicture.Draw);
                 Console.Error.WriteLine(file);
                 return 0;
+            case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
+                Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]]");
                 return 2;
         }
     }
