@@ -6,6 +6,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is [Batch.BatchCommand.Name, .. var rest])
+            return Batch.BatchCommand.Run(rest, Console.Out, Console.Error, Batch.BatchConsole.ForStderr(), Batch.StudioCommand.Self(), TimeProvider.System);
         // Before anything native runs: stdout is for host calls only, and every stderr line is a log line.
         using var streams = StandardStreamGuard.Install();
         var log = new TextLog(streams.LogOutput, TimeProvider.System);

@@ -9,6 +9,7 @@ using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Desktop;
 
@@ -72,7 +73,9 @@ public static class StudioApp
         RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
+        IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
+            { Recording = recording, Pointer = pointer });
         var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
 
         var router = new HostCommandRouter(log);

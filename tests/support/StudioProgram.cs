@@ -86,7 +86,7 @@ public static class StudioProgram
         private static extern int Kill(int pid, int signal);
     }
 
-    private static string RepositoryAssets()
+    public static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");

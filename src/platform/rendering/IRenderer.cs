@@ -27,6 +27,12 @@ public interface IRenderer : IDisposable
     /// </summary>
     void BeforeNextRender(Action work) => work();
 
+    /// <summary>
+    /// The size of the screen the UI is shown on, in pixels: the window's. A renderer without a screen of its own
+    /// lays the UI out at the canvas's own size.
+    /// </summary>
+    System.Numerics.Vector2 ScreenSize => new(UIElement.CanvasWidth, UIElement.CanvasHeight);
+
     /// <summary>Renders one frame of the scene.</summary>
     void Render(Scene scene);
 

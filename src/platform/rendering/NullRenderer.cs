@@ -18,6 +18,9 @@ public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
     private UIElement? currentElement;
 
     public int MaxTextureSize => 16384;
+
+    /// <summary>The virtual screen the UI is laid out on; the default window's size unless a test sets another.</summary>
+    public Vector2 ScreenSize { get; set; } = new(450, 800);
     public bool CloseRequested => false;
     public long FramesRendered { get; private set; }
 
@@ -48,7 +51,7 @@ public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
     {
         spriteDraws.Clear();
         uiDraws.Clear();
-        queue.Gather(scene);
+        queue.Gather(scene, ScreenSize);
         foreach (var camera in queue.Cameras)
         {
             currentCamera = camera;

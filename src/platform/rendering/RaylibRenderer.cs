@@ -78,6 +78,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -98,7 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         ObjectDisposedException.ThrowIf(disposed, this);
         RunBeforeRender();
         batch.ResetCounts();
-        queue.Gather(scene);
+        queue.Gather(scene, ScreenSize);
         var cameras = 0;
         foreach (var camera in queue.Cameras)
             if (RenderCamera(camera)) cameras++;
@@ -212,10 +214,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
             Raylib.BeginTextureMode(windowFrame);
             Rlgl.DisableBackfaceCulling();
             Raylib.ClearBackground(Surround);
+            // The overlay's world is the screen in pixels from the bottom left; only the letterbox is drawn into.
             var view = Letterbox.Fit(width, height);
-            Rlgl.Viewport(view.X, height - view.Y - view.Height, view.Width, view.Height);
-            const float halfWidth = UIElement.CanvasWidth / 2, halfHeight = UIElement.CanvasHeight / 2;
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, -10, 10));
+            var bottom = height - view.Y - view.Height;
+            Rlgl.Viewport(view.X, bottom, view.Width, view.Height);
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.X, view.X + view.Width, bottom, bottom + view.Height, -10, 10));
             batch.Begin();
             foreach (var element in queue.UIElements) element.DrawUI(ui);
             batch.End();
