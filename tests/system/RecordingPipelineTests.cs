@@ -53,7 +53,7 @@ public sealed class RecordingPipelineTests : IDisposable
     public void EachFrameIsStampedWithTheTickItsPictureWasDrawnAfter()
     {
         // Frame ticks run before the render, so each tick hands over the picture the previous frame drew.
-        recording.Clock = () => new VirtualRecordingClock(() => studio.World.Scene.Time.Now);
+        recording.Clock = () => new TimeSourceRecordingClock(() => studio.World.Scene.Time.Now);
         UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
         C.SelectSaveQuality(1);
         RunUntilRecorded();
