@@ -51,7 +51,7 @@ public static class StudioApp
         IRenderer renderer;
         try
         {
-            if (!settings.NoWindow && VirtualDisplay.IsNeeded()) display = VirtualDisplay.Start(log);
+            if (!settings.NoWindow) display = VirtualDisplay.StartIfNeeded(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
                 new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
         }
