@@ -20,6 +20,7 @@ public sealed class EffectStage : IDisposable
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(1);
 
     private readonly IRenderer renderer;
+    private readonly IRenderTargetReadback readback;
     private readonly FileRequests requests;
     private readonly FrameLoop loop;
     private readonly ComposedScene composed;
@@ -30,6 +31,8 @@ public sealed class EffectStage : IDisposable
     public EffectStage(IRenderer renderer, string authoringDirectory, string picture, string? song = null, bool lowQuality = false)
     {
         this.renderer = renderer;
+        readback = renderer as IRenderTargetReadback
+            ?? throw new ArgumentException("The stage needs a renderer that reads its targets back.", nameof(renderer));
         var mixer = new AudioMixer(Log);
         var audio = new AudioSystem(mixer, new SteppedAudioDevice(mixer, SampleRate, 2), SampleRate, 2);
         requests = new FileRequests(renderer, new FfmpegAudioDecoder(SampleRate));
@@ -76,7 +79,7 @@ public sealed class EffectStage : IDisposable
     public byte[] Capture()
     {
         var rgba = new byte[Width * Height * 4];
-        renderer.ReadPixels(target, rgba);
+        readback.ReadPixels(target, rgba);
         var row = Width * 4;
         var swap = new byte[row];
         for (var y = 0; y < Height / 2; y++)
