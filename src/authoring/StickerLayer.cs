@@ -69,9 +69,8 @@ internal static class StickerLayer
     /// </summary>
     private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
     {
-        var ui = scene.CreateObject("StickerUI", templates);
+        var ui = Image(scene, "StickerUI", templates, 100, null, new Color(1, 1, 1, 0)).Object;
         ui.SetActive(false);
-        Image(scene, "Image", null, 100, null, new Color(1, 1, 1, 0), target: ui);
         var drag = ui.AddComponent<StickerDrag>();
 
         var border = Image(scene, "Border", ui, 0, null, new Color(1, 1, 1, 0), hit: false);
@@ -105,9 +104,9 @@ internal static class StickerLayer
         return handle;
     }
 
-    private static UIImage Image(Scene scene, string name, SceneObject? parent, float size, Sprite? sprite, Color colour, bool hit = true, SceneObject? target = null)
+    private static UIImage Image(Scene scene, string name, SceneObject parent, float size, Sprite? sprite, Color colour, bool hit = true)
     {
-        var image = (target ?? scene.CreateObject(name, parent)).AddComponent<UIImage>();
+        var image = scene.CreateObject(name, parent).AddComponent<UIImage>();
         image.Size = new Vector2(size);
         image.Sprite = sprite;
         image.Color = colour;

@@ -84,8 +84,7 @@ public sealed class UIEvents(Scene scene)
         var e = new PointerEvent(at, Vector2.Zero);
         if (Nearest<IPointerDownHandler>(under) is { } downOn)
             foreach (var handler in Handlers<IPointerDownHandler>(downOn)) Guarded(handler, () => handler.OnPointerDown(e));
-        return new Gesture(at, Nearest<IDragHandler>(under) is { } dragOn ? Handlers<IDragHandler>(dragOn).FirstOrDefault() : null,
-            Nearest<IPointerClickHandler>(under) is { } clickOn ? Handlers<IPointerClickHandler>(clickOn).FirstOrDefault() : null);
+        return new Gesture(at, NearestHandler<IDragHandler>(under), NearestHandler<IPointerClickHandler>(under));
     }
 
     private static void Drag(Gesture g, Vector2 at)
@@ -111,8 +110,7 @@ public sealed class UIEvents(Scene scene)
             return;
         }
         if (g.ClickTarget is not { } click || !IsLive(click)) return;
-        var releasedOn = Nearest<IPointerClickHandler>(under) is { } o ? Handlers<IPointerClickHandler>(o).FirstOrDefault() : null;
-        if (ReferenceEquals(releasedOn, click)) Guarded(click, () => click.OnPointerClick(e));
+        if (ReferenceEquals(NearestHandler<IPointerClickHandler>(under), click)) Guarded(click, () => click.OnPointerClick(e));
     }
 
     private void UpdateHover(SceneObject? under, PointerEvent e)
@@ -120,11 +118,12 @@ public sealed class UIEvents(Scene scene)
         nowHovered.Clear();
         for (var o = under; o != null; o = o.Parent) nowHovered.Add(o);
         // Leaving runs from the deepest object out, entering from the outermost in.
-        foreach (var left in hovered.Where(o => !nowHovered.Contains(o)).ToList())
-            foreach (var handler in Handlers<IPointerExitHandler>(left)) Guarded(handler, () => handler.OnPointerExit(e));
+        foreach (var left in hovered)
+            if (!nowHovered.Contains(left) && FirstHandler<IPointerExitHandler>(left) is not null)
+                foreach (var handler in Handlers<IPointerExitHandler>(left)) Guarded(handler, () => handler.OnPointerExit(e));
         for (var i = nowHovered.Count - 1; i >= 0; i--)
         {
-            if (hovered.Contains(nowHovered[i])) continue;
+            if (hovered.Contains(nowHovered[i]) || FirstHandler<IPointerEnterHandler>(nowHovered[i]) is null) continue;
             foreach (var handler in Handlers<IPointerEnterHandler>(nowHovered[i])) Guarded(handler, () => handler.OnPointerEnter(e));
         }
         hovered.Clear();
@@ -135,11 +134,21 @@ public sealed class UIEvents(Scene scene)
     private static SceneObject? Nearest<T>(SceneObject? from) where T : class
     {
         for (var o = from; o != null; o = o.Parent)
-            if (Handlers<T>(o).Any()) return o;
+            if (FirstHandler<T>(o) is not null) return o;
         return null;
     }
 
-    private static IEnumerable<T> Handlers<T>(SceneObject o) where T : class =>
+    private static T? NearestHandler<T>(SceneObject? from) where T : class => Nearest<T>(from) is { } o ? FirstHandler<T>(o) : null;
+
+    private static T? FirstHandler<T>(SceneObject o) where T : class
+    {
+        foreach (var c in o.Components)
+            if (c is T handler && c.IsLive) return handler;
+        return null;
+    }
+
+    /// <summary>The object's live handlers, copied: a handler may add or remove components.</summary>
+    private static List<T> Handlers<T>(SceneObject o) where T : class =>
         o.Components.Where(c => c is T && c.IsLive).Cast<T>().ToList();
 
     private static bool IsLive(object handler) => handler is Component { IsLive: true, Object.DestroyPending: false };
