@@ -29,12 +29,28 @@ public class StickerLayerTests
         var follower = sprite.GetComponent<Velora.Platform.Audio.VolumeFollower>()!;
         Assert.Equal((0.85f, 1f), (follower.minimumScale, follower.maximumScale));
         Assert.Same(ui.GetComponent<Velora.Platform.Rendering.UIImage>()!.Sprite, sprite.GetComponent<Velora.Platform.Rendering.SpriteRenderer>()!.Sprite);
+        // The copy's links point into the copy, not into the template.
+        Assert.Same(ui, s.Control(0, "Scale").GetComponent<FixedSizeButtons>()!.parent);
+        Assert.Same(ui, drag.editStickerBorder.Parent);
+        Assert.Same(drag.deleteButton.Object, s.Control(0, "Delete"));
 
         Assert.Equal(["0", "3.5", "1", "0", path], new[] { TalkToAndroid.stickerXPosKey, TalkToAndroid.stickerYPosKey,
             TalkToAndroid.stickerScaleKey, TalkToAndroid.stickerRotateKey, TalkToAndroid.stickerKey }.Select(k => s.Stored(k, 0)));
         Assert.Equal(0, s.Prefs.GetInt(TalkToAndroid.stickerCountKey, -5));
         Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
         Assert.Equal(1, s.Controller.stickerCount);
+    }
+
+    [Fact]
+    public void TwoStickerCommandsInQuickSuccessionBothAppearSelected()
+    {
+        using var s = new StickerStudio();
+        string a = s.Image("a.png", 40, 40), b = s.Image("b.png", 2000, 2000);
+        s.Add(a, b);
+        Assert.Equal(["0", "1"], s.UIStickers.Select(o => o.Name));
+        Assert.All(s.UIStickers, o => Assert.True(o.GetComponent<StickerDrag>()!.editStickerBorder.ActiveSelf));
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal(2, s.Controller.stickerCount);
     }
 
     [Theory]
