@@ -40,7 +40,8 @@ public sealed class UIEvents(Scene scene)
     public SceneObject? ObjectAt(Vector2 screen)
     {
         targets.Clear();
-        foreach (var root in scene.Roots) GatherTargets(root);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) GatherTargets(roots[i]);
         for (var i = targets.Count - 1; i >= 0; i--)
             if (Contains(targets[i], screen)) return targets[i].Object;
         return null;
@@ -142,8 +143,9 @@ public sealed class UIEvents(Scene scene)
 
     private static T? FirstHandler<T>(SceneObject o) where T : class
     {
-        foreach (var c in o.Components)
-            if (c is T handler && c.IsLive) return handler;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T handler && components[i].IsLive) return handler;
         return null;
     }
 
@@ -153,12 +155,15 @@ public sealed class UIEvents(Scene scene)
 
     private static bool IsLive(object handler) => handler is Component { IsLive: true, Object.DestroyPending: false };
 
+    // Indexed loops: this walks every object once a frame, and enumerating the read-only lists would allocate.
     private void GatherTargets(SceneObject node)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
-        foreach (var component in node.Components)
-            if (component is UIElement { Enabled: true, HitTarget: true } element) targets.Add(element);
-        foreach (var child in node.Children) GatherTargets(child);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UIElement { Enabled: true, HitTarget: true } element) targets.Add(element);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) GatherTargets(children[i]);
     }
 
     /// <summary>A failing handler must not stop the routing or the frame: its failure is logged.</summary>
