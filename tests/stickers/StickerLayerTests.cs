@@ -111,9 +111,11 @@ public class StickerLayerTests
         Assert.True(s.Drag(2).editStickerBorder.ActiveSelf);
         Assert.False(s.Drag(0).editStickerBorder.ActiveSelf);
 
-        // Select sticker 1 and press its delete button.
+        // Select sticker 1 and press its delete button; its texture goes with it.
+        var textures = s.UIStickers.Select(o => o.GetComponent<Velora.Platform.Rendering.UIImage>()!.Sprite!.Texture).ToList();
         s.Click(StickerStudio.OnScreen(s.UIStickers[1]));
         s.Click(StickerStudio.OnScreen(s.Control(1, "Delete")));
+        Assert.Equal([false, true, false], textures.Select(t => t.IsDisposed));
         Assert.Contains(s.Studio.World.Log.Entries, e => e.Text == "Deleted sticker1");
         Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
         Assert.Equal(2, s.Controller.stickerCount);
