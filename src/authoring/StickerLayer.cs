@@ -50,7 +50,7 @@ internal static class StickerLayer
         var max = CanvasOf(MoveAreaMax) / UICanvas.ReferenceSize + new Vector2(0.5f);
         camera.ScreenRect = new Vector4(min, max.X - min.X, max.Y - min.Y);
 
-        var sprite = scene.CreateObject("StickerSprite", templates);
+        var sprite = scene.CreateObject("StickerSpriteTemplate", templates);
         sprite.SetActive(false);
         sprite.AddComponent<SpriteRenderer>().SortingOrder = layout.Stickers.SortingOrder;
         sprite.AddComponent<VolumeFollower>().audioSource = song;
@@ -69,7 +69,7 @@ internal static class StickerLayer
     /// </summary>
     private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
     {
-        var ui = Image(scene, "StickerUI", templates, 100, null, new Color(1, 1, 1, 0)).Object;
+        var ui = Image(scene, "StickerUITemplate", templates, 100, null, new Color(1, 1, 1, 0)).Object;
         ui.SetActive(false);
         var drag = ui.AddComponent<StickerDrag>();
 
