@@ -56,7 +56,8 @@ public sealed record LayoutData(
     LayerData Watermark,
     LayerData Stickers,
     PreviewData Preview,
-    ProgressPanelData ProgressPanel);
+    ProgressPanelData ProgressPanel,
+    AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null);
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 

@@ -49,7 +49,13 @@ public static class StudioApp
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
+        // An offline export runs faster than real time, so it could not follow a live input.
+        using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
+        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
+        {
+            Recording = recording,
+            Microphone = microphone,
+        });
         var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
 
         var router = new HostCommandRouter(log);

@@ -21,6 +21,9 @@ public sealed record PlatformServices(
     /// <summary>Uniform random numbers for effects; seeded, so offline runs repeat.</summary>
     public RandomSource Random { get; init; } = new();
 
+    /// <summary>Live capture devices; none unless the host offers them (an offline run never does).</summary>
+    public IMicrophone Microphone { get; init; } = new NoMicrophone();
+
     /// <summary>How recordings are made; none can be made unless the host says how.</summary>
     public IRecordingBackend Recording { get; init; } = new UnavailableRecordingBackend();
 }
