@@ -101,13 +101,19 @@ public sealed class AnalyzerBehaviourTests
         var spawner = rig.Scene.CreateObject("Spawner", parent).AddComponent<SpawnByLoudness>();
         spawner.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
         spawner.objectToSpawn = Template(rig);
+        spawner.objectToSpawn.AddComponent<Lifespan>().seconds = 0.5f;
         spawner.scaleModifier = 0.1f;
         spawner.affectColor = true;
         spawner.materialColor = new Color(1, 0, 0, 1);
         spawner.threshold = 10;
         spawner.timeBetweenSpawns = 0;
-        rig.Hold(Loud(), 4096);
+        rig.Hold(new AudioClip("quiet", new float[8192], 1, 44100), 4096);
         rig.World.Start();
+        rig.World.RunSeconds(1);
+        rig.Hold(Loud(), 4096);
+        spawner.Enabled = false;
+        rig.World.RunFrames(1);   // the analyzer hears it
+        spawner.Enabled = true;
 
         rig.World.RunFrames(1);
 
@@ -117,6 +123,13 @@ public sealed class AnalyzerBehaviourTests
         Assert.Equal((1 + 25) * 0.1f, copy.Transform.LocalScale.X, 4);
         Assert.Equal(0f, copy.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(new Color(1, 0, 0, 1), copy.GetComponent<SpriteRenderer>()!.Material.Color);
+
+        // The copy's life counts from its own start, not its template's.
+        spawner.Enabled = false;
+        rig.World.RunSeconds(0.3);
+        Assert.False(copy.IsDestroyed);
+        rig.World.RunSeconds(0.3);
+        Assert.True(copy.IsDestroyed);
     }
 
     [Theory]
