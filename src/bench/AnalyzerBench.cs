@@ -55,7 +55,7 @@ public static class AnalyzerBench
     }
 
     private static bool IsAudioBehaviour(Component c) =>
-        c is DimLightByAudio or ManipulateByAudio or AudioSpawner or ObjectPositionWaveform or ObjectScaleWaveform;
+        c is DimLightByAudio or ManipulateByAudio or AudioSpawner or WaveformDriver;
 
     private static void Tick(List<Component> behaviours)
     {

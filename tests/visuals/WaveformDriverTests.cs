@@ -158,7 +158,7 @@ public sealed class WaveformDriverTests
     private static AudioClip Constant(float value) => new("constant", Enumerable.Repeat(value, 48000).ToArray(), 1, 48000);
 
     /// <summary>A row of unit objects one apart, centred on a new driver at height <paramref name="y"/>.</summary>
-    private static (T Driver, List<SceneObject> Items) Row<T>(Rig rig, int count, float y = 0) where T : Component, new()
+    private static (T Driver, List<SceneObject> Items) Row<T>(Rig rig, int count, float y = 0) where T : WaveformDriver, new()
     {
         var driver = rig.Scene.CreateObject(typeof(T).Name).AddComponent<T>();
         driver.Transform.LocalPosition = new Vector3(0, y, 0);
@@ -168,8 +168,7 @@ public sealed class WaveformDriverTests
             item.Transform.LocalPosition = new Vector3(i - (count - 1) / 2f, 0, 0);
             return item;
         }).ToList();
-        if (driver is ObjectPositionWaveform p) p.objects = items;
-        if (driver is ObjectScaleWaveform s) s.objects = items;
+        driver.objects = items;
         return (driver, items);
     }
 
