@@ -130,6 +130,12 @@ say "submitted array job $job (3 tasks, $per_task CPUs each)"
 queue_empty() { [[ -z $(squeue -h -j "$job" 2>/dev/null) ]]; }
 wait_for 180 queue_empty || fail "the array did not finish in 180 s (squeue: $(squeue -h -j "$job" 2>&1 || true))"
 
+# Slurm's own word on each task, while it still remembers finished jobs.
+scontrol -o show job "$job" | grep -o 'ArrayTaskId=[0-9]* .*JobState=[A-Z]* .*ExitCode=[0-9:]*' \
+  | sed -E 's/ArrayTaskId=([0-9]+) .*JobState=([A-Z]+) .*ExitCode=([0-9:]+)/task \1: \2, exit code \3/' | sort >"$work/states" || true
+say "slurm says: $(paste -sd';' "$work/states")"
+[[ $(grep -c 'COMPLETED, exit code 0:0' "$work/states") -eq 3 ]] || fail "not every task completed with exit code 0"
+
 for i in 1 2 3; do
   video="$work/out/videos/video$i.mp4"
   [[ -f $video ]] || fail "task $i left no video (its log: task-$i.log)"
