@@ -7,7 +7,10 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    public static Outcome Run(string stdin, params string[] args)
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, withoutDisplay: false);
+
+    /// <param name="withoutDisplay">Runs it as on a machine with no display (no DISPLAY, no WAYLAND_DISPLAY).</param>
+    public static Outcome Run(string stdin, string[] args, bool withoutDisplay)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,6 +21,11 @@ public static class StudioProgram
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
