@@ -2,7 +2,8 @@
 # Proves the array script on a real Slurm: a one-node cluster private to this run (munged, slurmctld and
 # slurmd with their sockets, ports, state and logs in a temporary folder), a three-job array of short songs
 # submitted with velora-array.sbatch, the three videos checked with ffprobe. The daemons are stopped however
-# the run ends. Needs root (the daemons run as root), Debian's slurm-wlm and munge, and a display for the exports.
+# the run ends. Needs root (the daemons run as root) and Debian's slurm-wlm and munge. The tasks get no display,
+# as on a cluster's nodes: each export starts a virtual one of its own.
 # Ends with "slurm: ok" or "slurm: FAILED: <why>" and exit code 1.
 set -euo pipefail
 
@@ -56,7 +57,6 @@ free_port() {
 for tool in munged slurmctld slurmd sbatch squeue ffprobe python3; do
   command -v "$tool" >/dev/null || fail "$tool is not installed (scripts/setup.sh --cluster installs slurm-wlm and munge)"
 done
-[[ -n ${DISPLAY:-} ]] || fail "DISPLAY is not set; the exports need a screen (./test starts one)"
 
 # The program is built once before the tasks start, so they never build it side by side.
 "$repo/scripts/build-desktop.sh" || fail "the program did not build"
@@ -123,7 +123,7 @@ for i in 1 2 3; do
 done >"$work/out/jobs.jsonl"
 
 per_task=$((cpus / 3 > 4 ? 4 : (cpus / 3 < 1 ? 1 : cpus / 3)))
-job=$(cd "$repo" && sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
+job=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
   deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the array"
 job=${job%%;*}
 say "submitted array job $job (3 tasks, $per_task CPUs each)"
