@@ -11,6 +11,7 @@ namespace Velora.Platform.Runtime;
 /// </summary>
 public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixedStepper, HostCommandQueue commands, Action<HostCommand> deliver)
 {
+    private readonly SmoothedDelta smoothed = new();
     private double lastFrame;
     private long frameCount;
 
@@ -21,7 +22,7 @@ public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixed
         var now = clock.NextFrame();
         var delta = frameCount == 0 ? 0f : (float)(now - lastFrame);
         lastFrame = now;
-        var frameTime = new FrameTime(now, delta, fixedStepper.Period, frameCount++);
+        var frameTime = new FrameTime(now, delta, smoothed.Update(delta), fixedStepper.Period, frameCount++);
         Scene.Time = frameTime;
         Scene.Services.Audio.Device.AdvanceTo(now);
 

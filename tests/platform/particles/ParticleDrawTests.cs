@@ -133,7 +133,7 @@ public sealed class ParticleDrawTests : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            world.World.Scene.Time = new FrameTime(i / 60.0, 1 / 60f, 0.02f, i);
+            world.World.Scene.Time = new FrameTime(i / 60.0, 1 / 60f, 1 / 60f, 0.02f, i);
             system.FrameTick();
             system.Draw(context);
         }
