@@ -129,7 +129,7 @@ public sealed partial class UIManager
         audioSource.Play();
         alternateAudioSource.Play();
         yield return Wait.Seconds(audioClipSize);
-        if (RecordingState is RecordingState.Preparing or RecordingState.Recording) StopRecording();
+        if (isVideoRecording) StopRecording();   // unless the program's end stopped it first
     }
 
     public void StartRecording()
