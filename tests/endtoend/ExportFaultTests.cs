@@ -84,6 +84,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
             Assert.Equal(1, outcome.ExitCode);
             var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
             Assert.Contains("Video Save Error The recording was stopped before the song ended", error);
+            Assert.Empty(ProcessesNaming(data));   // the encoder went with it
         }
         Assert.Empty(Partials(data));
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".mp4", StringComparison.Ordinal));
@@ -160,6 +161,11 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         Assert.Contains(" ERROR --videoPath ", outcome.Stderr);
         if (kind == "existing file") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination));
     }
+
+    private static List<int> ProcessesNaming(string path) =>
+        Directory.GetDirectories("/proc").Select(d => Path.GetFileName(d)).Where(n => n.All(char.IsDigit)).Select(int.Parse)
+            .Where(pid => { try { return File.ReadAllText($"/proc/{pid}/cmdline").Contains(path); } catch (IOException) { return false; } })
+            .ToList();
 
     private static bool Mount(string folder, string size) => RunTool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", folder);
 
