@@ -71,7 +71,7 @@ public static class StudioApp
         while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit)
                && export?.Outcome is null)
         {
-            if (settings.Offline && !requests.WaitUntilIdle(LoadPatience))
+            if (settings.Offline && !requests.WaitUntilIdle(LoadPatience, () => signals.IsRequested) && !signals.IsRequested)
                 log.Warn("A file is still loading after two minutes; the run goes on without waiting for it.");
             loop.RunFrame();
             export?.Check(scene.Time.Now);

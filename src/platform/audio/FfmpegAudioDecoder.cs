@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Velora.Platform.Files;
 
 namespace Velora.Platform.Audio;
 
@@ -43,7 +44,8 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
 
     private static void CheckReadable(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"The song file '{path}' does not exist.", path);
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new FileNotFoundException($"The song file '{path}' does not exist.", path);
+        MediaFile.CheckRegular(path, "song file");
         try
         {
             using var _ = File.OpenRead(path);

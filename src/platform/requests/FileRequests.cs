@@ -42,16 +42,17 @@ public sealed class FileRequests : IFileRequests, IDisposable
     /// <summary>
     /// Main thread: waits until every request made so far has completed or been released, at most
     /// <paramref name="timeout"/>. A run on the virtual clock calls it before each frame, so a load takes no scene
-    /// time however long it takes on the machine, and the run repeats exactly. False when the time ran out.
+    /// time however long it takes on the machine, and the run repeats exactly. False when the time ran out or
+    /// <paramref name="giveUp"/> said to stop waiting (a quit was asked for).
     /// </summary>
-    public bool WaitUntilIdle(TimeSpan timeout)
+    public bool WaitUntilIdle(TimeSpan timeout, Func<bool>? giveUp = null)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             inFlight.RemoveAll(r => r.IsDone || r.IsDisposed);
             if (inFlight.Count == 0) return true;
-            if (waited.Elapsed > timeout) return false;
+            if (waited.Elapsed > timeout || giveUp?.Invoke() == true) return false;
             Thread.Sleep(1);
         }
     }
