@@ -38,6 +38,25 @@ public static class StudioApp
             return 0;
         }
 
+        if (settings.ScreenshotPath is { } screenshotPath && ScreenshotFile.Problem(screenshotPath) is { } screenshotProblem)
+        {
+            log.Error(screenshotProblem);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+
+        var commands = new HostCommandQueue();
+        CommandSocketListener? socket;
+        try
+        {
+            socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
+        }
+        catch (IOException e)
+        {
+            log.Error(e.Message);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        using var socketLifetime = socket;
+
         using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
             new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
         var mixer = new AudioMixer(log);
@@ -54,8 +73,6 @@ public static class StudioApp
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
-        var commands = new HostCommandQueue();
-        using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
         StartReadingStdin(settings, commands, log);
 
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
@@ -81,7 +98,7 @@ public static class StudioApp
         }
         progress?.Done();
 
-        if (settings.ScreenshotPath is { } screenshot) renderer.SaveScreenshot(screenshot);
+        var screenshotSaved = settings.ScreenshotPath is not { } screenshot || TrySaveScreenshot(renderer, screenshot, log);
         try
         {
             prefs.Save();
@@ -96,7 +113,21 @@ public static class StudioApp
             log.Error("The program stopped before the recording had finished.");
             return 1;
         }
-        return export?.Outcome ?? 0;
+        return screenshotSaved ? export?.Outcome ?? 0 : 1;
+    }
+
+    private static bool TrySaveScreenshot(IRenderer renderer, string path, ILog log)
+    {
+        try
+        {
+            renderer.SaveScreenshot(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"The screenshot {path} could not be saved: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>
