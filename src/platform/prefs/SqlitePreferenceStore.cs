@@ -8,7 +8,9 @@ namespace Velora.Platform.Prefs;
 /// The real backend: entries live in memory and <see cref="Save"/> upserts the keys written since the last
 /// save into a SQLite file in one transaction, so several processes on one file keep each other's keys and
 /// a killed process leaves exactly its last completed save. A file that is not a valid store is renamed
-/// aside to "&lt;path&gt;.corrupt-&lt;UTC time&gt;", logged as an error, and a fresh store begins.
+/// aside to "&lt;path&gt;.corrupt-&lt;UTC time&gt;", logged as an error, and a fresh store begins; a row that
+/// holds no usable entry is logged and left out, the other entries kept. A store of a later schema version is
+/// not touched: opening it fails.
 /// Main thread only; another process mid-save is waited for (about 5 s) rather than failed.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -88,16 +90,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+            StoredRows rows;
             try
             {
-                return database.ReadAll();
+                rows = database.ReadAll();
             }
             catch (Exception error) when (PreferenceDatabase.MeansUnusable(error) && File.Exists(DatabasePath))
             {
                 var aside = MoveAside();
                 log.Error($"Preference store {DatabasePath} is not usable ({error.Message}); moved it to {aside} and started a fresh one.");
-                return database.ReadAll();
+                rows = database.ReadAll();
             }
+            foreach (var problem in rows.Skipped)
+                log.Error($"Preference store {DatabasePath}: skipped a row that cannot be read ({problem}); the other entries are kept.");
+            return rows.Entries;
         }
         catch (Exception error) when (error is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
