@@ -23,6 +23,12 @@ public static class StudioApp
     /// </summary>
     public const int OfflinePresentEvery = 15;
 
+    /// <summary>
+    /// How long a live frame may spend on host commands; the rest wait for the next frames. At 60 frames a second a
+    /// frame has 16 ms, so a flood of commands slows the window a little and never freezes it.
+    /// </summary>
+    private static readonly TimeSpan CommandTimePerFrame = TimeSpan.FromMilliseconds(4);
+
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
 
@@ -75,7 +81,8 @@ public static class StudioApp
         HostCommandRoutes.Register(router, composed);
         StartReadingStdin(settings, commands, log);
 
-        var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
+        commands.Hold = HostCommandRoutes.HoldDuringRecording(composed);
+        var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver, settings.Offline ? null : CommandTimePerFrame);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
         var pacer = settings.Offline ? null : new FramePacer();
         using var signals = new ShutdownSignals();
@@ -97,6 +104,9 @@ public static class StudioApp
             pacer?.Wait();
         }
         progress?.Done();
+        // Commands held back for a recording that ended with the run still count: they are applied and stored.
+        commands.Hold = null;
+        using (store?.BatchSaves()) commands.DeliverPending(router.Deliver);
 
         var screenshotSaved = settings.ScreenshotPath is not { } screenshot || TrySaveScreenshot(renderer, screenshot, log);
         try

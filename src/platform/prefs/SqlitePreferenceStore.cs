@@ -13,7 +13,7 @@ namespace Velora.Platform.Prefs;
 /// not touched: opening it fails.
 /// Main thread only; another process mid-save is waited for (about 5 s) rather than failed.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveBatching, IDisposable
 {
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -22,6 +22,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly ILog log;
     private readonly TimeProvider wallClock;
     private bool disposed;
+    private int batchDepth;
+    private bool saveDue;
 
     /// <exception cref="IOException">Neither the file nor a fresh store in its place could be opened.</exception>
     public SqlitePreferenceStore(string databasePath, ILog log, TimeProvider wallClock)
@@ -62,6 +64,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth > 0)
+        {
+            saveDue = true;
+            return;
+        }
         if (entries.Pending.Count == 0) return;
         try
         {
@@ -72,6 +79,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new IOException($"Could not save preferences to {DatabasePath}: {error.Message}", error);
         }
         entries.MarkSaved();
+    }
+
+    /// <inheritdoc/>
+    public IDisposable BatchSaves()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || !saveDue || disposed) return;
+        saveDue = false;
+        try
+        {
+            Save();
+        }
+        catch (IOException error)
+        {
+            log.Error($"The composition could not be saved; the changes are kept and saved with the next change: {error.Message}");
+        }
+    }
+
+    private sealed class Batch(SqlitePreferenceStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            store.EndBatch();
+        }
     }
 
     /// <summary>Re-reads the file, picking up what other processes saved; this store's unsaved writes stay on top.</summary>
