@@ -68,14 +68,15 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
+        var authoring = AuthoringData.Load(AuthoringData.DefaultDirectory);
+        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
-        var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
+        var composed = SceneBuilder.Build(scene, authoring);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);

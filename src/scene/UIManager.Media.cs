@@ -233,12 +233,15 @@ public sealed partial class UIManager
         layer.SetActive(true);
     }
 
+    // Sizes follow the picture's own pixels even when it was decoded smaller than it is (a huge picture is
+    // decoded no larger than the largest render target can show): its sprite counts those pixels, 100 a unit.
+
     /// <summary>Scale that makes a picture or overlay 7.2 units wide.</summary>
-    public float ResizeImage(Texture inputImage) => 720f / (float)inputImage.Width;
+    public float ResizeImage(Texture inputImage) => 720f / (float)inputImage.PictureWidth;
 
     /// <summary>Scale that makes a frame 6.84 units wide.</summary>
-    public float ResizeFrame(Texture inputImage) => 684f / (float)inputImage.Width;
+    public float ResizeFrame(Texture inputImage) => 684f / (float)inputImage.PictureWidth;
 
     private static Sprite SpriteOf(Texture texture) =>
-        Sprite.Create(texture, new RectI(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f);
+        Sprite.Create(texture, new RectI(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f * texture.Width / texture.PictureWidth);
 }
