@@ -30,12 +30,13 @@ internal static class Program
             if (result.GetValue(cores) is { } n && (n < 1 || n > Environment.ProcessorCount))
                 result.AddError($"--cores takes 1 to {Environment.ProcessorCount}.");
         });
-        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export and the render and encode ceilings.")
+        var songMemoryOnly = new Option<bool>("--song-memory-only") { Description = "Measure only the peak memory of runs with 20- and 60-minute songs" };
+        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings and the memory of long songs.")
         {
-            results, program, keep, cores,
+            results, program, keep, cores, songMemoryOnly,
         };
-        root.SetAction(parse => BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores)),
-            Console.Out, Console.Error, TimeProvider.System));
+        root.SetAction(parse => BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
+            parse.GetValue(songMemoryOnly)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }
