@@ -9,16 +9,7 @@ public static class StudioProgram
 
     public static Outcome Run(string stdin, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        using var process = Process.Start(psi)!;
+        using var process = Process.Start(StartInfo(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         process.StandardInput.Write(stdin);
@@ -30,6 +21,21 @@ public static class StudioProgram
         }
         var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return new Outcome(process.ExitCode, lines, stderr.Result);
+    }
+
+    /// <summary>How to start the program with <paramref name="args"/>, all three streams redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        return psi;
     }
 
     private static string RepositoryAssets()
