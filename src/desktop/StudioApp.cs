@@ -9,6 +9,7 @@ using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Desktop;
 
@@ -44,12 +45,11 @@ public static class StudioApp
             return 0;
         }
 
-        if (settings.ScreenshotPath is { } screenshotPath && ScreenshotFile.Problem(screenshotPath) is { } screenshotProblem)
+        if (LaunchChecks.Problem(settings) is { } problem)
         {
-            log.Error(screenshotProblem);
+            log.Error(problem);
             return LaunchOptions.UsageErrorExitCode;
         }
-
         var commands = new HostCommandQueue();
         CommandSocketListener? socket;
         try
@@ -63,8 +63,22 @@ public static class StudioApp
         }
         using var socketLifetime = socket;
 
-        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+        VirtualDisplay? display = null;
+        IRenderer renderer;
+        try
+        {
+            if (!settings.NoWindow && VirtualDisplay.IsNeeded()) display = VirtualDisplay.Start(log);
+            renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
+                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            log.Error("The window cannot be opened: " + e.Message);
+            display?.Dispose();
+            return 1;
+        }
+        using var displayLifetime = display;
+        using var rendererLifetime = renderer;
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
@@ -75,7 +89,9 @@ public static class StudioApp
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
+        IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
+            { Recording = recording, Pointer = pointer });
         var composed = SceneBuilder.Build(scene, authoring);
 
         var router = new HostCommandRouter(log);
@@ -109,7 +125,8 @@ public static class StudioApp
         commands.Hold = null;
         using (store?.BatchSaves()) commands.DeliverPending(router.Deliver);
 
-        var screenshotSaved = settings.ScreenshotPath is not { } screenshot || TrySaveScreenshot(renderer, screenshot, log);
+        var screenshotSaved = settings.ScreenshotPath is not { } screenshot || renderer is not IScreenshotSource window
+                              || TrySaveScreenshot(window, screenshot, log);
         try
         {
             prefs.Save();
@@ -127,11 +144,11 @@ public static class StudioApp
         return screenshotSaved ? export?.Outcome ?? 0 : 1;
     }
 
-    private static bool TrySaveScreenshot(IRenderer renderer, string path, ILog log)
+    private static bool TrySaveScreenshot(IScreenshotSource window, string path, ILog log)
     {
         try
         {
-            renderer.SaveScreenshot(path);
+            window.SaveScreenshot(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -15,11 +15,13 @@ public class HostileLaunchTests
     public void ABadLaunchValueEndsAtOnceWithAClearErrorAndExitCodeTwo(string option, string value)
     {
         using var media = new MediaFiles();
-        var run = StudioProgram.Run("", "--offline", "--no-window", "--run-seconds", "1", "--data-dir", Path.Combine(media.Folder, "data"), option, value);
+        // A screenshot needs the window; the check comes before it opens.
+        string[] window = option == "--screenshot" ? [] : ["--no-window"];
+        var run = StudioProgram.Run("", ["--offline", .. window, "--run-seconds", "1", "--data-dir", Path.Combine(media.Folder, "data"), option, value]);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Empty(run.StdoutLines);
-        Assert.Contains(" ERROR ", run.Stderr);
+        Assert.Contains(value, run.Stderr.Split('\n').Single(l => l.Contains(" ERROR ")));
         Assert.DoesNotContain("Unhandled exception", run.Stderr);
     }
 

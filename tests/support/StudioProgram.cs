@@ -7,9 +7,18 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    public static Outcome Run(string stdin, params string[] args)
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, withoutDisplay: false);
+
+    /// <param name="withoutDisplay">Runs it as on a machine with no display (no DISPLAY, no WAYLAND_DISPLAY).</param>
+    public static Outcome Run(string stdin, string[] args, bool withoutDisplay)
     {
-        using var process = Process.Start(StartInfo(args))!;
+        var psi = StartInfo(args);
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         process.StandardInput.Write(stdin);
@@ -38,7 +47,7 @@ public static class StudioProgram
         return psi;
     }
 
-    private static string RepositoryAssets()
+    public static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");
