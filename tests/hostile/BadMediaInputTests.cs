@@ -1,8 +1,6 @@
 using Velora.Desktop;
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
-using Velora.Platform.Runtime;
-using Velora.Platform.Time;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Hostile;
@@ -89,10 +87,8 @@ public sealed class BadMediaInputTests(HostileMedia media) : IClassFixture<Hosti
     /// <summary>A command line read and delivered as the desktop host does it.</summary>
     private static void Send(Studio studio, string line)
     {
-        var router = new HostCommandRouter(studio.World.Log);
-        HostCommandRoutes.Register(router, studio.Composed);
         HostCommandStream.Pump(new StringReader(line), "test", studio.World.Commands.Enqueue, studio.World.Log);
-        new FrameLoop(studio.World.Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), studio.World.Commands, router.Deliver).RunFrame();
+        studio.HostLoop().RunFrame();
     }
 
     private static string Layer(string route) => route switch

@@ -1,8 +1,5 @@
 using Velora.Authoring;
-using Velora.Desktop;
 using Velora.Platform.Prefs;
-using Velora.Platform.Runtime;
-using Velora.Platform.Time;
 using Velora.Tests.Platform.Prefs;
 using Velora.Tests.Support;
 
@@ -21,11 +18,8 @@ public sealed class CommandFloodTests : IDisposable
     {
         using var store = folder.Open();
         using var studio = new Studio(prefs: store);
-        var router = new HostCommandRouter(studio.World.Log);
-        HostCommandRoutes.Register(router, studio.Composed);
         var themes = new List<string>();
-        var loop = new FrameLoop(studio.World.Scene, new VirtualFrameClock(60), new FixedStepper(0.02f), studio.World.Commands,
-            c => { themes.Add(c.Argument); router.Deliver(c); }, TimeSpan.FromMilliseconds(4));
+        var loop = studio.HostLoop(TimeSpan.FromMilliseconds(4), c => themes.Add(c.Argument));
         string[] names = ["Solo", "Blinker", "BW Zoom", "Solo Zoom"];
         for (var i = 0; i < 10_000; i++)
             studio.World.Commands.Enqueue(new(SceneBuilder.BridgeObjectName, nameof(TalkToAndroid.SelectTheme), $"{names[i % 4]} {i}"));
@@ -48,9 +42,7 @@ public sealed class CommandFloodTests : IDisposable
     {
         var store = new CountingStore();
         using var studio = new Studio(prefs: store);
-        var router = new HostCommandRouter(studio.World.Log);
-        HostCommandRoutes.Register(router, studio.Composed);
-        var loop = new FrameLoop(studio.World.Scene, new VirtualFrameClock(60), new FixedStepper(0.02f), studio.World.Commands, router.Deliver);
+        var loop = studio.HostLoop();
         for (var i = 0; i < 50; i++) studio.World.Commands.Enqueue(new(SceneBuilder.BridgeObjectName, nameof(TalkToAndroid.SelectTheme), "Solo"));
         store.Saves = 0;
 

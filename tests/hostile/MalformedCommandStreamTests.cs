@@ -1,8 +1,6 @@
 using System.Text;
 using Velora.Desktop;
 using Velora.Platform.Logging;
-using Velora.Platform.Runtime;
-using Velora.Platform.Time;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Hostile;
@@ -50,9 +48,7 @@ public sealed class MalformedCommandStreamTests
     public void BadLinesAreLoggedAndSkippedAndTheGoodOnesTakeEffect(string name, byte[] stream, string expected, int errors)
     {
         using var studio = new Studio();
-        var router = new HostCommandRouter(studio.World.Log);
-        HostCommandRoutes.Register(router, studio.Composed);
-        var loop = new FrameLoop(studio.World.Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), studio.World.Commands, router.Deliver);
+        var loop = studio.HostLoop();
 
         using var reader = new StreamReader(new MemoryStream(stream), new UTF8Encoding(false));
         HostCommandStream.Pump(reader, "test", studio.World.Commands.Enqueue, studio.World.Log);

@@ -1,8 +1,6 @@
 using Velora.Authoring;
 using Velora.Desktop;
 using Velora.Platform.Host;
-using Velora.Platform.Runtime;
-using Velora.Platform.Time;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Hostile;
@@ -22,11 +20,9 @@ public sealed class RecordingHoldTests : IDisposable
         using var studio = new Studio(recording: recording);
         var first = media.Song("first.mp3", 1);
         var second = media.Song("second.mp3", 1);
-        var router = new HostCommandRouter(studio.World.Log);
-        HostCommandRoutes.Register(router, studio.Composed);
         var commands = studio.World.Commands;
         commands.Hold = HostCommandRoutes.HoldDuringRecording(studio.Composed);
-        var loop = new FrameLoop(studio.World.Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), commands, router.Deliver);
+        var loop = studio.HostLoop();
         var c = studio.Controller;
         void Send(string operation, string argument) => commands.Enqueue(new HostCommand(SceneBuilder.BridgeObjectName, operation, argument));
         void RunUntil(Func<bool> condition)
