@@ -1,9 +1,9 @@
 namespace Velora.Platform.Requests;
 
 /// <summary>
-/// Lets one large picture decode at a time. A picture that must be decoded whole before it is shrunk needs four
-/// bytes a pixel for a moment; a huge one named as picture, watermark, frame and overlay at once would need that
-/// four times over. Small pictures never wait.
+/// Lets one large picture be decoded whole at a time. A picture that cannot be read row by row (a huge WebP, say)
+/// needs four bytes a pixel while it is shrunk; named as picture, watermark, frame and overlay at once it would
+/// need that four times over. Small pictures, and those read row by row, never wait.
 /// </summary>
 internal sealed class LargeDecodeTurns
 {
