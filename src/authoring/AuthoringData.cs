@@ -57,7 +57,8 @@ public sealed record LayoutData(
     LayerData Stickers,
     PreviewData Preview,
     ProgressPanelData ProgressPanel,
-    StickerControlsData StickerControls)
+    StickerControlsData StickerControls,
+    AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null)
 {
     /// <summary>The longest side of any render target: a picture with more pixels than that can never show them.</summary>
     public int LargestTargetSide => RenderTargets.Values.Where(size => size.Length == 2).Select(size => Math.Max(size[0], size[1])).DefaultIfEmpty(0).Max();

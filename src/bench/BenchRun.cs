@@ -61,6 +61,7 @@ public static class BenchRun
 
             var reference = new RawFrameFile(Path.Combine(work, "reference.rgba"), 720, 1280);
             BeatStepResult beat;
+            AnalyzerResult analyzer;
             FrameTimeResult frameTime;
             RenderCeilingResult ceiling;
             using (var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench"}))
@@ -70,6 +71,7 @@ public static class BenchRun
                 studio.Compose(composition);
                 studio.RunFrames(SettleFrames);
                 beat = BeatStepBench.Measure(studio, clock, BeatStepFrames);
+                analyzer = AnalyzerBench.Measure(studio, clock, BeatStepFrames);
                 frameTime = WindowBench.FrameTimes(studio, renderer, clock, FrameTimeFrames);
                 ceiling = WindowBench.RenderCeiling(studio, renderer, clock, CeilingWarmUpFrames, CeilingFrames, StudioApp.OfflinePresentEvery);
                 WindowBench.Capture(studio, renderer, reference, CapturedFrames);
@@ -97,7 +99,7 @@ public static class BenchRun
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
 
-            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, frameTime, ceiling,
+            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, frameTime, ceiling,
                 encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live),
                 songMemory);
             ResultTable.Write(stdout, results);
