@@ -1,7 +1,7 @@
 namespace Velora.Platform.Requests;
 
 /// <summary>
-/// Lets one large picture be decoded whole at a time. A picture that cannot be read row by row (a huge WebP, say)
+/// Lets one large picture be decoded whole at a time. A picture that cannot be read row by row (a huge GIF, say)
 /// needs four bytes a pixel while it is shrunk; named as picture, watermark, frame and overlay at once it would
 /// need that four times over. Small pictures, and those read row by row, never wait.
 /// </summary>
