@@ -11,6 +11,9 @@ namespace Velora.Platform.Requests;
 /// </summary>
 internal sealed class PngRows : IDisposable
 {
+    /// <summary>Wider than this, a row alone would take more than a picture that fits the view; the library decodes it.</summary>
+    private const int MaxWidth = 1 << 20;
+
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     private readonly Stream pixels;
@@ -84,7 +87,7 @@ internal sealed class PngRows : IDisposable
             else if (type.SequenceEqual("IEND"u8)) break;
             at += 12 + length;
         }
-        if (width <= 0 || height <= 0 || data.Count == 0 || !Supported(colorType, bitDepth)) return null;
+        if (width <= 0 || height <= 0 || width > MaxWidth || data.Count == 0 || !Supported(colorType, bitDepth)) return null;
         var zlib = new ZLibStream(new ChunkStream(png, data), CompressionMode.Decompress);
         return new PngRows(zlib, width, height, bitDepth, colorType, palette, transparent);
     }
