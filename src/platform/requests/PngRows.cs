@@ -11,7 +11,7 @@ namespace Velora.Platform.Requests;
 /// </summary>
 internal sealed class PngRows : IDisposable
 {
-    /// <summary>Wider than this, a row alone would take more than a picture that fits the view; the library decodes it.</summary>
+    /// <summary>Keeps the row buffers to a few megabytes; a picture wider than this is no photograph, and the library decodes it whole.</summary>
     private const int MaxWidth = 1 << 20;
 
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
