@@ -149,7 +149,13 @@ internal sealed class PreferenceDatabase(string path)
                 IntKind when reader.GetString(4) == "integer" && reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue and var n => (int)n,
                 _ => null,
             };
-            if (value is null) skipped.Add($"entry '{key}' has no valid value of kind {kind}");
+            if (value is null)
+                skipped.Add(kind switch
+                {
+                    TextKind => $"entry '{key}' is a text entry without a text",
+                    IntKind => $"entry '{key}' is an integer entry without a 32-bit integer",
+                    _ => $"entry '{key}' is of an unknown kind ({kind})",
+                });
             else entries.Add(new(key, value));
         }
         return new StoredRows(entries, skipped);
