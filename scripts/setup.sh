@@ -1,19 +1,24 @@
 #!/usr/bin/env bash
 # Makes sure the machine has what Velora needs to build, run and test.
 # Installs missing Debian packages (as root or through non-interactive sudo) and checks for the .NET SDK.
+# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on.
 # Prints only to stderr, so callers keep stdout for the program itself.
 set -euo pipefail
 
 # Run-time needs: ffmpeg encodes and decodes media; Xvfb, xauth and PulseAudio give the tests a screen and a
-# sound sink; raylib loads the X11, GL and sound libraries itself at start-up (its .so links only libc).
+# sound sink, and xdotool moves the screen's pointer for them; raylib loads the X11, GL and sound libraries
+# itself at start-up (its .so links only libc).
 packages=(
   ffmpeg
-  xvfb xauth
+  xvfb xauth xdotool
   pulseaudio pulseaudio-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
   libasound2 libpulse0
 )
+
+# deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.
+cluster_packages=(slurm-wlm munge)
 
 say() { printf 'setup: %s\n' "$*" >&2; }
 
@@ -54,6 +59,12 @@ check_dotnet() {
 }
 
 main() {
+  if [[ ${1:-} == --cluster ]]; then
+    packages+=("${cluster_packages[@]}")
+  elif (($# > 0)); then
+    say "unknown option $1 (the only one is --cluster)"
+    return 2
+  fi
   if ! command -v dpkg-query >/dev/null 2>&1; then
     say "this is not a Debian-based system; install by hand: ${packages[*]}"
     return 1

@@ -57,6 +57,7 @@ public sealed record LayoutData(
     LayerData Stickers,
     PreviewData Preview,
     ProgressPanelData ProgressPanel,
+    StickerControlsData StickerControls,
     AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null);
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
@@ -67,3 +68,6 @@ public sealed record LayerData(float[] Position, int SortingOrder, float[]? Scal
 public sealed record PreviewData(float[] Size);
 
 public sealed record ProgressPanelData(float[] Size, float[] Position, float[] Color, float TextSize, float[] TextColor);
+
+/// <summary>The sticker controls, in canvas units: the corner handles' size, the selection border and the dustbin.</summary>
+public sealed record StickerControlsData(float HandleSize, float BorderWidth, float BorderPadding, float[] DustbinPosition, float DustbinSize);

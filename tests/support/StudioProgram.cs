@@ -7,7 +7,20 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    public static Outcome Run(string stdin, params string[] args)
+    /// <summary>Environment changes that make a machine without a display (no DISPLAY, no WAYLAND_DISPLAY).</summary>
+    public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, new Dictionary<string, string?>());
+
+    /// <param name="environment">Variables to set for the program; a null value removes the variable.</param>
+    public static Outcome Run(string stdin, string[] args, IReadOnlyDictionary<string, string?> environment)
+    {
+        using var running = Start(stdin, args, environment);
+        return running.WaitForExit(TimeSpan.FromSeconds(120));
+    }
+
+    /// <summary>Starts the program and returns at once, its stdin written and closed.</summary>
+    public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,21 +31,62 @@ public static class StudioProgram
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        var process = Process.Start(psi)!;
+        var running = new Running(process);
         process.StandardInput.Write(stdin);
         process.StandardInput.Close();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(true);
-            throw new TimeoutException("The program did not finish: " + stderr.Result);
-        }
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return new Outcome(process.ExitCode, lines, stderr.Result);
+        return running;
     }
 
-    private static string RepositoryAssets()
+    /// <summary>A program started by <see cref="Start"/>: its output is collected while it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        internal Running(Process process)
+        {
+            this.process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public int Id => process.Id;
+
+        /// <summary>Sends a POSIX signal (15 SIGTERM, 9 SIGKILL, ...).</summary>
+        public void Signal(int signal)
+        {
+            if (Kill(process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+        }
+
+        public Outcome WaitForExit(TimeSpan patience)
+        {
+            if (!process.WaitForExit(patience))
+            {
+                process.Kill(true);
+                throw new TimeoutException("The program did not finish: " + stderr.Result);
+            }
+            var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return new Outcome(process.ExitCode, lines, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(true);
+            process.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+    }
+
+    public static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering;
 
@@ -22,6 +23,27 @@ public sealed class Camera : Component
 
     public bool Renders(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>A screen position in pixels (origin bottom left) as viewport coordinates 0 to 1 of <paramref name="screenSize"/>.</summary>
-    public static Vector2 ScreenToViewport(Vector2 screen, Vector2 screenSize) => screen / screenSize;
+    /// <summary>The scene's main camera: the one the pointer's viewport coordinates are measured in.</summary>
+    public bool IsMain { get; set; }
+
+    /// <summary>
+    /// Where this camera's view lies on the screen: a rectangle of the letterboxed canvas as fractions of it, from
+    /// its bottom-left corner (x, y, width, height). The whole canvas unless authored otherwise.
+    /// </summary>
+    public Vector4 ScreenRect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// A screen position in pixels (origin bottom left) as this camera's viewport coordinates: (0, 0) at the
+    /// bottom-left corner of its view on the screen, (1, 1) at the top right, and beyond them outside the view.
+    /// </summary>
+    public Vector2 ScreenToViewportPoint(Vector2 screen)
+    {
+        // Through canvas units, as the overlay is placed: the pointer and the elements under it agree exactly.
+        var onCanvas = UICanvas.ScreenToCanvas(screen, Scene.Services.Renderer.ScreenSize) / UICanvas.ReferenceSize + new Vector2(0.5f);
+        return (onCanvas - new Vector2(ScreenRect.X, ScreenRect.Y)) / new Vector2(ScreenRect.Z, ScreenRect.W);
+    }
+
+    /// <summary>The main camera of <paramref name="scene"/>, or none.</summary>
+    public static Camera? MainOf(Scene scene) =>
+        scene.AllObjects().SelectMany(o => o.GetComponents<Camera>()).FirstOrDefault(c => c.IsMain && !c.Object.IsDestroyed);
 }

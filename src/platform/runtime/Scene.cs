@@ -1,5 +1,6 @@
 using Velora.Platform.Logging;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Runtime;
 
@@ -19,11 +20,15 @@ public sealed class Scene
         Services = services;
         Time = FrameTime.Start(fixedPeriod);
         Tasks = new DelayedTasks(() => Time.Now, () => Time.FrameCount, services.Log);
+        UI = new UIEvents(this);
     }
 
     public PlatformServices Services { get; }
     public ILog Log => Services.Log;
     public DelayedTasks Tasks { get; }
+
+    /// <summary>Routes the pointer to the screen overlay's objects.</summary>
+    public UIEvents UI { get; }
 
     /// <summary>The time of the callback now running (a fixed tick sees its own time).</summary>
     public FrameTime Time { get; internal set; }
@@ -99,8 +104,20 @@ public sealed class Scene
     {
         if (component.Awoken) return;
         component.Awoken = true;
-        component.Awake();
+        Guarded(component, "Awake", component.Awake);
+        if (component.Object.ActiveInHierarchy) Guarded(component, "OnBecameActive", component.OnBecameActive);
         toStart.Add(component);
+    }
+
+    /// <summary>Tells the awoken components of a newly active object, and of its descendants that are active now too.</summary>
+    internal void OnBecameActive(SceneObject activated)
+    {
+        foreach (var o in activated.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c.Awoken && !o.IsDestroyed) c.OnBecameActive();
+        }
     }
 
     internal void StartPending()
@@ -113,7 +130,7 @@ public sealed class Scene
             {
                 if (c.Started || c.Object.IsDestroyed) continue;
                 c.Started = true;
-                c.Start();
+                Guarded(c, "Start", c.Start);
             }
         }
     }
@@ -121,20 +138,23 @@ public sealed class Scene
     internal void RunFixedTicks()
     {
         foreach (var c in fixedTicks.ToArray())
-            if (c.IsLive) Guarded(c, () => ((IFixedTick)c).FixedTick());
+            if (c.IsLive) Guarded(c, "FixedTick", ((IFixedTick)c).FixedTick);
     }
 
     internal void RunFrameTicks()
     {
         foreach (var c in frameTicks.ToArray())
-            if (c.IsLive) Guarded(c, () => ((IFrameTick)c).FrameTick());
+            if (c.IsLive) Guarded(c, "FrameTick", ((IFrameTick)c).FrameTick);
     }
 
-    /// <summary>One failing component must not stop the others or the frame: its failure is logged.</summary>
-    private void Guarded(Component component, Action tick)
+    /// <summary>
+    /// One failing component must not stop the others, the frame or the creation step: its failure is logged
+    /// whole (type, message, stack), since nothing else will tell what went wrong.
+    /// </summary>
+    private void Guarded(Component component, string callback, Action call)
     {
-        try { tick(); }
-        catch (Exception e) { Log.Error($"{component.GetType().Name} on '{component.Object.Name}' failed: {e.Message}"); }
+        try { call(); }
+        catch (Exception e) { Log.Error($"{component.GetType().Name}.{callback} on '{component.Object.Name}' failed: {e}"); }
     }
 
     internal void CommitDestruction()
@@ -149,7 +169,7 @@ public sealed class Scene
                 {
                     frameTicks.Remove(c);
                     fixedTicks.Remove(c);
-                    c.OnDestroy();
+                    Guarded(c, "OnDestroy", c.OnDestroy);
                 }
             }
             if (root.Parent is { } parent) parent.RemoveChild(root);
