@@ -52,6 +52,8 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
         try
         {
             if (job.InputFiles.FirstOrDefault(path => !File.Exists(path)) is { } missing) return Report(JobStatus.Failed, $"{missing} is not there");
+            // The program would save into a folder under a name of its own, which no later run could find.
+            if (Directory.Exists(job.Output)) return Report(JobStatus.Failed, $"the output {job.Output} is a folder, not a file name");
             if (VideoCheck.SongSeconds(job.Song, out var songError) is not { } songSeconds) return Report(JobStatus.Failed, songError);
             if (File.Exists(job.Output))
             {
@@ -61,7 +63,15 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
                 File.Delete(job.Output);
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(job.Output)!);
+            var outputFolder = Path.GetDirectoryName(job.Output)!;
+            try
+            {
+                Directory.CreateDirectory(outputFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Report(JobStatus.Failed, $"the output's folder {outputFolder} cannot be made: {e.Message}");
+            }
             var data = folder.FreshDataFolder(job.Line);
             var logPath = folder.LogPath(job.Line);
             ExportOutcome outcome;
