@@ -30,10 +30,13 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             {
                 progress.Started(jobs[i].Line);
                 var report = RunJob(jobs[i], stop);
-                reports[i] = report;
                 progress.Ended(jobs[i].Line, report);
                 console.Say(Describe(report));
-                lock (reports) changed(all());
+                lock (reports)
+                {
+                    reports[i] = report;
+                    changed(all());
+                }
             }
         }, TaskCreationOptions.LongRunning)).ToArray();
         Task.WaitAll(workers);
@@ -86,7 +89,8 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             Directory.Delete(data, recursive: true);
             return Report(JobStatus.Succeeded, null, logPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Win32Exception: the program or ffprobe could not be started at all.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
             return Report(JobStatus.Failed, e.Message);
         }
