@@ -7,10 +7,12 @@ namespace Velora.Platform.Logging;
 /// position and writes there, so with `> file` or `>> log` its lines would overwrite what the shell or another
 /// writer of the same file put there; write(2) follows the file's shared offset and its append mode.
 /// </summary>
-internal sealed class DescriptorWriteStream(int fd) : Stream
+/// <param name="dropOnError">Whether a failed write is dropped (and later ones skipped) instead of thrown.</param>
+internal sealed class DescriptorWriteStream(int fd, bool dropOnError) : Stream
 {
     private const int Interrupted = 4;   // EINTR
     private bool closed;
+    private bool broken;
 
     public override bool CanRead => false;
     public override bool CanSeek => false;
@@ -28,6 +30,7 @@ internal sealed class DescriptorWriteStream(int fd) : Stream
     public override unsafe void Write(ReadOnlySpan<byte> buffer)
     {
         ObjectDisposedException.ThrowIf(closed, this);
+        if (broken) return;
         fixed (byte* start = buffer)
         {
             var done = 0;
@@ -35,8 +38,12 @@ internal sealed class DescriptorWriteStream(int fd) : Stream
             {
                 var written = WriteBytes(fd, start + done, (nuint)(buffer.Length - done));
                 if (written >= 0) done += (int)written;
-                else if (Marshal.GetLastPInvokeError() != Interrupted)
-                    throw new IOException($"Writing to descriptor {fd} failed (errno {Marshal.GetLastPInvokeError()}).");
+                else if (Marshal.GetLastPInvokeError() is var error and not Interrupted)
+                {
+                    if (!dropOnError) throw new IOException($"Writing to descriptor {fd} failed (errno {error}).");
+                    broken = true;
+                    return;
+                }
             }
         }
     }

@@ -26,8 +26,8 @@ public sealed class StandardStreamGuard : IDisposable
         this.hostFd = hostFd;
         this.logFd = logFd;
         this.pipeRead = pipeRead;
-        HostOutput = WriterOn(Duplicate(hostFd));
-        LogOutput = WriterOn(Duplicate(logFd));
+        HostOutput = WriterOn(Duplicate(hostFd), dropOnError: false);
+        LogOutput = WriterOn(Duplicate(logFd), dropOnError: true);   // a log that cannot be written must not stop the program
         captured = new FileStream(new SafeFileHandle(pipeRead, ownsHandle: true), FileAccess.Read, 1);
     }
 
@@ -43,14 +43,17 @@ public sealed class StandardStreamGuard : IDisposable
     /// <summary>Moves descriptors 1 and 2 onto a pipe; throws <see cref="IOException"/> when the system refuses.</summary>
     public static StandardStreamGuard Install()
     {
-        var hostFd = Check(Duplicate(1), "dup");
-        var logFd = Check(Duplicate(2), "dup");
+        // A stream the caller closed (`velora 2>&-`) is taken as one that goes nowhere. Its number may already have
+        // been reused by the runtime for a file of its own, opened for reading only.
+        var hostFd = IsWritable(1) ? Check(Duplicate(1), "dup") : OpenNull();
+        var logFd = IsWritable(2) ? Check(Duplicate(2), "dup") : OpenNull();
         var ends = new int[2];
         Check(MakePipe(ends, CloseOnExec), "pipe2");
-        Check(Duplicate2(ends[1], 1), "dup2");
-        Check(Duplicate2(ends[1], 2), "dup2");
-        Close(ends[1]);
-        return new StandardStreamGuard(hostFd, logFd, ends[0]);
+        var (read, write) = (AboveStandard(ends[0]), AboveStandard(ends[1]));
+        Check(Duplicate2(write, 1), "dup2");
+        Check(Duplicate2(write, 2), "dup2");
+        Close(write);
+        return new StandardStreamGuard(hostFd, logFd, read);
     }
 
     /// <summary>From now on each line written to descriptor 1 or 2 becomes a warning in <paramref name="log"/>.</summary>
@@ -91,7 +94,16 @@ public sealed class StandardStreamGuard : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }   // the pipe was closed at exit
     }
 
-    private static StreamWriter WriterOn(int fd) => new(new DescriptorWriteStream(Check(fd, "dup")), new UTF8Encoding(false)) { AutoFlush = false };
+    private static StreamWriter WriterOn(int fd, bool dropOnError) =>
+        new(new DescriptorWriteStream(Check(fd, "dup"), dropOnError), new UTF8Encoding(false)) { AutoFlush = false };
+
+    private const int GetStatusFlags = 3;   // F_GETFL
+    private const int AccessMode = 0x3;     // O_ACCMODE; O_RDONLY is 0
+
+    private static bool IsWritable(int fd) => GetFlags(fd, GetStatusFlags, 0) is var flags and >= 0 && (flags & AccessMode) != 0;
+
+    [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int GetFlags(int fd, int command, int unused);
 
     private static int Check(int result, string call) =>
         result >= 0 ? result : throw new IOException($"The standard streams could not be guarded ({call} failed, errno {Marshal.GetLastPInvokeError()}).");
@@ -103,6 +115,23 @@ public sealed class StandardStreamGuard : IDisposable
 
     [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     private static extern int DuplicateAbove(int fd, int command, int lowest);
+
+    private const int WriteOnlyCloseOnExec = 0x1 | 0x80000;   // O_WRONLY | O_CLOEXEC
+
+    private static int OpenNull() => AboveStandard(Check(Open("/dev/null", WriteOnlyCloseOnExec), "open"));
+
+    // With a standard stream closed, the next descriptor made takes its number: moved above them, it cannot be
+    // taken for stdin or be replaced when 1 and 2 are pointed at the pipe.
+    private static int AboveStandard(int fd)
+    {
+        if (fd > 2) return fd;
+        var moved = Check(Duplicate(fd), "dup");
+        Close(fd);
+        return moved;
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open(string path, int flags);
 
     [DllImport("libc", EntryPoint = "dup2", SetLastError = true)]
     private static extern int Duplicate2(int fd, int target);
