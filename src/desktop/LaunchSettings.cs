@@ -12,4 +12,14 @@ public sealed record LaunchSettings(
     bool DumpPreferences,
     bool Authoring,
     string? CommandSocketPath,
-    int AudioChannels);
+    int AudioChannels)
+{
+    /// <summary>The window is opened unmapped: frames and screenshots work, nothing shows on the screen.</summary>
+    public bool HiddenWindow { get; init; }
+
+    /// <summary>The preview alone fills the window, without the studio's panel.</summary>
+    public bool NoPanel { get; init; }
+
+    /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
+    public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
+}

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velora.Authoring;
+using Velora.Desktop.Studio;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
@@ -39,7 +40,7 @@ public static class StudioApp
         }
 
         using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
@@ -50,13 +51,15 @@ public static class StudioApp
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
-        var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
+        var data = AuthoringData.Load(AuthoringData.DefaultDirectory);
+        var composed = SceneBuilder.Build(scene, data);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
         var commands = new HostCommandQueue();
         using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
         StartReadingStdin(settings, commands, log);
+        using var studio = StudioWindow.Open(settings, renderer, composed, data.Effects, commands, prefs, host, log);
 
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
@@ -65,6 +68,7 @@ public static class StudioApp
 
         var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
         var progress = export != null ? ExportProgress.ForConsole(TimeProvider.System) : null;
+        var progressLog = export != null ? new ExportProgressLog(log) : null;
 
         scene.Start();
         device.Start();
@@ -77,6 +81,8 @@ public static class StudioApp
             export?.Check(scene.Time.Now);
             if (progress != null && composed.Controller.isVideoRecording && composed.Controller.audioClipSize > 0)
                 progress.Show(composed.Controller.audioSource.Time / composed.Controller.audioClipSize);
+            if (progressLog != null && composed.Controller.isVideoRecording && composed.Controller.audioClipSize > 0)
+                progressLog.Show(composed.Controller.audioSource.Time / composed.Controller.audioClipSize);
             pacer?.Wait();
         }
         progress?.Done();

@@ -7,17 +7,20 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
+    /// <summary>How to start the built program with the repository's assets; options go after.</summary>
+    public static ProcessStartInfo StartInfo()
+    {
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        return psi;
+    }
+
     public static Outcome Run(string stdin, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        var psi = StartInfo();
+        psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -32,7 +35,7 @@ public static class StudioProgram
         return new Outcome(process.ExitCode, lines, stderr.Result);
     }
 
-    private static string RepositoryAssets()
+    public static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) return Path.Combine(dir.FullName, "assets");

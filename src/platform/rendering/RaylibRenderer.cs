@@ -79,6 +79,12 @@ public sealed class RaylibRenderer : IRenderer
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Drawn beside the canvas and placing it; none shows the canvas alone, letterboxed.</summary>
+    public IWindowPanel? Panel { get; set; }
+
+    /// <summary>Where the last shown frame put the canvas, in window pixels from the top left.</summary>
+    public RectI CanvasArea { get; private set; }
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -213,13 +219,19 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.BeginTextureMode(windowFrame);
             Rlgl.DisableBackfaceCulling();
             Raylib.ClearBackground(Surround);
-            var view = Letterbox.Fit(width, height);
+            var view = CanvasArea = Panel?.PlaceCanvas(width, height) ?? Letterbox.Fit(width, height);
             Rlgl.Viewport(view.X, height - view.Y - view.Height, view.Width, view.Height);
             const float halfWidth = UIElement.CanvasWidth / 2, halfHeight = UIElement.CanvasHeight / 2;
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, -10, 10));
             batch.Begin();
             foreach (var element in queue.UIElements) element.DrawUI(ui);
             batch.End();
+            if (Panel != null)
+            {
+                Rlgl.Viewport(0, 0, width, height);
+                Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, -1, 1));
+                Panel.Draw(width, height);
+            }
             Raylib.EndTextureMode();
             frameRendered = true;
         }
