@@ -19,13 +19,6 @@ public readonly record struct PanelRect(float X, float Y, float Width, float Hei
     public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 
     public PanelRect Inset(float by) => new(X + by, Y + by, Math.Max(0, Width - 2 * by), Math.Max(0, Height - 2 * by));
-
-    /// <summary>The part of this rectangle inside <paramref name="other"/>.</summary>
-    public PanelRect Intersect(PanelRect other)
-    {
-        float x = Math.Max(X, other.X), y = Math.Max(Y, other.Y);
-        return new PanelRect(x, y, Math.Max(0, Math.Min(Right, other.Right) - x), Math.Max(0, Math.Min(Bottom, other.Bottom) - y));
-    }
 }
 
 /// <summary>The keys a panel's shortcuts use.</summary>

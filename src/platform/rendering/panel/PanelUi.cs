@@ -58,7 +58,12 @@ public sealed partial class PanelUi
 
     public bool Ctrl => PanelInput.Ctrl;
 
-    public void Mark(string name, PanelRect rect) => Marks[name] = rect;
+    /// <summary>Names a control's rectangle when it is wholly in view (not scrolled out, not under a popup).</summary>
+    public void Mark(string name, PanelRect rect)
+    {
+        var inView = rect.X >= clip.X && rect.Y >= clip.Y && rect.Right <= clip.Right && rect.Bottom <= clip.Bottom;
+        if (!InputBlocked && inView) Marks[name] = rect;
+    }
 
     /// <summary>Starts laying out rows in <paramref name="rect"/>, filled with the surface colour, inside its padding.</summary>
     public void BeginArea(PanelRect rect)
