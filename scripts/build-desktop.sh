@@ -18,6 +18,11 @@ input_files() {
     -o -name global.json -o -iname nuget.config \) "$@" -print
 }
 
+# One build at a time: a batch's array tasks may all start ./velora at once on a fresh checkout.
+mkdir -p "$repo/.build"
+exec 9>"$repo/.build/velora.lock"
+flock 9
+
 list_hash=$(input_files | LC_ALL=C sort | md5sum | cut -d' ' -f1)
 
 if [[ -f $program_file && -x $(<"$program_file") && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
@@ -26,7 +31,6 @@ if [[ -f $program_file && -x $(<"$program_file") && -f $stamp && $(<"$stamp") ==
 fi
 
 echo "velora: building the desktop program..." >&2
-mkdir -p "$repo/.build"
 # Stamp with the time the build started, so a file saved during the build triggers the next one.
 pending="$stamp.pending"
 printf '%s\n' "$list_hash" >"$pending"

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes sure the machine has what Velora needs to build, run and test.
 # Installs missing Debian packages (as root or through non-interactive sudo) and checks for the .NET SDK.
+# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on.
 # Prints only to stderr, so callers keep stdout for the program itself.
 set -euo pipefail
 
@@ -16,6 +17,9 @@ packages=(
   libasound2 libpulse0
   xdotool
 )
+
+# deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.
+cluster_packages=(slurm-wlm munge)
 
 say() { printf 'setup: %s\n' "$*" >&2; }
 
@@ -56,6 +60,12 @@ check_dotnet() {
 }
 
 main() {
+  if [[ ${1:-} == --cluster ]]; then
+    packages+=("${cluster_packages[@]}")
+  elif (($# > 0)); then
+    say "unknown option $1 (the only one is --cluster)"
+    return 2
+  fi
   if ! command -v dpkg-query >/dev/null 2>&1; then
     say "this is not a Debian-based system; install by hand: ${packages[*]}"
     return 1

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Velora.Authoring.Components;
 using Velora.Platform.Effects.Animation;
 
 namespace Velora.Authoring;
@@ -13,17 +15,24 @@ public sealed record AuthoringData(LayoutData Layout, EffectsData Effects)
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
         // Particle settings are plain fields, and art names, blends and shapes are written by name.
         IncludeFields = true,
-        Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { EffectDataContract.Modify } },
+        Converters = { new JsonStringEnumConverter(), new Vector3Converter(), new ColorConverter() },
     };
 
+    /// <summary>
+    /// Reads the layout and the effects. A broken layout stops the load; a broken effect file is listed in
+    /// <see cref="EffectsData.Problems"/> and its effect left empty.
+    /// </summary>
     public static AuthoringData Load(string directory) =>
-        new(Read<LayoutData>(Path.Combine(directory, "layout.json")), Read<EffectsData>(Path.Combine(directory, "effects.json")));
+        new(Read<LayoutData>(Path.Combine(directory, "layout.json")), EffectFiles.Load(directory, Options));
 
     /// <summary>Reads one file; a misspelt or misplaced member fails here, naming the file, the member and where it is.</summary>
-    private static T Read<T>(string path)
+    internal static T Read<T>(string path)
     {
         using var stream = File.OpenRead(path);
         try
@@ -47,7 +56,8 @@ public sealed record LayoutData(
     LayerData Watermark,
     LayerData Stickers,
     PreviewData Preview,
-    ProgressPanelData ProgressPanel);
+    ProgressPanelData ProgressPanel,
+    StickerControlsData StickerControls);
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 
@@ -57,3 +67,6 @@ public sealed record LayerData(float[] Position, int SortingOrder, float[]? Scal
 public sealed record PreviewData(float[] Size);
 
 public sealed record ProgressPanelData(float[] Size, float[] Position, float[] Color, float TextSize, float[] TextColor);
+
+/// <summary>The sticker controls, in canvas units: the corner handles' size, the selection border and the dustbin.</summary>
+public sealed record StickerControlsData(float HandleSize, float BorderWidth, float BorderPadding, float[] DustbinPosition, float DustbinSize);

@@ -1,5 +1,6 @@
 using Velora.Authoring.Art;
 using Velora.Platform.Audio;
+using Velora.Platform.Logging;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 
@@ -12,6 +13,10 @@ public static class EffectBuilder
 
     /// <param name="art">The textures every effect draws, shared so effects batch alike.</param>
     /// <param name="song">The source the bars and followers listen to.</param>
+    /// <remarks>
+    /// An effect whose data cannot work is logged and left empty, so the others still run and every effect keeps
+    /// its id.
+    /// </remarks>
     public static Result Build(Scene scene, SceneObject parent, EffectsData data, EffectArt art, AudioSource song)
     {
         var categories = new List<EffectCount>();
@@ -23,6 +28,7 @@ public static class EffectBuilder
                 throw new InvalidDataException($"The effects of '{category}' must stand together.");
             categories.Add(new EffectCount(category, first));
         }
+        foreach (var problem in data.Problems) scene.Log.Error(problem);
         var children = new EffectChildBuilder(scene, art, song);
         var effects = new List<SimpleEffects>();
         foreach (var effect in data.Effects)
@@ -30,22 +36,39 @@ public static class EffectBuilder
             if (!data.Categories.Contains(effect.Category)) throw new InvalidDataException($"'{effect.Name}' names the unknown category '{effect.Category}'.");
             var root = scene.CreateObject(effect.Name, parent);
             var descriptor = root.AddComponent<SimpleEffects>();
-            var tint = effect.Tint is { } t ? DataValues.Color(t) : Color.White;
-            foreach (var child in ChildrenOf(effect, data.Effects)) children.Build(descriptor, child, tint);
+            try
+            {
+                var tint = effect.Tint is { } t ? DataValues.Color(t) : Color.White;
+                foreach (var child in ChildrenOf(effect, data.Effects)) children.Build(descriptor, child, tint);
+            }
+            catch (InvalidDataException e)
+            {
+                scene.Log.Error($"The effect '{effect.Name}' is left empty: {e.Message}");
+                root = Emptied(scene, root, parent);
+                descriptor = root.AddComponent<SimpleEffects>();
+            }
             effects.Add(descriptor);
         }
         return new Result(effects, categories.ToArray());
     }
 
-    /// <summary>An effect's own children, or those of the earlier effect it is like.</summary>
+    /// <summary>A fresh root in place of one whose children were half built; the old one goes at the end of the first frame.</summary>
+    private static SceneObject Emptied(Scene scene, SceneObject root, SceneObject parent)
+    {
+        root.SetParent(null);
+        root.SetActive(false);
+        scene.Destroy(root);
+        return scene.CreateObject(root.Name, parent);
+    }
+
+    /// <summary>An effect's own children, or those of the effect it is like.</summary>
     private static EffectChildData[] ChildrenOf(EffectData effect, EffectData[] all)
     {
         if (effect.Like is null)
             return effect.Children ?? throw new InvalidDataException($"'{effect.Name}' needs children or an effect it is like.");
         if (effect.Children is not null) throw new InvalidDataException($"'{effect.Name}' has children of its own and is like '{effect.Like}'; choose one.");
-        var index = Array.IndexOf(all, effect);
-        var model = all.Take(index).FirstOrDefault(e => e.Name == effect.Like)
-            ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which is not an earlier effect.");
-        return model.Children ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which is itself like another; name that one.");
+        var model = all.FirstOrDefault(e => e.Name == effect.Like)
+            ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which is not an effect.");
+        return model.Children ?? throw new InvalidDataException($"'{effect.Name}' is like '{effect.Like}', which has no children of its own; name the one it is like.");
     }
 }

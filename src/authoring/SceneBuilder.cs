@@ -4,6 +4,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Effects;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora.Authoring;
 
@@ -52,14 +53,14 @@ public static class SceneBuilder
         camera.Background = DataValues.Color(layout.Camera.Background);
 
         var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<UICanvas>();
         var preview = scene.CreateObject("Preview", canvas).AddComponent<RawImage>();
         preview.Size = DataValues.Vector2(layout.Preview.Size);
-        var stickerUI = scene.CreateObject("StickerUI", canvas);
-        var (progressPanel, progressText) = ProgressPanel(scene, canvas, layout.ProgressPanel);
-
+        // A template's copies are made from it by the controller; the templates themselves never show.
         var templates = scene.CreateObject("Templates");
         templates.SetActive(false);
-        var (stickerSpriteTemplate, stickerUITemplate) = StickerTemplates(scene, templates, layout.Stickers);
+        var stickers = StickerLayer.Build(scene, canvas, templates, layout, audioSource);
+        var (progressPanel, progressText) = ProgressPanel(scene, canvas, layout.ProgressPanel);
 
         RenderTarget Target(string name) =>
             layout.RenderTargets.TryGetValue(name, out var size) && size.Length == 2
@@ -89,10 +90,10 @@ public static class SceneBuilder
         controller.allEffects = effects.Effects;
         controller.genericFrame = frame.Object;
         controller.genericOverlay = overlay.Object;
-        controller.stickerSpriteRenderer = stickerSpriteTemplate;
-        controller.stickerUIObject = stickerUITemplate;
+        controller.stickerSpriteRenderer = stickers.SpriteTemplate;
+        controller.stickerUIObject = stickers.UITemplate;
         controller.stickerSpriteParent = stickerSprites.Transform;
-        controller.stickerUIObjectParent = stickerUI.Transform;
+        controller.stickerUIObjectParent = stickers.UIParent;
 
         bridge.uiManager = controller;
         bridge.effectStart = effects.Categories;
@@ -121,18 +122,5 @@ public static class SceneBuilder
         text.FontSize = data.TextSize;
         text.Color = DataValues.Color(data.TextColor);
         return (panel, text);
-    }
-
-    /// <summary>A sticker is a sprite in the recorded world plus a UI twin that takes the gestures and shows the selection border.</summary>
-    private static (SceneObject Sprite, SceneObject UI) StickerTemplates(Scene scene, SceneObject templates, LayerData data)
-    {
-        var sprite = scene.CreateObject("StickerSprite", templates);
-        sprite.AddComponent<SpriteRenderer>().SortingOrder = data.SortingOrder;
-        sprite.AddComponent<VolumeFollower>();
-        var ui = scene.CreateObject("StickerUI", templates);
-        ui.AddComponent<UIImage>();
-        var border = scene.CreateObject("Border", ui).AddComponent<UIImage>();
-        border.Color = new Color(1, 1, 1, 0.35f);
-        return (sprite, ui);
     }
 }

@@ -4,7 +4,7 @@ using Velora.Platform.Runtime;
 namespace Velora.Bench;
 
 /// <summary>A renderer that draws nothing: reading back any render target yields the source's next frame, so a recorder encodes only that.</summary>
-public sealed class FrameSourceRenderer(IFrameSource source) : IRenderer
+public sealed class FrameSourceRenderer(IFrameSource source) : IRenderer, IRenderTargetReadback
 {
     public int MaxTextureSize => 16384;
     public bool CloseRequested => false;
@@ -20,8 +20,6 @@ public sealed class FrameSourceRenderer(IFrameSource source) : IRenderer
     }
 
     public void Render(Scene scene) { }
-
-    public void SaveScreenshot(string path) => throw new NotSupportedException("The frame source renderer has no window.");
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba) => source.Next(rgba);
 

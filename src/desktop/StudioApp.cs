@@ -10,6 +10,7 @@ using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Desktop;
 
@@ -39,8 +40,27 @@ public static class StudioApp
             return 0;
         }
 
-        using IRenderer renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-            new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
+        if (LaunchChecks.Problem(settings) is { } problem)
+        {
+            log.Error(problem);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        VirtualDisplay? display = null;
+        IRenderer renderer;
+        try
+        {
+            if (!settings.NoWindow && VirtualDisplay.IsNeeded()) display = VirtualDisplay.Start(log);
+            renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
+                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            log.Error("The window cannot be opened: " + e.Message);
+            display?.Dispose();
+            return 1;
+        }
+        using var displayLifetime = display;
+        using var rendererLifetime = renderer;
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
@@ -50,7 +70,9 @@ public static class StudioApp
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System) { Recording = recording });
+        IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
+            { Recording = recording, Pointer = pointer });
         var data = AuthoringData.Load(AuthoringData.DefaultDirectory);
         var composed = SceneBuilder.Build(scene, data);
 
@@ -87,7 +109,7 @@ public static class StudioApp
         }
         progress?.Done();
 
-        if (settings.ScreenshotPath is { } screenshot) renderer.SaveScreenshot(screenshot);
+        if (settings.ScreenshotPath is { } screenshot && renderer is IScreenshotSource window) window.SaveScreenshot(screenshot);
         try
         {
             prefs.Save();

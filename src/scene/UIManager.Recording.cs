@@ -2,6 +2,7 @@ using System.Globalization;
 using Velora.Platform.Files;
 using Velora.Platform.Logging;
 using Velora.Platform.Recording;
+using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 
 namespace Velora;
@@ -131,8 +132,9 @@ public sealed partial class UIManager
         if (mediaRecorder is { } recorder && clock is { } recordingClock && recordingCamera.TargetTexture is { } target)
         {
             var frame = recorder.AcquireFrame();
-            // The camera draws its target afresh before anything shows it again, so its picture can be moved, not copied.
-            Scene.Services.Renderer.MoveRenderTarget(target, frame);
+            // The camera draws its target afresh before anything shows it again, so its picture can be moved, not
+            // copied. A renderer whose targets hold no pictures has nothing to move (its recorder refuses to start).
+            if (Scene.Services.Renderer is IRenderTargetCopy device) device.MoveRenderTarget(target, frame);
             // Frame ticks come before the render, so the target holds the last frame's picture, drawn from the
             // scene as it stood at the last tick: stamped now, every picture reached the video a frame after its sound.
             var now = recordingClock.TimestampNs();
@@ -154,7 +156,9 @@ public sealed partial class UIManager
         Log.Info(destination);
         try
         {
-            var full = FileMover.Move(path, destination);
+            // A folder takes the video under the recorder's own name.
+            var target = Directory.Exists(destination) ? Path.Combine(destination, Path.GetFileName(path)) : destination;
+            var full = Path.GetFullPath(target) == Path.GetFullPath(path) ? path : FileMover.Move(path, target);
             Log.Info("Filename " + full);
             videoSavedPath = full;
             SendPathToAndroid(videoSavedPath);

@@ -2,18 +2,26 @@ using Velora.Platform.Logging;
 
 namespace Velora;
 
+/// <summary>
+/// The sticker layer: stickers added from image files, selected one at a time, removed with their delete buttons
+/// and renumbered so their numbers stay 0 to k − 1 in child order, each pair's placement kept in the store under
+/// its number.
+/// </summary>
 public sealed partial class UIManager
 {
-    private const string BorderName = "Border";
+    /// <summary>Raised by the dustbin while the pointer is over it. Nothing reads it: a sticker released there stays.</summary>
+    public static bool isReadyToDeleteSticker;
+
+    private const float RenumberDelay = 0.5f;
 
     /// <summary>Deselects every sticker on screen.</summary>
     public void HideAllStickerBorders()
     {
         foreach (var sticker in stickerUIObjectParent.Object.Children)
-            sticker.FindChild(BorderName)?.SetActive(false);
+            sticker.GetComponent<StickerDrag>()?.editStickerBorder.SetActive(false);
     }
 
-    /// <summary>"None" stores that stickers are off; stickers from files are not part of this build yet.</summary>
+    /// <summary>Adds a sticker from an image file once it has loaded; "None" stores that stickers are off.</summary>
     public void ShowSticker(string stickerPath)
     {
         try
@@ -24,7 +32,10 @@ public sealed partial class UIManager
                 Prefs.Save();
                 return;
             }
-            throw new NotSupportedException("Stickers from image files are not available in this build.");
+            HideAllStickerBorders();
+            StartTask(SetStickerFromFile(stickerPath));
+            Prefs.SetString(TalkToAndroid.isStickerActive, StoredValues.True);
+            Prefs.Save();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
     }
@@ -40,13 +51,67 @@ public sealed partial class UIManager
         catch (Exception e) { talkToAndroid.SendErrorMessage("Removing Sticker Error " + e.Message); }
     }
 
-    public void ShowStickerForRecording(string stickerPath, int totalNum)
+    /// <summary>
+    /// Removes the pair numbered <paramref name="stickerNum"/> at the end of the frame and renumbers the rest half a
+    /// second later, once the removed objects have left their parents.
+    /// </summary>
+    public void RemoveCurrentSticker(int stickerNum)
     {
         try
         {
-            Log.Warn($"Stickers 0 to {totalNum} are stored, but restoring stickers is not available in this build.");
-            throw new NotSupportedException("Restoring stickers is not available in this build.");
+            var name = StoredValues.FormatInt(stickerNum);
+            var missing = "Removing Sticker " + stickerNum + " Error";
+            if (stickerSpriteParent.Find(name) is { } sprite) Scene.Destroy(sprite.Object);
+            else ReportStickerError(missing);
+
+            if (stickerUIObjectParent.Find(name) is { } ui)
+            {
+                Scene.Destroy(ui.Object);
+                Log.Info("Deleted sticker" + stickerNum);
+                stickerCount--;
+                Prefs.SetInt(TalkToAndroid.stickerCountKey, stickerCount - 1);
+                Prefs.Save();
+                Invoke(nameof(RenameAllStickers), RenumberDelay);
+            }
+            else
+            {
+                Prefs.SetString(TalkToAndroid.isStickerActive, StoredValues.False);
+                Prefs.Save();
+                ReportStickerError(missing);
+            }
         }
-        catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error When Recording " + e.Message); }
+        catch (Exception e) { talkToAndroid.SendErrorMessage("Removing Sticker Error " + e.Message); }
+    }
+
+    /// <summary>Numbers the pairs 0 to k − 1 in child order and rewrites every pair's keys from the live objects.</summary>
+    public void RenameAllStickers()
+    {
+        var parent = stickerUIObjectParent;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var ui = parent.GetChild(i).Object;
+            var drag = ui.GetComponent<StickerDrag>() ?? throw new InvalidOperationException($"'{ui.Name}' under the stickers is not a sticker.");
+            var sprite = drag.sticker;
+            ui.Name = sprite.Object.Name = StoredValues.FormatInt(i);
+            drag.deleteButton.RemoveAllClickActions();
+            drag.deleteButton.AddClickAction(DeleteAction(drag));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, i), StoredValues.FormatFloat(sprite.Position.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, i), StoredValues.FormatFloat(sprite.Position.Y));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(sprite.LocalScale.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, i), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
+            // Only stickers made from a file know it; restored ones cannot be removed, so they are never renumbered.
+            if (drag.myPath is { } path) Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), path);
+        }
+        Prefs.SetInt(TalkToAndroid.stickerCountKey, parent.ChildCount - 1);
+        Prefs.Save();
+    }
+
+    /// <summary>The delete button's action: the number is read from the sticker's name when clicked, so it survives renumbering.</summary>
+    private Action DeleteAction(StickerDrag drag) => () => RemoveCurrentSticker(StoredValues.ParseInt(drag.Object.Name));
+
+    private void ReportStickerError(string text)
+    {
+        Log.Error(text);
+        talkToAndroid.SendErrorMessage(text);
     }
 }

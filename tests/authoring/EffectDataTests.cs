@@ -1,5 +1,6 @@
 using Velora.Authoring;
 using Velora.Authoring.Art;
+using Velora.Authoring.Components;
 using Velora.Platform.Audio;
 using Velora.Platform.Effects;
 using Velora.Platform.Effects.Particles;
@@ -60,40 +61,85 @@ public sealed class EffectDataTests
     [InlineData("\"rateOverTime\"", "\"rateOvertime\"", "rateOvertime")]   // inside particle settings
     [InlineData("\"sortingOrder\"", "\"sortOrder\"", "sortOrder")]         // inside a sprite
     [InlineData("\"duration\"", "\"duraton\"", "duraton")]                 // inside an animation clip
-    [InlineData("\"hideEffectItem\"", "\"hideEffectitem\"", "hideEffectitem")] // on a child
-    public void A_misspelt_member_fails_naming_the_file_and_the_member(string member, string typo, string named)
+    [InlineData("\"hideEffectItem\"", "\"hideEffectitem\"", "hideEffectitem")] // a component's key on a child
+    [InlineData("\"title\"", "\"titel\"", "titel")]                        // on the effect
+    [InlineData("\"maxParticles\": 140,", "\"maxParticles\": 140", "line")]   // not JSON at all
+    public void A_broken_effect_file_is_reported_with_its_name_and_line_and_only_its_effect_is_left_empty(string member, string typo, string named)
     {
         using var folder = new DataFolder();
-        folder.Edit("effects.json", text => ReplaceFirst(text, member, typo));
+        folder.Edit("effects/General_0.json", text => ReplaceFirst(text, member, typo));
 
-        var error = Assert.Throws<InvalidDataException>(() => AuthoringData.Load(folder.Path));
-        Assert.Contains("effects.json", error.Message);
-        Assert.Contains(named, error.Message);
+        var data = AuthoringData.Load(folder.Path);
+        var problem = Assert.Single(data.Effects.Problems);
+        Assert.Contains("General_0.json", problem);
+        Assert.Contains(named, problem);
+        Assert.Matches(@"line \d+", problem);
+
+        using var world = new TestWorld();
+        var composed = SceneBuilder.Build(world.Scene, data);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Text == problem);
+        Assert.Empty(composed.Controller.allEffects[0].Object.Children);
+        // The others load, and keep their ids: Love's first effect is still effect 5.
+        Assert.Equal(30, composed.Controller.allEffects.Count);
+        Assert.Equal("Love_0", composed.Controller.allEffects[5].Object.Name);
+        Assert.NotEmpty(composed.Controller.allEffects[5].particles);
+    }
+
+    [Fact]
+    public void Effect_files_that_are_missing_or_misnamed_are_reported_and_the_ids_stay_in_place()
+    {
+        using var folder = new DataFolder();
+        File.Move(System.IO.Path.Combine(folder.Path, "effects/Love_1.json"), System.IO.Path.Combine(folder.Path, "effects/Lve_1.json"));
+
+        var data = AuthoringData.Load(folder.Path);
+
+        Assert.Equal(2, data.Effects.Problems.Count);
+        Assert.Contains(data.Effects.Problems, p => p.Contains("Lve_1.json"));
+        Assert.Contains(data.Effects.Problems, p => p.Contains("Love_1.json is missing"));
+        Assert.Equal(30, data.Effects.Effects.Length);
+        Assert.Equal("Love_1", data.Effects.Effects[6].Name);
+        Assert.Empty(data.Effects.Effects[6].Children!);
     }
 
     [Theory]
     [MemberData(nameof(BadEffects))]
-    public void Effect_data_that_cannot_work_fails_at_build_naming_the_effect(EffectData effect, string expected)
+    public void Effect_data_that_cannot_work_is_logged_naming_the_effect_and_leaves_only_that_effect_empty(EffectData effect, string expected)
     {
         using var world = new TestWorld();
         var song = world.Scene.CreateObject("Song").AddComponent<AudioSource>();
-        var data = new EffectsData(["General"], [Plain("Model"), effect]);
+        var data = new EffectsData(["General"], [Plain("Model", new EffectChildData("Dot").With("sprite", new SpriteData(ArtName.SoftDot))), effect]);
 
-        var error = Assert.Throws<InvalidDataException>(() =>
-            EffectBuilder.Build(world.Scene, world.Scene.CreateObject("Effects"), data, new EffectArt(world.Renderer), song));
-        Assert.Contains(expected, error.Message);
+        var built = EffectBuilder.Build(world.Scene, world.Scene.CreateObject("Effects"), data, new EffectArt(world.Renderer), song);
+
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(expected));
+        Assert.Equal(["Dot"], built.Effects[0].Object.Children.Select(c => c.Name));
+        Assert.Empty(built.Effects[1].Object.Children);
+        Assert.Equal(effect.Name, built.Effects[1].Object.Name);
     }
 
     public static TheoryData<EffectData, string> BadEffects => new()
     {
-        // A light's glow and the bars are objects one level down: only switching their child off hides them.
-        { Plain("Lit", new EffectChildData("Light", Light: new LightData())), "'Lit/Light'" },
-        { Plain("Bars", new EffectChildData("Bars", SpectrumBars: new SpectrumBarsData())), "'Bars/Bars'" },
-        { Plain("Follow", new EffectChildData("Glow", Scale: [2], VolumeFollower: new VolumeFollowerData(), HideEffectItem: true)), "'Follow/Glow'" },
-        { Plain("Broken", new EffectChildData("Dots", Particles: new ParticlesData(ArtName.SoftDot, new ParticleSettings { lifetime = [0, 1] }))), "'Broken/Dots'" },
+        { Plain("Follow", new EffectChildData("Glow", Scale: [2]).With("volumeFollower", AuthoredValues<VolumeFollower>.Defaults)), "'Follow/Glow'" },
+        { Plain("Broken", new EffectChildData("Dots").With("particles", new ParticlesData(ArtName.SoftDot, new ParticleSettings { lifetime = [0, 1] }))), "'Broken/Dots'" },
+        { Plain("Wrong", new EffectChildData("Dots").With("light", new SpriteData(ArtName.SoftDot))), "'Wrong/Dots'" },
+        { Plain("Nothing", new EffectChildData("Dots").With("glitter", true)), "'glitter'" },
         { new EffectData("Copy", "Copy", "General", Like: "Nowhere"), "'Nowhere'" },
         { new EffectData("Both", "Both", "General", Children: [], Like: "Model"), "'Both'" },
     };
+
+    [Fact]
+    public void A_component_that_acts_beyond_its_child_hides_with_its_effect_without_being_told()
+    {
+        using var world = new TestWorld();
+        var song = world.Scene.CreateObject("Song").AddComponent<AudioSource>();
+        var data = new EffectsData(["General"], [Plain("Lit", new EffectChildData("Light").With("light", AuthoredValues<Light2D>.Defaults.Set("intensity", 0.5f)))]);
+
+        var built = EffectBuilder.Build(world.Scene, world.Scene.CreateObject("Effects"), data, new EffectArt(world.Renderer), song);
+
+        var light = built.Effects[0].Object.Children.Single();
+        Assert.NotNull(light.GetComponent<HideEffectItem>());
+        Assert.Equal(0.5f, light.GetComponent<Light2D>()!.intensity);
+    }
 
     private static EffectData Plain(string name, params EffectChildData[] children) => new(name, name, "General", children);
 
@@ -109,9 +155,12 @@ public sealed class EffectDataTests
     {
         public DataFolder()
         {
-            Directory.CreateDirectory(Path);
-            foreach (var file in Directory.GetFiles(AuthoringData.DefaultDirectory, "*.json"))
-                File.Copy(file, System.IO.Path.Combine(Path, System.IO.Path.GetFileName(file)));
+            foreach (var file in Directory.GetFiles(AuthoringData.DefaultDirectory, "*.json", SearchOption.AllDirectories))
+            {
+                var copy = System.IO.Path.Combine(Path, System.IO.Path.GetRelativePath(AuthoringData.DefaultDirectory, file));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
         }
 
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velora-authoring-" + Guid.NewGuid().ToString("N"));

@@ -45,8 +45,9 @@ public class StudioProgramTests
         Assert.Equal("True", prefs.GetProperty("IS_OVERLAY").GetString());
 
         var destination = Path.Combine(media.Folder, "out.mp4");
-        var record = StudioProgram.Run("", "--offline", "--no-window", "--data-dir", data, "--videoPath", destination);
-        Assert.Equal(0, record.ExitCode);
+        // As on a server: no display is set, so the program draws on a virtual one of its own.
+        var record = StudioProgram.Run("", ["--offline", "--data-dir", data, "--videoPath", destination], withoutDisplay: true);
+        Assert.True(record.ExitCode == 0, record.Stderr);
         Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
         Assert.True(File.Exists(destination));
         Assert.Contains(" INFO Song " + song, record.Stderr);
@@ -55,6 +56,21 @@ public class StudioProgramTests
         Assert.Contains(" INFO Theme BW Zoom", record.Stderr);
         Assert.DoesNotContain(" INFO Frame ", record.Stderr);
         Assert.Contains(record.StdoutLines, l => l.Contains("Effect Error ")); // the stored id 99 is out of range again
+        Assert.Contains(MediaProbe.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
+    }
+
+    [Theory]
+    [InlineData("--videoPath")]
+    [InlineData("--screenshot")]
+    public void WithoutARendererARecordingOrAScreenshotIsRefusedAtOnce(string option)
+    {
+        using var media = new MediaFiles();
+        var file = Path.Combine(media.Folder, option == "--videoPath" ? "v.mp4" : "s.png");
+        var run = StudioProgram.Run("", "--offline", "--no-window", "--data-dir", Path.Combine(media.Folder, "data"), option, file);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Empty(run.StdoutLines);
+        Assert.Contains(" ERROR --no-window renders no pictures", run.Stderr);
+        Assert.False(File.Exists(file));
     }
 
     [Fact]

@@ -14,6 +14,5 @@ public sealed class RecordingRenderer : IRenderer
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(name, width, height, rgba);
     public RenderTarget CreateRenderTarget(string name, int width, int height) => inner.CreateRenderTarget(name, width, height);
     public void Render(Scene scene) => OnRender?.Invoke();
-    public void SaveScreenshot(string path) => inner.SaveScreenshot(path);
     public void Dispose() => inner.Dispose();
 }

@@ -16,11 +16,19 @@ public static class StudioProgram
         return psi;
     }
 
-    public static Outcome Run(string stdin, params string[] args)
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, withoutDisplay: false);
+
+    /// <param name="withoutDisplay">Runs it as on a machine with no display (no DISPLAY, no WAYLAND_DISPLAY).</param>
+    public static Outcome Run(string stdin, string[] args, bool withoutDisplay)
     {
         var psi = StartInfo();
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

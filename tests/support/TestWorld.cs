@@ -7,6 +7,7 @@ using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Tests.Support;
 
@@ -23,11 +24,15 @@ public sealed class TestWorld : IDisposable
         Audio = new AudioSystem(mixer, new SteppedAudioDevice(mixer, 48000, 2), 48000, 2);
         Requests = requests ?? new FileRequests(Renderer, new FfmpegAudioDecoder(48000));
         var services = TestServices.Create(Log, Audio, Renderer, Prefs, Requests, Host);
+        services = services with { Pointer = Pointer };
         Scene = new Scene(recording is null ? services : services with { Recording = recording });
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
 
     public MemoryLog Log { get; } = new();
+
+    /// <summary>The scene's pointer: samples queued here are routed at the next frame.</summary>
+    public VirtualPointer Pointer { get; } = new();
     public FakeHost Host { get; }
     public IPreferenceStore Prefs { get; }
     public IRenderer Renderer { get; }

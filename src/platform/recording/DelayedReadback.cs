@@ -9,7 +9,7 @@ namespace Velora.Platform.Recording;
 /// queued and run by <see cref="RunDue"/>, in the order they were asked for. Main thread only; the caller
 /// serialises the calls.
 /// </summary>
-internal sealed class DelayedReadback(IRenderer renderer, FrameFeed frames, int depth)
+internal sealed class DelayedReadback(IRenderTargetReadback renderer, FrameFeed frames, int depth)
 {
     private readonly Queue<Step> steps = new();
     private int reads;

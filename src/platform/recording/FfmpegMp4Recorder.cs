@@ -87,7 +87,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         // is a frame off); past that, placement follows the time stamps.
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
         frames = new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
-        readback = new DelayedReadback(renderer, frames, ReadDelay);
+        readback = new DelayedReadback((IRenderTargetReadback)renderer, frames, ReadDelay);
         this.renderer = renderer;
         readDue = ReadDue;   // made once: commits allocate nothing
         samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
@@ -96,12 +96,15 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// <summary>
     /// Starts ffmpeg writing "recording_{local date and time}.mp4" in <paramref name="dataDirectory"/>. Exactly one of
     /// <paramref name="onComplete"/> (with the path) or <paramref name="onFailed"/> (with the reason) is called later,
-    /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started.
+    /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started, and
+    /// <see cref="NotSupportedException"/> when <paramref name="renderer"/> cannot read its pictures back (the video would be black).
     /// </summary>
     public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
         Action<string> onFailed, ILog log, TimeProvider wallClock, string preset = DefaultPreset, string ffmpegProgram = "ffmpeg")
     {
         p.Validate();
+        if (renderer is not IRenderTargetReadback)
+            throw new NotSupportedException("Video recording needs a renderer that draws pictures; this one renders without a window or GPU, so the video would be black.");
         Directory.CreateDirectory(dataDirectory);
         var name = $"recording_{wallClock.GetLocalNow().ToString("yyyy_MM_dd_HH_mm_ss_fff", CultureInfo.InvariantCulture)}.mp4";
         var path = Path.GetFullPath(Path.Combine(dataDirectory, name));

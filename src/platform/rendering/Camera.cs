@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering;
 
@@ -22,6 +23,28 @@ public sealed class Camera : Component
 
     public bool Renders(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>A screen position in pixels (origin bottom left) as viewport coordinates 0 to 1 of <paramref name="screenSize"/>.</summary>
-    public static Vector2 ScreenToViewport(Vector2 screen, Vector2 screenSize) => screen / screenSize;
+    /// <summary>The scene's main camera: the one the pointer's viewport coordinates are measured in.</summary>
+    public bool IsMain { get; set; }
+
+    /// <summary>
+    /// Where this camera's view lies on the screen: a rectangle of the letterboxed canvas as fractions of it, from
+    /// its bottom-left corner (x, y, width, height). The whole canvas unless authored otherwise.
+    /// </summary>
+    public Vector4 ScreenRect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// A screen position in pixels (origin bottom left) as this camera's viewport coordinates: (0, 0) at the
+    /// bottom-left corner of its view on the screen, (1, 1) at the top right, and beyond them outside the view.
+    /// </summary>
+    public Vector2 ScreenToViewportPoint(Vector2 screen)
+    {
+        var (canvasMin, canvasSize) = UICanvas.ScreenRect(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
+        var min = canvasMin + new Vector2(ScreenRect.X, ScreenRect.Y) * canvasSize;
+        var size = new Vector2(ScreenRect.Z, ScreenRect.W) * canvasSize;
+        return (screen - min) / size;
+    }
+
+    /// <summary>The main camera of <paramref name="scene"/>, or none.</summary>
+    public static Camera? MainOf(Scene scene) =>
+        scene.AllObjects().SelectMany(o => o.GetComponents<Camera>()).FirstOrDefault(c => c.IsMain && !c.Object.IsDestroyed);
 }

@@ -2,7 +2,11 @@ using Velora.Platform.Runtime;
 
 namespace Velora.Platform.Rendering;
 
-/// <summary>Draws the scene: every camera into its target, then the UI canvas into the window.</summary>
+/// <summary>
+/// Draws the scene: every camera into its target, then the UI canvas into the window. What only some renderers
+/// can do is its own interface: <see cref="IRenderTargetCopy"/>, <see cref="IRenderTargetReadback"/>,
+/// <see cref="IScreenshotSource"/>.
+/// </summary>
 public interface IRenderer : IDisposable
 {
     /// <summary>The largest texture side the device accepts; larger images are scaled down to fit.</summary>
@@ -23,30 +27,21 @@ public interface IRenderer : IDisposable
     /// </summary>
     void BeforeNextRender(Action work) => work();
 
+    /// <summary>
+    /// The size of the screen the UI is shown on, in pixels: the window's. A renderer without a screen of its own
+    /// lays the UI out at the canvas's own size.
+    /// </summary>
+    System.Numerics.Vector2 ScreenSize => new(UIElement.CanvasWidth, UIElement.CanvasHeight);
+
+    /// <summary>
+    /// Where the 9:16 canvas sits on a screen of this size, in pixels from the top left: letterboxed in the middle,
+    /// unless something drawn beside it (a panel) gives it another place.
+    /// </summary>
+    RectI CanvasArea(int screenWidth, int screenHeight) => Letterbox.Fit(screenWidth, screenHeight);
+
     /// <summary>Renders one frame of the scene.</summary>
     void Render(Scene scene);
 
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
-
-    /// <summary>Writes the last rendered window frame as a PNG file.</summary>
-    void SaveScreenshot(string path);
-
-    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/>, scaled to fill it; on the GPU where there is one.</summary>
-    void CopyRenderTarget(RenderTarget source, RenderTarget destination) =>
-        throw new NotSupportedException($"{GetType().Name} cannot copy render targets.");
-
-    /// <summary>
-    /// Gives <paramref name="destination"/> the picture <paramref name="source"/> holds, the cheapest way the device
-    /// has. What <paramref name="source"/> holds afterwards is undefined: use this only for a target that is drawn
-    /// afresh before it is next shown or read (a camera's target, which the camera clears each frame).
-    /// </summary>
-    void MoveRenderTarget(RenderTarget source, RenderTarget destination) => CopyRenderTarget(source, destination);
-
-    /// <summary>
-    /// Reads a render target back as RGBA8, rows bottom first (as the GPU stores them);
-    /// <paramref name="rgba"/> holds exactly width × height × 4 bytes.
-    /// </summary>
-    void ReadPixels(RenderTarget target, Span<byte> rgba) =>
-        throw new NotSupportedException($"{GetType().Name} cannot read render targets back.");
 }

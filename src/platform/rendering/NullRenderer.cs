@@ -5,13 +5,11 @@ namespace Velora.Platform.Rendering;
 
 /// <summary>
 /// A renderer without a GPU: textures keep their pixels, rendering walks cameras and drawables in the real
-/// order and records what would have been drawn, so tests can check order and filtering.
+/// order and records what would have been drawn, so tests can check order and filtering. Its render targets hold
+/// no pictures, so it offers neither read-back nor screenshots: a video or a picture from it would be black.
 /// </summary>
 public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
 {
-    private const int ScreenshotWidth = 72;
-    private const int ScreenshotHeight = 128;
-
     private readonly RenderQueue queue = new();
     private readonly List<SpriteDraw> spriteDraws = [];
     private readonly List<UIDraw> uiDraws = [];
@@ -20,6 +18,9 @@ public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
     private UIElement? currentElement;
 
     public int MaxTextureSize => 16384;
+
+    /// <summary>The virtual screen the UI is laid out on; the default window's size unless a test sets another.</summary>
+    public Vector2 ScreenSize { get; set; } = new(450, 800);
     public bool CloseRequested => false;
     public long FramesRendered { get; private set; }
 
@@ -50,7 +51,7 @@ public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
     {
         spriteDraws.Clear();
         uiDraws.Clear();
-        queue.Gather(scene);
+        queue.Gather(scene, ScreenSize);
         foreach (var camera in queue.Cameras)
         {
             currentCamera = camera;
@@ -69,23 +70,6 @@ public sealed class NullRenderer : IRenderer, IDrawContext, IUIContext
         }
         currentElement = null;
         FramesRendered++;
-    }
-
-    /// <summary>Writes a small black PNG: there is no picture to save.</summary>
-    public void SaveScreenshot(string path)
-    {
-        var black = new byte[ScreenshotWidth * ScreenshotHeight * 4];
-        for (var i = 3; i < black.Length; i += 4) black[i] = 255;
-        PngFile.Write(path, ScreenshotWidth, ScreenshotHeight, black);
-    }
-
-    public void CopyRenderTarget(RenderTarget source, RenderTarget destination) { }
-
-    public void ReadPixels(RenderTarget target, Span<byte> rgba)
-    {
-        if (rgba.Length != target.Width * target.Height * 4)
-            throw new ArgumentException($"'{target.Name}' needs {target.Width * target.Height * 4} bytes; got {rgba.Length}.", nameof(rgba));
-        rgba.Clear();
     }
 
     public void Dispose() { }

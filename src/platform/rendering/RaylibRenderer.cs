@@ -11,7 +11,7 @@ namespace Velora.Platform.Rendering;
 /// window-sized target that is shown and kept for screenshots. Raylib allows one window per process; every call
 /// must come from the thread that made the renderer.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTargetReadback, IScreenshotSource
 {
     private const int FallbackMaxTextureSize = 4096;
     private static readonly Raylib_cs.Color Surround = new(10, 10, 12, 255);
@@ -79,11 +79,13 @@ public sealed class RaylibRenderer : IRenderer
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     /// <summary>Drawn beside the canvas and placing it; none shows the canvas alone, letterboxed.</summary>
     public IWindowPanel? Panel { get; set; }
 
-    /// <summary>Where the last shown frame put the canvas, in window pixels from the top left.</summary>
-    public RectI CanvasArea { get; private set; }
+    /// <summary>The panel's place for the canvas when there is a panel, else the centred letterbox.</summary>
+    public RectI CanvasArea(int screenWidth, int screenHeight) => Panel?.PlaceCanvas(screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
@@ -105,7 +107,7 @@ public sealed class RaylibRenderer : IRenderer
         ObjectDisposedException.ThrowIf(disposed, this);
         RunBeforeRender();
         batch.ResetCounts();
-        queue.Gather(scene);
+        queue.Gather(scene, ScreenSize);
         var cameras = 0;
         foreach (var camera in queue.Cameras)
             if (RenderCamera(camera)) cameras++;
@@ -219,10 +221,11 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.BeginTextureMode(windowFrame);
             Rlgl.DisableBackfaceCulling();
             Raylib.ClearBackground(Surround);
-            var view = CanvasArea = Panel?.PlaceCanvas(width, height) ?? Letterbox.Fit(width, height);
-            Rlgl.Viewport(view.X, height - view.Y - view.Height, view.Width, view.Height);
-            const float halfWidth = UIElement.CanvasWidth / 2, halfHeight = UIElement.CanvasHeight / 2;
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, -10, 10));
+            // The overlay's world is the screen in pixels from the bottom left; only the letterbox is drawn into.
+            var view = CanvasArea(width, height);
+            var bottom = height - view.Y - view.Height;
+            Rlgl.Viewport(view.X, bottom, view.Width, view.Height);
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.X, view.X + view.Width, bottom, bottom + view.Height, -10, 10));
             batch.Begin();
             foreach (var element in queue.UIElements) element.DrawUI(ui);
             batch.End();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering;
 
@@ -6,6 +8,8 @@ namespace Velora.Platform.Rendering;
 /// The order of one frame, the same for every backend: cameras with a live target by ascending depth; for each
 /// camera the drawables on its layers by sorting order, then hierarchy order; the UI elements in hierarchy order.
 /// Only enabled components of objects active in the hierarchy take part. The lists are reused from frame to frame.
+/// Gathering also lays the overlay out for the screen, parents before children, so what is drawn and what the
+/// pointer is tested against next are the same.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -15,13 +19,15 @@ public sealed class RenderQueue
     private readonly List<(IDrawable Drawable, int Index)> cameraDrawables = [];
     private readonly List<IDrawable> drawOrder = [];
     private readonly List<UIElement> uiElements = [];
+    private Vector2 screenSize;
 
     public IReadOnlyList<Camera> Cameras => cameraOrder;
     public IReadOnlyList<UIElement> UIElements => uiElements;
 
     /// <summary>Collects what the scene shows now; call once per frame before drawing.</summary>
-    public void Gather(Scene scene)
+    public void Gather(Scene scene, Vector2 screenSize)
     {
+        this.screenSize = screenSize;
         cameras.Clear();
         cameraOrder.Clear();
         drawables.Clear();
@@ -54,6 +60,7 @@ public sealed class RenderQueue
         foreach (var component in node.Components)
         {
             if (!component.Enabled) continue;
+            if (component is IScreenLayout layout) layout.Layout(screenSize);
             switch (component)
             {
                 case Camera { TargetTexture.IsDisposed: false } camera:

@@ -4,8 +4,9 @@ using Velora.Platform.Runtime;
 namespace Velora.Platform.Rendering;
 
 /// <summary>
-/// An element of the screen overlay. The canvas is 720 × 1280 units with its origin at the centre and y up; the
-/// window shows it scaled to fit, keeping 9:16. The element is centred on its object's world position.
+/// An element of the screen overlay, centred on its object's world position. World positions on the overlay are
+/// screen pixels from the bottom-left corner; under a <see cref="UI.UICanvas"/> elements are laid out in canvas
+/// units (720 × 1280, origin at the centre, y up), which the canvas fits into the screen keeping 9:16.
 /// </summary>
 public abstract class UIElement : Component
 {
@@ -16,6 +17,9 @@ public abstract class UIElement : Component
     public Vector2 Size { get; set; } = new(100, 100);
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can land on this element; a decoration that is not lets it through to what lies below.</summary>
+    public bool HitTarget { get; set; } = true;
 
     /// <summary>Order among elements: hierarchy order, later on top.</summary>
     public abstract void DrawUI(IUIContext context);

@@ -25,6 +25,12 @@ public abstract class Component
     /// <summary>Runs once after every component of the scene has awoken (or at the next frame for late additions).</summary>
     protected internal virtual void Start() { }
 
+    /// <summary>
+    /// Runs when the component's object becomes active in the hierarchy: right after <see cref="Awake"/> when it is
+    /// active then, and each time it, or an inactive ancestor, is activated again.
+    /// </summary>
+    protected internal virtual void OnBecameActive() { }
+
     /// <summary>Runs when the object is destroyed at the end of the frame.</summary>
     protected internal virtual void OnDestroy() { }
 

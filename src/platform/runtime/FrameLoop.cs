@@ -5,8 +5,9 @@ namespace Velora.Platform.Runtime;
 
 /// <summary>
 /// The one place where the order of a frame is written:
-/// time and audio advance → host commands delivered → components added since the last frame start →
-/// fixed ticks due → frame ticks → delayed tasks and calls due → render → end-of-frame waits → destruction.
+/// time and audio advance → host commands delivered → components added since the last frame start → pointer
+/// events → fixed ticks due → frame ticks → delayed tasks and calls due → render → end-of-frame waits → destruction.
+/// The pointer is tested against the overlay as the last render laid it out: what the user sees.
 /// </summary>
 public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixedStepper, HostCommandQueue commands, Action<HostCommand> deliver)
 {
@@ -27,6 +28,7 @@ public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixed
 
         commands.DeliverPending(deliver);
         Scene.StartPending();
+        Scene.UI.Route();
 
         var (first, count) = fixedStepper.Due(now);
         for (var k = first; k < first + count; k++)

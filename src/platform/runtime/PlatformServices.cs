@@ -5,6 +5,7 @@ using Velora.Platform.Prefs;
 using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Runtime;
 
@@ -20,6 +21,9 @@ public sealed record PlatformServices(
 {
     /// <summary>Uniform random numbers for effects; seeded, so offline runs repeat.</summary>
     public RandomSource Random { get; init; } = new();
+
+    /// <summary>The pointer the UI's events come from; none without a window.</summary>
+    public IPointerInput Pointer { get; init; } = new NoPointerInput();
 
     /// <summary>How recordings are made; none can be made unless the host says how.</summary>
     public IRecordingBackend Recording { get; init; } = new UnavailableRecordingBackend();

@@ -1,5 +1,6 @@
 using Velora.Platform.Logging;
 using Velora.Platform.Time;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Runtime;
 
@@ -19,11 +20,15 @@ public sealed class Scene
         Services = services;
         Time = FrameTime.Start(fixedPeriod);
         Tasks = new DelayedTasks(() => Time.Now, () => Time.FrameCount, services.Log);
+        UI = new UIEvents(this);
     }
 
     public PlatformServices Services { get; }
     public ILog Log => Services.Log;
     public DelayedTasks Tasks { get; }
+
+    /// <summary>Routes the pointer to the screen overlay's objects.</summary>
+    public UIEvents UI { get; }
 
     /// <summary>The time of the callback now running (a fixed tick sees its own time).</summary>
     public FrameTime Time { get; internal set; }
@@ -91,7 +96,19 @@ public sealed class Scene
         if (component.Awoken) return;
         component.Awoken = true;
         component.Awake();
+        if (component.Object.ActiveInHierarchy) component.OnBecameActive();
         toStart.Add(component);
+    }
+
+    /// <summary>Tells the awoken components of a newly active object, and of its descendants that are active now too.</summary>
+    internal void OnBecameActive(SceneObject activated)
+    {
+        foreach (var o in activated.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c.Awoken && !o.IsDestroyed) c.OnBecameActive();
+        }
     }
 
     internal void StartPending()

@@ -39,7 +39,12 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        var wasActive = ActiveInHierarchy;
+        ActiveSelf = active;
+        if (!wasActive && ActiveInHierarchy) Scene.OnBecameActive(this);
+    }
 
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
     {

@@ -8,7 +8,7 @@ namespace Velora.Tests.Platform.Recording;
 /// the target's label at the moment it is read (0 unless labelled), which shows which drawing a read picked up.
 /// One that defers work keeps what <see cref="BeforeNextRender"/> is given until a frame starts, as a GL renderer does.
 /// </summary>
-internal sealed class TwoToneRenderer(bool defersWork = false) : IRenderer
+internal sealed class TwoToneRenderer(bool defersWork = false) : IRenderer, IRenderTargetReadback
 {
     private readonly NullRenderer inner = new();
     private readonly List<Action> deferred = [];
@@ -47,7 +47,6 @@ internal sealed class TwoToneRenderer(bool defersWork = false) : IRenderer
     }
 
     public void Render(Scene scene) => StartFrame();
-    public void SaveScreenshot(string path) => throw new NotSupportedException();
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {

@@ -93,29 +93,15 @@ public sealed class NullRendererTests
     }
 
     [Fact]
-    public void Textures_keep_their_pixels_and_read_backs_are_blank()
+    public void Textures_keep_their_pixels_and_nothing_black_is_offered_as_a_picture()
     {
         var texture = world.Solid("red", 2, 1, 255, 0, 0);
         Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 255 }, NullRenderer.PixelsOf(texture));
         Assert.Throws<ArgumentException>(() => renderer.CreateTexture("short", 2, 2, new byte[15]));
 
-        var target = renderer.CreateRenderTarget("view", 2, 2);
-        var read = Enumerable.Repeat((byte)7, 16).ToArray();
-        renderer.ReadPixels(target, read);
-        Assert.All(read, b => Assert.Equal(0, b));
-    }
-
-    [Fact]
-    public void Screenshot_is_a_black_png()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"velora-null-shot-{Guid.NewGuid():N}.png");
-        try
-        {
-            renderer.SaveScreenshot(path);
-            using var bitmap = SkiaSharp.SKBitmap.Decode(path);
-            Assert.NotNull(bitmap);
-            Assert.Equal(SkiaSharp.SKColors.Black, bitmap.GetPixel(bitmap.Width / 2, bitmap.Height / 2));
-        }
-        finally { File.Delete(path); }
+        // Its targets hold no pictures: a read-back or a screenshot would be black.
+        IRenderer any = renderer;
+        Assert.False(any is IRenderTargetReadback);
+        Assert.False(any is IScreenshotSource);
     }
 }

@@ -136,7 +136,7 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
         Assert.Equal(new byte[] { 255, 255, 255, 255 }, Pixel(after, 2, 2));
     }
 
-    private static byte[] ReadBack(IRenderer renderer, RenderTarget target)
+    private static byte[] ReadBack(IRenderTargetReadback renderer, RenderTarget target)
     {
         var pixels = new byte[target.Width * target.Height * 4];
         renderer.ReadPixels(target, pixels);

@@ -7,6 +7,7 @@ using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora.Tests.Platform.Rendering;
 
@@ -24,6 +25,8 @@ internal sealed class RenderingScene
     public MemoryLog Log { get; } = new();
     public IRenderer Renderer { get; }
     public Scene Scene { get; }
+
+    private SceneObject? canvas;
 
     /// <summary>A texture of one colour.</summary>
     public Texture Solid(string name, int width, int height, byte r, byte g, byte b, byte a = 255)
@@ -55,9 +58,11 @@ internal sealed class RenderingScene
         return renderer;
     }
 
+    /// <summary>An element on the scene's canvas, at a position in canvas units.</summary>
     public T AddUI<T>(string name, Vector2 size, Vector2 position = default) where T : UIElement, new()
     {
-        var o = Scene.CreateObject(name);
+        canvas ??= Scene.CreateObject("canvas").AddComponent<UICanvas>().Object;
+        var o = Scene.CreateObject(name, canvas);
         o.Transform.LocalPosition = new Vector3(position, 0);
         var element = o.AddComponent<T>();
         element.Size = size;

@@ -21,6 +21,5 @@ internal sealed class FakeRenderer(int maxTextureSize = 4096) : IRenderer
 
     public RenderTarget CreateRenderTarget(string name, int width, int height) => new(name, width, height);
     public void Render(Scene scene) { }
-    public void SaveScreenshot(string path) => throw new NotSupportedException();
     public void Dispose() { }
 }

@@ -1,0 +1,144 @@
+#!/usr/bin/env bash
+# Proves the array script on a real Slurm: a one-node cluster private to this run (munged, slurmctld and
+# slurmd with their sockets, ports, state and logs in a temporary folder), a three-job array of short songs
+# submitted with velora-array.sbatch, the three videos checked with ffprobe. The daemons are stopped however
+# the run ends. Needs root (the daemons run as root), Debian's slurm-wlm and munge, and a display for the exports.
+# Ends with "slurm: ok" or "slurm: FAILED: <why>" and exit code 1.
+set -euo pipefail
+
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)
+node=velora-ci
+work=$(mktemp -d "${TMPDIR:-/tmp}/velora-slurm.XXXXXX")
+pids=()
+
+say() { printf 'slurm: %s\n' "$*" >&2; }
+
+fail() {
+  say "FAILED: $*"
+  local log
+  for log in "$work"/*.log "$work"/out/*.log; do
+    [[ -s $log ]] || continue
+    say "--- $(basename "$log") (last lines)"
+    tail -n 15 "$log" >&2
+  done
+  exit 1
+}
+
+stop_daemons() {
+  local pid i
+  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  # Bounded: a daemon that ignores SIGTERM for 10 s is killed.
+  for pid in "${pids[@]}"; do
+    for ((i = 0; i < 100; i++)); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    kill -9 "$pid" 2>/dev/null || true
+  done
+  rm -rf "$work"
+}
+trap stop_daemons EXIT
+trap 'exit 130' INT TERM
+
+# Waits up to $1 seconds for the command after it to succeed.
+wait_for() {
+  local seconds=$1 i
+  shift
+  for ((i = 0; i < seconds * 4; i++)); do
+    "$@" >/dev/null 2>&1 && return 0
+    sleep 0.25
+  done
+  return 1
+}
+
+free_port() {
+  python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'
+}
+
+[[ $(id -u) -eq 0 ]] || fail "the cluster's daemons run as root; run this as root"
+for tool in munged slurmctld slurmd sbatch squeue ffprobe python3; do
+  command -v "$tool" >/dev/null || fail "$tool is not installed (scripts/setup.sh --cluster installs slurm-wlm and munge)"
+done
+[[ -n ${DISPLAY:-} ]] || fail "DISPLAY is not set; the exports need a screen (./test starts one)"
+
+# The program is built once before the tasks start, so they never build it side by side.
+"$repo/scripts/build-desktop.sh" || fail "the program did not build"
+
+mkdir -p "$work/state" "$work/spool" "$work/out"
+chmod 700 "$work"
+dd if=/dev/urandom of="$work/munge.key" bs=1024 count=1 status=none
+chmod 600 "$work/munge.key"
+munged --foreground --force --socket="$work/munge.socket" --key-file="$work/munge.key" \
+  --pid-file="$work/munged.pid" --seed-file="$work/munge.seed" --log-file="$work/munged.log" 2>>"$work/munged.log" &
+pids+=($!)
+wait_for 10 test -S "$work/munge.socket" || fail "munged did not start"
+
+cpus=$(nproc)
+host=$(hostname -s)
+export SLURM_CONF="$work/slurm.conf"
+cat >"$SLURM_CONF" <<CONF
+ClusterName=velora-ci
+SlurmctldHost=$host(127.0.0.1)
+SlurmctldPort=$(free_port)
+SlurmdPort=$(free_port)
+SlurmUser=root
+SlurmdUser=root
+AuthType=auth/munge
+CredType=cred/munge
+AuthInfo=socket=$work/munge.socket
+StateSaveLocation=$work/state
+SlurmdSpoolDir=$work/spool
+SlurmctldPidFile=$work/slurmctld.pid
+SlurmdPidFile=$work/slurmd.pid
+SlurmctldLogFile=$work/slurmctld.log
+SlurmdLogFile=$work/slurmd.log
+ProctrackType=proctrack/linuxproc
+TaskPlugin=task/none
+JobAcctGatherType=jobacct_gather/none
+AccountingStorageType=accounting_storage/none
+JobCompType=jobcomp/none
+MpiDefault=none
+SchedulerType=sched/builtin
+SelectType=select/cons_tres
+SelectTypeParameters=CR_CPU
+ReturnToService=2
+SlurmdParameters=config_overrides
+NodeName=$node NodeHostname=$host NodeAddr=127.0.0.1 CPUs=$cpus State=UNKNOWN
+PartitionName=ci Nodes=$node Default=YES MaxTime=10 State=UP
+CONF
+
+slurmctld -D -i -f "$SLURM_CONF" >>"$work/slurmctld.log" 2>&1 &
+pids+=($!)
+slurmd -D -N "$node" -f "$SLURM_CONF" >>"$work/slurmd.log" 2>&1 &
+pids+=($!)
+node_idle() { [[ $(sinfo -h -n "$node" -o %t 2>/dev/null) == idle ]]; }
+wait_for 30 node_idle || fail "the node did not come up idle in 30 s (sinfo: $(sinfo -h -o '%t %E' 2>&1 || true))"
+say "one-node cluster up: $node with $cpus CPUs"
+
+# Three short songs, one picture, one jobs file.
+for i in 1 2 3; do
+  ffmpeg -v error -y -f lavfi -i "sine=frequency=$((330 * i)):duration=2" -ac 2 -b:a 128k "$work/out/song$i.mp3" \
+    || fail "ffmpeg could not make the songs"
+done
+ffmpeg -v error -y -f lavfi -i "testsrc=size=360x640" -frames:v 1 "$work/out/picture.png" || fail "ffmpeg could not make the picture"
+for i in 1 2 3; do
+  printf '{"song":"song%d.mp3","image":"picture.png","effect":"Neon_%d","output":"videos/video%d.mp4"}\n' "$i" "$i" "$i"
+done >"$work/out/jobs.jsonl"
+
+per_task=$((cpus / 3 > 4 ? 4 : (cpus / 3 < 1 ? 1 : cpus / 3)))
+job=$(cd "$repo" && sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
+  deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the array"
+job=${job%%;*}
+say "submitted array job $job (3 tasks, $per_task CPUs each)"
+queue_empty() { [[ -z $(squeue -h -j "$job" 2>/dev/null) ]]; }
+wait_for 180 queue_empty || fail "the array did not finish in 180 s (squeue: $(squeue -h -j "$job" 2>&1 || true))"
+
+for i in 1 2 3; do
+  video="$work/out/videos/video$i.mp4"
+  [[ -f $video ]] || fail "task $i left no video (its log: task-$i.log)"
+  errors=$(ffprobe -v error -count_packets -show_entries stream=codec_type,nb_read_packets -of csv=p=0 "$video" 2>&1 >/dev/null)
+  [[ -z $errors ]] || fail "video $i does not read to the end: $errors"
+  streams=$(ffprobe -v error -count_packets -show_entries stream=codec_type,nb_read_packets -of csv=p=0 "$video" | sort | tr '\n' ' ')
+  duration=$(ffprobe -v error -show_entries format=duration -of csv=p=0 "$video")
+  [[ $streams == *audio* && $streams == *video,6[0-1]* ]] || fail "video $i holds $streams, not 2 s of video and sound"
+  say "task $i: video$i.mp4 $duration s, streams $streams"
+  grep -q '"status": "succeeded"' "$work/out/jobs.batch/summary-line-$i.json" || fail "task $i's summary does not say succeeded"
+done
+say "ok"

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Velora.Authoring.Art;
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+using Velora.Platform.UI;
+
+namespace Velora.Authoring;
+
+/// <summary>The sticker layer's objects: the two templates, the UI stickers' parent, the dustbin and the scene's main camera.</summary>
+public sealed record StickerObjects(SceneObject SpriteTemplate, SceneObject UITemplate, Transform UIParent, Camera MainCamera);
+
+/// <summary>
+/// Builds the sticker layer so that a UI sticker lies exactly over its sprite sticker in the preview. The preview
+/// shows the recording camera's whole view on the canvas, so a world point has one place in canvas units; the UI
+/// stickers' parent is offset so that a new UI sticker's place is over a new sprite sticker's, and the main camera's
+/// view on the screen is the move area (x −3 to 3, y −6 to 6), so a pointer's viewport point maps back to the world
+/// point under it.
+/// </summary>
+internal static class StickerLayer
+{
+    private static readonly Vector2 MoveAreaMin = new(-3, -6);
+    private static readonly Vector2 MoveAreaMax = new(3, 6);
+    private static readonly Color BorderColour = new(1, 1, 1, 0.95f);
+    private static readonly Color BorderShade = new(0, 0, 0, 0.35f);
+
+    public static StickerObjects Build(Scene scene, SceneObject canvas, SceneObject templates, LayoutData layout, AudioSource song)
+    {
+        var renderer = scene.Services.Renderer;
+        var controls = layout.StickerControls;
+        var toCanvas = CanvasUnitsPerWorldUnit(layout);
+        var cameraCentre = DataValues.Vector3(layout.Camera.Position);
+        Vector2 CanvasOf(Vector2 world) => (world - new Vector2(cameraCentre.X, cameraCentre.Y)) * toCanvas;
+
+        var dustbinBack = Image(scene, "DustbinBack", canvas, controls.DustbinSize, null, new Color(1, 1, 1, 0.85f), hit: false);
+        dustbinBack.Sprite = Icon(renderer, "disc", DiscArt());
+        dustbinBack.Transform.LocalPosition = new Vector3(DataValues.Vector2(controls.DustbinPosition), 0);
+        var dustbin = Image(scene, "Dustbin", dustbinBack.Object, controls.DustbinSize * 0.7f, Icon(renderer, "dustbin", StickerControlArt.Dustbin()), Color.White);
+        dustbin.Object.AddComponent<DustbinOver>();
+
+        var uiParent = scene.CreateObject("StickerUI", canvas);
+        var newSpriteAt = new Vector2(UIManager.NewStickerPosition.X, UIManager.NewStickerPosition.Y);
+        uiParent.Transform.LocalPosition = new Vector3(CanvasOf(newSpriteAt) - new Vector2(UIManager.NewStickerUIPosition.X, UIManager.NewStickerUIPosition.Y), 0);
+
+        var camera = scene.CreateObject("MainCamera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.CullingMask = 0;
+        camera.OrthographicSize = (MoveAreaMax.Y - MoveAreaMin.Y) / 2;
+        var min = CanvasOf(MoveAreaMin) / UICanvas.ReferenceSize + new Vector2(0.5f);
+        var max = CanvasOf(MoveAreaMax) / UICanvas.ReferenceSize + new Vector2(0.5f);
+        camera.ScreenRect = new Vector4(min, max.X - min.X, max.Y - min.Y);
+
+        var sprite = scene.CreateObject("StickerSprite", templates);
+        sprite.SetActive(false);
+        sprite.AddComponent<SpriteRenderer>().SortingOrder = layout.Stickers.SortingOrder;
+        sprite.AddComponent<VolumeFollower>().audioSource = song;
+
+        return new StickerObjects(sprite, UITemplate(scene, templates, controls, renderer), uiParent.Transform, camera);
+    }
+
+    /// <summary>The preview shows the recording camera's full height over the preview's height.</summary>
+    private static float CanvasUnitsPerWorldUnit(LayoutData layout) =>
+        DataValues.Vector2(layout.Preview.Size).Y / (2 * layout.Camera.OrthographicSize);
+
+    /// <summary>
+    /// The UI sticker: a see-through image that takes the pointer (the sprite sticker below is what shows and
+    /// pulses), and its border, shown while selected, carrying the delete button and the rotate and scale handles at
+    /// its corners; the handles keep their size on screen as the sticker is resized.
+    /// </summary>
+    private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
+    {
+        var ui = scene.CreateObject("StickerUI", templates);
+        ui.SetActive(false);
+        Image(scene, "Image", null, 100, null, new Color(1, 1, 1, 0), target: ui);
+        var drag = ui.AddComponent<StickerDrag>();
+
+        var border = Image(scene, "Border", ui, 0, null, new Color(1, 1, 1, 0), hit: false);
+        Anchor(border.Object, Vector2.Zero, Vector2.One, new Vector2(2 * controls.BorderPadding));
+        foreach (var (min, max) in new[] { (new Vector2(0, 1), Vector2.One), (Vector2.Zero, new Vector2(1, 0)), (Vector2.Zero, new Vector2(0, 1)), (new Vector2(1, 0), Vector2.One) })
+        {
+            var horizontal = min.Y == max.Y;
+            foreach (var (name, colour, width) in new[] { ("Shade", BorderShade, controls.BorderWidth + 2), ("Line", BorderColour, controls.BorderWidth) })
+            {
+                var bar = Image(scene, name, border.Object, 0, null, colour, hit: false);
+                bar.Size = horizontal ? new Vector2(0, width) : new Vector2(width, 0);
+                Anchor(bar.Object, min, max, horizontal ? new Vector2(width, 0) : new Vector2(0, width));
+            }
+        }
+
+        var delete = Handle(scene, "Delete", border.Object, ui, new Vector2(0, 1), Icon(renderer, "delete", StickerControlArt.Delete()), controls.HandleSize);
+        drag.deleteButton = delete.AddComponent<Button>();
+        Handle(scene, "Rotate", border.Object, ui, new Vector2(1, 1), Icon(renderer, "rotate", StickerControlArt.Rotate()), controls.HandleSize)
+            .AddComponent<StickerRotate>();
+        Handle(scene, "Scale", border.Object, ui, new Vector2(1, 0), Icon(renderer, "scale", StickerControlArt.Scale()), controls.HandleSize)
+            .AddComponent<StickerScale>();
+        drag.editStickerBorder = border.Object;
+        return ui;
+    }
+
+    private static SceneObject Handle(Scene scene, string name, SceneObject border, SceneObject sticker, Vector2 corner, Sprite icon, float size)
+    {
+        var handle = Image(scene, name, border, size, icon, Color.White).Object;
+        Anchor(handle, corner, corner, Vector2.Zero);
+        handle.AddComponent<FixedSizeButtons>().parent = sticker;
+        return handle;
+    }
+
+    private static UIImage Image(Scene scene, string name, SceneObject? parent, float size, Sprite? sprite, Color colour, bool hit = true, SceneObject? target = null)
+    {
+        var image = (target ?? scene.CreateObject(name, parent)).AddComponent<UIImage>();
+        image.Size = new Vector2(size);
+        image.Sprite = sprite;
+        image.Color = colour;
+        image.HitTarget = hit;
+        return image;
+    }
+
+    private static void Anchor(SceneObject o, Vector2 min, Vector2 max, Vector2 sizeDelta)
+    {
+        var anchor = o.AddComponent<UIAnchor>();
+        (anchor.AnchorMin, anchor.AnchorMax, anchor.SizeDelta) = (min, max, sizeDelta);
+    }
+
+    private static Sprite Icon(IRenderer renderer, string name, ArtImage art) =>
+        Sprite.Whole(renderer.CreateTexture("sticker-controls/" + name, art.Width, art.Height, art.Rgba));
+
+    private static ArtImage DiscArt() => ArtImage.FromField(StickerControlArt.Size, StickerControlArt.Size, (x, y) =>
+        (1f, Falloff.SmoothStep(StickerControlArt.Size * 0.42f, StickerControlArt.Size * 0.4f, MathF.Sqrt(x * x + y * y))));
+}

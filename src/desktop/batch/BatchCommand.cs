@@ -1,0 +1,58 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Velora.Desktop.Batch;
+
+/// <summary>
+/// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N]": exports every job of a jobs file, or job I alone.
+/// Exit code 0 only when every job's video is whole at its output; 1 otherwise; 2 for a usage error.
+/// </summary>
+public static class BatchCommand
+{
+    public const string Name = "batch";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, BatchConsole console, StudioCommand program, TimeProvider clock)
+    {
+        var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark" };
+        var jobs = new Option<int?>("--jobs") { Description = "How many exports run at once (chosen from the cores when not given)", HelpName = "N" };
+        var only = new Option<int?>("--only") { Description = "Run only the job on this line of the file (a scheduler's array index)", HelpName = "I" };
+        var cores = new Option<int?>("--cores")
+        {
+            Description = "The cores to fill (the machine's, or the scheduler's allocation, when not given)",
+            HelpName = "N",
+        };
+        foreach (var option in new[] { jobs, only, cores })
+            option.Validators.Add(result =>
+            {
+                if (result.GetValue(option) is < 1) result.AddError($"{option.Name} takes a whole number above 0.");
+            });
+        var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.") { jobsFile, jobs, only, cores };
+        var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) stderr.WriteLine(error.Message);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        if (result.Action is not null) return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+        var path = result.GetValue(jobsFile)!;
+        JobsFile file;
+        try
+        {
+            file = JobsFile.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"batch: the jobs file {path} cannot be read: {e.Message}");
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        using var signals = new ShutdownSignals();
+        using var stop = new CancellationTokenSource();
+        signals.Requested += _ =>
+        {
+            console.Say("stopping: the running exports end cleanly; run the same command again to resume");
+            stop.Cancel();
+        };
+        return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount, stop.Token);
+    }
+}

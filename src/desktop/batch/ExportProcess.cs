@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text.Json;
+using Velora.Authoring;
+
+namespace Velora.Desktop.Batch;
+
+public enum ExportStatus { Succeeded, Failed, Stopped }
+
+public sealed record ExportOutcome(ExportStatus Status, string? Error)
+{
+    public static ExportOutcome Failed(string error) => new(ExportStatus.Failed, error);
+}
+
+/// <summary>
+/// One job's export as a host makes it, in two runs of the studio program on the job's own data folder: an
+/// editing start takes the composition's commands and stores them, then a recording start restores the stored
+/// composition, records it offline and moves the video to the job's output. The program's share of the machine
+/// is given by its processor count (the encoder's threads follow it) and the software GL's thread count.
+/// </summary>
+public static class ExportProcess
+{
+    private static readonly TimeSpan EditingPatience = TimeSpan.FromMinutes(2);
+
+    /// <summary>An offline export on one core still runs faster than the song; this leaves room for a busy machine.</summary>
+    public static TimeSpan RecordingPatience(double songSeconds) => TimeSpan.FromMinutes(3) + TimeSpan.FromSeconds(20 * songSeconds);
+
+    public static IReadOnlyDictionary<string, string> Environment(int threads)
+    {
+        var count = threads.ToString(CultureInfo.InvariantCulture);
+        return new Dictionary<string, string> { ["DOTNET_PROCESSOR_COUNT"] = count, ["LP_NUM_THREADS"] = count };
+    }
+
+    public static ExportOutcome Run(StudioCommand program, BatchJob job, double songSeconds, string dataDirectory, int threads,
+        TextWriter log, CancellationToken stop)
+    {
+        var environment = Environment(threads);
+        string[] editingOptions = ["--offline", "--no-window", "--run-seconds", "1", "--data-dir", dataDirectory];
+        var editing = ChildRun.Run(program, [.. editingOptions, .. EffectIdExtra(job)], EditingCommands(job), environment, log, EditingPatience, stop);
+        if (Failure("the composition", editing) is { } editingFailure) return editingFailure;
+
+        string[] watermark = job.Watermark is null ? [] : ["--showWatermark", "true"];
+        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark], [],
+            environment, log, RecordingPatience(songSeconds), stop);
+        if (Failure("the recording", recording) is { } recordingFailure) return recordingFailure;
+        if (!HostCalls(recording).Contains(("SaveVideo", job.Output)))
+            return ExportOutcome.Failed($"the recording did not report {job.Output} as saved");
+        return new ExportOutcome(ExportStatus.Succeeded, null);
+    }
+
+    /// <summary>A plain id goes in as the launch extra, which takes ids; a name goes through the bridge's translation.</summary>
+    private static string[] EffectIdExtra(BatchJob job) => IsEffectId(job.Effect) ? ["--effect", job.Effect!] : [];
+
+    private static bool IsEffectId(string? effect) =>
+        effect is not null && int.TryParse(effect, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The composition as a host sends it, one JSON command a line, so any path goes through unchanged.</summary>
+    public static IEnumerable<string> EditingCommands(BatchJob job)
+    {
+        (string Operation, string? Argument)[] commands =
+        [
+            (nameof(TalkToAndroid.SetSong), job.Song),
+            (nameof(TalkToAndroid.SetImage), job.Image),
+            (nameof(TalkToAndroid.SetWatermark), job.Watermark),
+            (nameof(TalkToAndroid.ShowFrame), job.Frame),
+            (nameof(TalkToAndroid.ShowOverlay), job.Overlay),
+            (nameof(TalkToAndroid.SelectEffect), IsEffectId(job.Effect) ? null : job.Effect),
+            (nameof(TalkToAndroid.SelectTheme), job.Theme),
+        ];
+        return commands.Where(c => c.Argument is not null).Select(c => JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["object"] = SceneBuilder.BridgeObjectName,
+            ["operation"] = c.Operation,
+            ["arg"] = c.Argument!,
+        }));
+    }
+
+    /// <summary>
+    /// The editing start must take every command: an error it logs (an effect name without a number, a picture
+    /// that does not load) would otherwise become a video without it.
+    /// </summary>
+    private static ExportOutcome? Failure(string what, ChildResult run)
+    {
+        if (run.Stopped) return new ExportOutcome(ExportStatus.Stopped, $"stopped during {what}");
+        if (run.TimedOut) return ExportOutcome.Failed($"{what} did not finish in time");
+        if (HostCalls(run).FirstOrDefault(c => c.Call == "ErrorFromVelora") is { Arg: { } reported }) return ExportOutcome.Failed($"{what}: {reported}");
+        if (run.FirstError is { } logged) return ExportOutcome.Failed($"{what}: {logged}");
+        return run.ExitCode == 0 ? null : ExportOutcome.Failed($"{what} ended with exit code {run.ExitCode}");
+    }
+
+    /// <summary>The calls the program made on the host, one JSON object a line on its stdout.</summary>
+    private static List<(string Call, string Arg)> HostCalls(ChildResult run)
+    {
+        var calls = new List<(string, string)>();
+        foreach (var line in run.Stdout)
+        {
+            try
+            {
+                using var call = JsonDocument.Parse(line);
+                if (call.RootElement.ValueKind == JsonValueKind.Object
+                    && call.RootElement.TryGetProperty("call", out var method) && call.RootElement.TryGetProperty("arg", out var argument))
+                    calls.Add((method.GetString() ?? "", argument.GetString() ?? ""));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                // Not a call; the program writes nothing else there, but a stray line must not fail the job.
+            }
+        }
+        return calls;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+using Velora.Platform.UI;
+
+namespace Velora;
+
+/// <summary>
+/// The UI sticker's own gestures: a press selects the sticker, a drag of its body moves it with the pointer, and
+/// the end of the drag stores where its sprite sticker went. The sprite stays within x −3 to 3 and y −6 to 6,
+/// the area the scene's main camera shows on the preview.
+/// </summary>
+public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
+{
+    public UIManager uiManager = null!;
+
+    /// <summary>The paired sprite sticker.</summary>
+    public Transform sticker = null!;
+
+    /// <summary>Shown while the sticker is selected.</summary>
+    public SceneObject editStickerBorder = null!;
+
+    public Button deleteButton = null!;
+
+    /// <summary>The image file as the host gave it.</summary>
+    public string? myPath;
+
+    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker.</summary>
+    public static bool isDraggingSticker = true;
+
+    public float savePosX;
+    public float savePosY;
+
+    private IPreferenceStore Prefs => Scene.Services.Prefs;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        uiManager.HideAllStickerBorders();
+        editStickerBorder.SetActive(true);
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!isDraggingSticker) return;
+        var p = e.Position;
+        Transform.Position = new Vector3(p.X, p.Y, 1);
+        var camera = Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
+        var v = camera.ScreenToViewportPoint(p);
+        var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
+        var y = -6 + 12 * Math.Clamp(v.Y, 0f, 1f);
+        sticker.Position = new Vector3(x, y, 0);
+        savePosX = x;
+        savePosY = y;
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (!isDraggingSticker) return;
+        Prefs.SetString(TalkToAndroid.stickerXPosKey + Object.Name, StoredValues.FormatFloat(savePosX));
+        Prefs.SetString(TalkToAndroid.stickerYPosKey + Object.Name, StoredValues.FormatFloat(savePosY));
+        Prefs.Save();
+    }
+}

@@ -1,0 +1,32 @@
+using Velora.Platform.Prefs;
+using Velora.Platform.Runtime;
+using Velora.Platform.UI;
+
+namespace Velora;
+
+/// <summary>
+/// A handle on a UI sticker (rotate or scale): it takes the drags that begin on it, and while the pointer is over
+/// it no sticker's body drag moves anything. It finds its sticker through the nearest <see cref="StickerDrag"/>
+/// on its object or above.
+/// </summary>
+public abstract class StickerHandle : Component, IDragHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    protected StickerDrag Sticker =>
+        Object.GetComponentInParent<StickerDrag>() ?? throw new InvalidOperationException($"The handle '{Object.Name}' is not on a sticker.");
+
+    public abstract void OnDrag(PointerEvent e);
+
+    public abstract void OnEndDrag(PointerEvent e);
+
+    public void OnPointerEnter(PointerEvent e) => StickerDrag.isDraggingSticker = false;
+
+    public void OnPointerExit(PointerEvent e) => StickerDrag.isDraggingSticker = true;
+
+    /// <summary>Writes one placement value under the sticker's number and saves.</summary>
+    protected void Store(string key, float value)
+    {
+        var prefs = Scene.Services.Prefs;
+        prefs.SetString(key + Sticker.Object.Name, StoredValues.FormatFloat(value));
+        prefs.Save();
+    }
+}

@@ -1,0 +1,57 @@
+using Velora.Desktop.Batch;
+
+namespace Velora.Tests.Desktop.Batch;
+
+public class JobsFileTests
+{
+    private const string Jobs = "/cat/jobs.jsonl";
+
+    [Fact]
+    public void PathsAreTakenFromTheFilesFolderAndNamesAndIdsGoThroughAsTheyAre()
+    {
+        var file = JobsFile.Parse(Jobs,
+        [
+            """{"song":"songs/a.mp3","image":"/pics/a.jpg","effect":"Neon_2","theme":"BW Zoom","frame":"None","overlay":"../o.png","watermark":"w.png","output":"out/a.mp4"}""",
+            "",
+            """{"song":"b.mp3","image":"https://example.org/b.jpg","effect":7,"output":"/videos/b.mp4"}""",
+        ]);
+
+        Assert.Empty(file.Malformed);
+        Assert.Equal(
+            [
+                new BatchJob(1, "/cat/songs/a.mp3", "/cat/out/a.mp4", "/pics/a.jpg", "Neon_2", "BW Zoom", "None", "/o.png", "/cat/w.png"),
+                new BatchJob(3, "/cat/b.mp3", "/videos/b.mp4", "https://example.org/b.jpg", "7"),
+            ],
+            file.Jobs);
+        Assert.Equal(["/cat/songs/a.mp3", "/pics/a.jpg", "/o.png", "/cat/w.png"], file.Jobs[0].InputFiles);
+        Assert.Equal(["/cat/b.mp3"], file.Jobs[1].InputFiles);
+    }
+
+    [Theory]
+    [InlineData("""{"song":"a.mp3"}""", "\"output\" is missing or empty")]
+    [InlineData("""{"output":"a.mp4","image":"a.jpg"}""", "\"song\" is missing or empty")]
+    [InlineData("""{"song":"","output":"a.mp4"}""", "\"song\" is missing or empty")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","imgae":"a.jpg"}""", "unknown key \"imgae\"")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","effect":2.5}""", "\"effect\" must be a text or a whole number")]
+    [InlineData("""{"song":3,"output":"a.mp4"}""", "\"song\" must be a text")]
+    [InlineData("""["a.mp3","a.mp4"]""", "not a JSON object")]
+    [InlineData("""{"song":"a.mp3",""", "not JSON: ")]
+    public void ALineThatHoldsNoJobIsReportedWithItsNumberAndTheOthersStay(string line, string reason)
+    {
+        var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
+
+        var malformed = Assert.Single(file.Malformed);
+        Assert.Equal(2, malformed.Line);
+        Assert.Contains(reason, malformed.Reason);
+        Assert.Equal([1, 3], file.Jobs.Select(j => j.Line));
+    }
+
+    [Fact]
+    public void TwoJobsWithOneOutputKeepOnlyTheFirst()
+    {
+        var file = JobsFile.Parse(Jobs, ["""{"song":"a.mp3","output":"v.mp4"}""", """{"song":"b.mp3","output":"/cat/v.mp4"}"""]);
+
+        Assert.Equal(1, Assert.Single(file.Jobs).Line);
+        Assert.Equal(new MalformedLine(2, "its output /cat/v.mp4 is also the output of line 1"), Assert.Single(file.Malformed));
+    }
+}

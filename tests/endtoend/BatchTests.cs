@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Velora.Desktop.Batch;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>"velora batch" as a user runs it: the real program, one export process per job.</summary>
+public class BatchTests
+{
+    [Fact]
+    public void EveryJobIsExportedAloneAFileCutShortIsRedoneAndAWholeOneIsSkipped()
+    {
+        using var media = new MediaFiles();
+        media.Song("a.mp3", 1);
+        media.Song("b.mp3", 1.5);
+        media.Png("picture.png", 360, 640);
+        var jobs = Write(media, "jobs.jsonl",
+            """{"song":"a.mp3","image":"picture.png","effect":"Neon_2","theme":"BW Zoom","output":"out/a.mp4"}""",
+            """{"song":"b.mp3","image":"picture.png","effect":7,"output":"out/b.mp4"}""",
+            "not a job",
+            """{"song":"a.mp3","image":"picture.png","effect":"Neon","output":"out/c.mp4"}""");
+        var (a, b) = (Path.Combine(media.Folder, "out", "a.mp4"), Path.Combine(media.Folder, "out", "b.mp4"));
+
+        var first = BatchProgram.Run(jobs);
+
+        Assert.Equal(1, first.ExitCode);
+        var summary = Summary(media, "summary.json");
+        Assert.Equal(["succeeded", "succeeded", "malformed", "failed"], Statuses(summary));
+        Assert.Contains("The effect name 'Neon' has no number", summary.GetProperty("jobs")[3].GetProperty("error").GetString());
+        Assert.Contains("line 3 skipped, it holds no job: not JSON", first.Stderr);
+        Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
+        Assert.Null(VideoCheck.Problem(b, VideoCheck.SongSeconds(Path.Combine(media.Folder, "b.mp3"), out _)!.Value));
+        Assert.False(Directory.Exists(Path.Combine(media.Folder, "jobs.batch", "data", "line-1")));
+
+        var bytes = File.ReadAllBytes(a);
+        File.WriteAllBytes(a, bytes[..(bytes.Length / 2)]);
+        var second = BatchProgram.Run(jobs);
+
+        Assert.Equal(1, second.ExitCode);
+        Assert.Equal(["succeeded", "skipped", "malformed", "failed"], Statuses(Summary(media, "summary.json")));
+        Assert.Contains($"{a} is there but not whole", second.Stderr);
+        Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
+
+        var alone = BatchProgram.Run(jobs, "--only", "2");
+        Assert.Equal(0, alone.ExitCode);
+        Assert.Equal(["skipped"], Statuses(Summary(media, "summary-line-2.json")));
+        Assert.Equal(1, BatchProgram.Run(jobs, "--only", "5").ExitCode);
+    }
+
+    [Fact]
+    public void AStoppedBatchEndsItsExportAndTheNextRunFinishesWithEveryVideoWhole()
+    {
+        using var media = new MediaFiles();
+        var songs = Enumerable.Range(1, 3).Select(i => media.Song($"s{i}.mp3", 2)).ToList();
+        media.Png("picture.png", 360, 640);
+        var jobs = Write(media, "jobs.jsonl",
+            [.. Enumerable.Range(1, 3).Select(i => $$"""{"song":"s{{i}}.mp3","image":"picture.png","effect":"Neon_1","output":"v{{i}}.mp4"}""")]);
+
+        using (var batch = BatchProgram.Start(jobs, "--jobs", "1"))
+        {
+            batch.WaitForLine("line 1 done");
+            batch.Terminate();
+            Assert.Equal(1, batch.WaitForExit());
+        }
+        var stopped = Summary(media, "summary.json");
+        Assert.Equal(["succeeded", "stopped", "stopped"], Statuses(stopped));
+        Assert.Equal("not started", stopped.GetProperty("jobs")[2].GetProperty("error").GetString());
+        Assert.False(File.Exists(Path.Combine(media.Folder, "v3.mp4")));
+
+        var resumed = BatchProgram.Run(jobs, "--jobs", "1");
+
+        Assert.Equal(0, resumed.ExitCode);
+        Assert.Equal(["skipped", "succeeded", "succeeded"], Statuses(Summary(media, "summary.json")));
+        for (var i = 0; i < 3; i++)
+            Assert.Null(VideoCheck.Problem(Path.Combine(media.Folder, $"v{i + 1}.mp4"), VideoCheck.SongSeconds(songs[i], out _)!.Value));
+    }
+
+    private static string Write(MediaFiles media, string name, params string[] lines)
+    {
+        var path = Path.Combine(media.Folder, name);
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private static JsonElement Summary(MediaFiles media, string name) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(media.Folder, "jobs.batch", name))).RootElement;
+
+    private static string[] Statuses(JsonElement summary) =>
+        [.. summary.GetProperty("jobs").EnumerateArray().Select(j => j.GetProperty("status").GetString() ?? "")];
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Velora.Tests.Support;
+
+/// <summary>A running "velora batch": its stderr lines as they come, a SIGTERM as a user's Ctrl-C or a scheduler sends it.</summary>
+public sealed class BatchProgram : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    private readonly Process process;
+    private readonly List<string> stderr = [];
+
+    private BatchProgram(Process process)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (stderr) stderr.Add(line); };
+        process.BeginErrorReadLine();
+        process.StandardInput.Close();
+    }
+
+    public static BatchProgram Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardError = true, RedirectStandardOutput = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        info.ArgumentList.Add("batch");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
+        return new BatchProgram(Process.Start(info)!);
+    }
+
+    public static (int ExitCode, string Stderr) Run(params string[] args)
+    {
+        using var batch = Start(args);
+        return (batch.WaitForExit(), batch.Stderr);
+    }
+
+    public string Stderr
+    {
+        get { lock (stderr) return string.Join('\n', stderr); }
+    }
+
+    public void WaitForLine(string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Stderr.Contains(text, StringComparison.Ordinal))
+        {
+            if (process.HasExited || clock.Elapsed > Patience) throw new TimeoutException($"No line with \"{text}\":\n{Stderr}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The batch did not finish:\n" + Stderr);
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
