@@ -2,7 +2,10 @@ using Velora.Authoring;
 
 namespace Velora.Desktop;
 
-/// <summary>The host commands a program outside may call: the bridge's twelve and the controller's pause and resume.</summary>
+/// <summary>
+/// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
+/// resume, sticker removal and sticker restore.
+/// </summary>
 public static class HostCommandRoutes
 {
     public static void Register(HostCommandRouter router, ComposedScene composed)
@@ -22,7 +25,12 @@ public static class HostCommandRoutes
         router.Register(b, nameof(TalkToAndroid.SetFileName), bridge.SetFileName);
         router.Register(b, nameof(TalkToAndroid.SaveVideo), bridge.SaveVideo);
         router.Register(b, nameof(TalkToAndroid.SaveData), bridge.SaveData);
+        router.Register(b, nameof(TalkToAndroid.SetBackdrop), bridge.SetBackdrop);
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PauseMusic), _ => controller.PauseMusic());
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
+        // What a sticker's delete button does, for a host's own delete key; the argument is the sticker's number.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.RemoveCurrentSticker), n => controller.RemoveCurrentSticker(StoredValues.ParseInt(n)));
+        // The stored stickers 0 to the argument, brought back by a host that reopens a composition to edit it.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ShowStickerForRecording), n => controller.ShowStickerForRecording("", StoredValues.ParseInt(n)));
     }
 }

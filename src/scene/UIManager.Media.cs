@@ -50,6 +50,7 @@ public sealed partial class UIManager
         try
         {
             StartTask(Tracked(SetImageToMain(filePath)));
+            BackdropPictureChanged(filePath);
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Image Error " + e.Message); }

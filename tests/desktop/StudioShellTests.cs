@@ -98,13 +98,18 @@ public class StudioShellTests
         prefs.SetString(TalkToAndroid.isFrameActive, "True");
         prefs.SetString(TalkToAndroid.overlayKey, "/o.png");
         prefs.SetString(TalkToAndroid.isOverlayActive, "False");
+        prefs.SetString(TalkToAndroid.isStickerActive, "True");
+        prefs.SetInt(TalkToAndroid.stickerCountKey, 1);
         Assert.Equal(
-            [("SetSong", "/s.mp3"), ("SetImage", "/p.jpg"), ("SelectEffect", "Neon_2"), ("SelectTheme", "BW Zoom"), ("ShowFrame", "/f.png")],
+            [
+                ("SetSong", "/s.mp3"), ("SetImage", "/p.jpg"), ("SelectEffect", "Neon_2"), ("SelectTheme", "BW Zoom"), ("ShowFrame", "/f.png"),
+                ("ShowStickerForRecording", "1"),
+            ],
             Sent(prefs, new Dictionary<string, string>(), art));
 
         // What the command line gives is the bridge's to apply; the rest still comes back.
         Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png")],
-            Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3" }, art));
+            Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
     }
 
     private static (string, string)[] Sent(IPreferenceStore prefs, Dictionary<string, string> extras, ArtLibrary art)

@@ -12,6 +12,6 @@ public sealed class StudioCommands(HostCommandQueue queue)
     public void ToBridge(string operation, string argument = "") =>
         queue.Enqueue(new HostCommand(SceneBuilder.BridgeObjectName, operation, argument));
 
-    public void ToController(string operation) =>
-        queue.Enqueue(new HostCommand(SceneBuilder.ControllerObjectName, operation, ""));
+    public void ToController(string operation, string argument = "") =>
+        queue.Enqueue(new HostCommand(SceneBuilder.ControllerObjectName, operation, argument));
 }

@@ -8,6 +8,8 @@ public sealed partial class StudioPanel
 
     private void LayerSection(PanelUi ui)
     {
+        ui.Heading("Around the picture");
+        BackdropChoices(ui);
         ui.Heading("Frame");
         LayerChoices(ui, "frame", nameof(TalkToAndroid.ShowFrame), studio.State.Frame, studio.Art.Frames);
         ui.Heading("Overlay");
@@ -37,6 +39,19 @@ public sealed partial class StudioPanel
             ui.Mark($"{kind}-{label}", rect);
         });
         if (library.Count == 0) ui.Label($"The library has no {kind}s.", ui.Style.Muted);
+    }
+
+    /// <summary>Black bars, the blurred picture, or one of a few colours, for a picture that is not 9:16.</summary>
+    private void BackdropChoices(PanelUi ui)
+    {
+        (string Label, string Value)[] choices =
+            [("Black bars", UIManager.BackdropBars), ("Blurred photo", UIManager.BackdropBlur), ("White", "#F4F1EC"), ("Rose", "#7A2443"), ("Night blue", "#14213D")];
+        var current = studio.State.Backdrop;
+        Flow(ui, choices.Select(c => c.Label).ToArray(), (i, rect) =>
+        {
+            if (ui.Button(rect, choices[i].Label, choices[i].Value == current)) studio.Commands.ToBridge(nameof(TalkToAndroid.SetBackdrop), choices[i].Value);
+            ui.Mark("backdrop-" + choices[i].Label, rect);
+        });
     }
 
     /// <summary>Buttons as wide as their labels, in rows as wide as the panel.</summary>
@@ -79,8 +94,19 @@ public sealed partial class StudioPanel
         if (stickers.Count == 0) ui.Label("The library has no stickers; drop a PNG on the window.", ui.Style.Muted);
         var buttons = ui.Columns(2, ui.ControlHeight);
         if (studio.Chooser.HasDialog && ui.Button(buttons[0], "Add a PNG…")) Choose(FileKind.Sticker);
-        if (ui.Button(buttons[1], "Remove stickers", enabled: studio.State.HasStickers)) studio.Commands.ToBridge(nameof(TalkToAndroid.HideSticker));
+        if (ui.Button(buttons[1], "Remove selected", enabled: SelectedSticker() != null)) RemoveSelectedSticker();
+        ui.Mark("remove-sticker", buttons[1]);
         ui.Label("Drag a sticker on the preview to move it.", ui.Style.Muted);
+    }
+
+    /// <summary>The number of the sticker whose border shows, if one does.</summary>
+    private string? SelectedSticker() =>
+        studio.Controller.stickerUIObjectParent.Object.Children
+            .FirstOrDefault(s => s.GetComponent<StickerDrag>() is { } drag && drag.editStickerBorder.ActiveSelf)?.Name;
+
+    private void RemoveSelectedSticker()
+    {
+        if (SelectedSticker() is { } number) studio.Commands.ToController(nameof(UIManager.RemoveCurrentSticker), number);
     }
 
     private static bool StickerButton(PanelUi ui, PanelRect cell, PanelImage image)

@@ -101,6 +101,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         if (ui.KeyPressed(PanelKey.Right, repeat: true)) StepEffect(+1);
         if (ui.KeyPressed(PanelKey.Left, repeat: true)) StepEffect(-1);
         if (ui.KeyPressed(PanelKey.T)) NextTheme();
+        if (ui.KeyPressed(PanelKey.Delete)) RemoveSelectedSticker();
         if (ui.Ctrl && ui.KeyPressed(PanelKey.E)) StartExport();
     }
 

@@ -34,5 +34,7 @@ public static class StudioStart
         if (!Given("watermarkPath") && stored.WatermarkPath is { } watermark) commands.ToBridge(nameof(TalkToAndroid.SetWatermark), watermark);
         if (!Given("frame") && stored.Frame is { } frame) commands.ToBridge(nameof(TalkToAndroid.ShowFrame), frame);
         if (!Given("overlay") && stored.Overlay is { } overlay) commands.ToBridge(nameof(TalkToAndroid.ShowOverlay), overlay);
+        if (!Given("sticker") && stored.StickerCount is { } count)
+            commands.ToController(nameof(UIManager.ShowStickerForRecording), count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

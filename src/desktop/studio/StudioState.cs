@@ -12,6 +12,7 @@ public sealed class StudioState(IPreferenceStore prefs)
     public string? Song => prefs.GetString(TalkToAndroid.songKey);
     public string? Picture => prefs.GetString(TalkToAndroid.imageKey);
     public string? Theme => prefs.GetString(TalkToAndroid.themeKey);
+    public string Backdrop => prefs.GetString(TalkToAndroid.backdropKey) ?? UIManager.BackdropBars;
     public string? WatermarkPath => prefs.GetString(TalkToAndroid.watermarkPathKey);
 
     public int? EffectId =>
@@ -19,7 +20,8 @@ public sealed class StudioState(IPreferenceStore prefs)
 
     public string? Frame => Flag(TalkToAndroid.isFrameActive) ? prefs.GetString(TalkToAndroid.frameKey) : null;
     public string? Overlay => Flag(TalkToAndroid.isOverlayActive) ? prefs.GetString(TalkToAndroid.overlayKey) : null;
-    public bool HasStickers => Flag(TalkToAndroid.isStickerActive) && prefs.GetInt(TalkToAndroid.stickerCountKey, -1) >= 0;
+    /// <summary>The highest stored sticker number, when stickers are on and there are any.</summary>
+    public int? StickerCount => Flag(TalkToAndroid.isStickerActive) && prefs.GetInt(TalkToAndroid.stickerCountKey, -1) is var n and >= 0 ? n : null;
 
     /// <summary>True until the person switches it off.</summary>
     public bool WatermarkShown
