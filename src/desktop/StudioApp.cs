@@ -31,7 +31,7 @@ public static class StudioApp
     public static int Run(LaunchSettings settings)
     {
         var stdout = Console.Out;
-        var log = new TextLog(Console.Error, TimeProvider.System);
+        var log = new ErrorShowingLog(new TextLog(Console.Error, TimeProvider.System));
         using var store = OpenStore(settings.DataDirectory, log);
         var prefs = (IPreferenceStore?)store ?? new MemoryPreferenceStore();
         if (settings.DumpPreferences)

@@ -112,6 +112,21 @@ public class StudioShellTests
             Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
     }
 
+    [Fact]
+    public void LoggedErrorsAndReportedErrorsReachThePanelInWords()
+    {
+        var messages = new StudioMessages();
+        var log = new ErrorShowingLog(new Velora.Platform.Logging.MemoryLog());
+        log.Errors += messages.OnLoggedError;
+        Velora.Platform.Logging.LogExtensions.Info(log, "Song /a.mp3");
+        Velora.Platform.Logging.LogExtensions.Error(log, "Task Tracked failed: The picture 'a.jpg' cannot be used: it is empty.");
+        messages.OnHostCall("SaveVideo", "/v.mp4");
+        messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
+        messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
+
+        Assert.Equal(["The picture 'a.jpg' cannot be used: it is empty.", "Effect Error Index was out of range."], messages.Current);
+    }
+
     private static (string, string)[] Sent(IPreferenceStore prefs, Dictionary<string, string> extras, ArtLibrary art)
     {
         var queue = new HostCommandQueue();

@@ -1,6 +1,6 @@
 namespace Velora.Desktop.Studio;
 
-/// <summary>What the studio tells the person in words: errors the scene reported to the host, and the panel's own.</summary>
+/// <summary>What the studio tells the person in words: errors the scene reported to the host or logged, and the panel's own.</summary>
 public sealed class StudioMessages
 {
     private const int Kept = 6;
@@ -21,6 +21,10 @@ public sealed class StudioMessages
     public IReadOnlyList<string> Current { get { lock (gate) return messages.ToArray(); } }
 
     public void Clear() { lock (gate) messages.Clear(); }
+
+    /// <summary>An error line of the log, without the scheduler's "Task … failed: " in front of the reason.</summary>
+    public void OnLoggedError(string text) =>
+        Add(System.Text.RegularExpressions.Regex.Replace(text, @"^Task \w+ failed: ", ""));
 
     /// <summary>A host call seen on the way out: errors become messages.</summary>
     public void OnHostCall(string method, string argument)

@@ -77,6 +77,9 @@ public sealed partial class StudioPanel
         try
         {
             var destination = ExportDestination.For(studio.State.Song, DateTime.Now, Environment.GetEnvironmentVariable);
+            // The watermark shows only with a picture in its layer; the library's is the one to use.
+            if (studio.State.WatermarkShown && studio.State.WatermarkPath is null && studio.Art.Watermark is { } watermark)
+                studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), watermark);
             // The export rebuilds the composition from the store; everything chosen so far must be in it.
             studio.Commands.ToBridge(nameof(TalkToAndroid.SaveData));
             pendingExport = destination;

@@ -5,7 +5,7 @@ namespace Velora.Desktop.Studio;
 public sealed partial class StudioPanel
 {
     private const int TilesPerRow = 3;
-    private const float TileAspect = 1f;
+    private const float TileAspect = 0.8f;
 
     private int? shownCategory;
 
