@@ -34,9 +34,15 @@ public static class LaunchHelp
         if (effects is null) output.WriteLine("  (the effect data could not be read)");
         else
             foreach (var category in effects.Categories)
-                output.WriteLine($"  {category,-9} " + string.Join(", ", effects.In(category).Select(e => $"{e.Name} {e.Title}")));
+            {
+                // Two to a line keeps the list within 80 columns.
+                var named = effects.In(category).Select(e => $"{e.Name,-11} {e.Title}").ToArray();
+                for (var i = 0; i < named.Length; i += 2)
+                    output.WriteLine("  " + (i + 1 < named.Length ? $"{named[i],-34}  {named[i + 1]}" : named[i]));
+            }
         output.WriteLine();
-        output.WriteLine("Themes (the SelectTheme command): " + string.Join(", ", TalkToAndroid.ThemeNames.Select(n => $"\"{n}\"")));
+        output.WriteLine("Themes (the SelectTheme command):");
+        output.WriteLine("  " + string.Join(", ", TalkToAndroid.ThemeNames.Select(n => $"\"{n}\"")));
         output.WriteLine();
     }
 }

@@ -49,7 +49,7 @@ public class StudioShellProgramTests
         Assert.Empty(Directory.GetFiles(data, "*.mp4").Except(before));
     }
 
-    /// <summary>A category tab, an effect in it, a theme and Export, clicked where the panel says they are.</summary>
+    /// <summary>A category tab, an effect in it, a theme and Export, clicked where the panel says they are; T steps the theme on.</summary>
     [Fact]
     public void ClickingThroughThePanelStoresTheChoicesAndExports()
     {
@@ -80,6 +80,7 @@ public class StudioShellProgramTests
             Click(window, mapFile, "tab-Neon");
             Click(window, mapFile, "effect-Neon_2");
             Click(window, mapFile, "theme-BW Zoom");
+            Press("t");   // the next theme after "BW Zoom"
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
@@ -95,7 +96,7 @@ public class StudioShellProgramTests
         var stored = JsonDocument.Parse(StudioProgram.Run("", "--dump-prefs", "--data-dir", data).StdoutLines[0]).RootElement;
         Assert.True(stored.TryGetProperty("EFFECT_NAME", out var effect) && stored.TryGetProperty("THEME_NAME", out _), log);
         Assert.Equal(EffectCatalogue.TryLoad()!.IdText("Neon_2"), effect.GetString());
-        Assert.Equal("BW Zoom", stored.GetProperty("THEME_NAME").GetString());
+        Assert.Equal("Blinker", stored.GetProperty("THEME_NAME").GetString());
         var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
         AssertPlayable(exported, 2);
     }
@@ -117,6 +118,15 @@ public class StudioShellProgramTests
         Xdotool("mousedown", "1");
         Thread.Sleep(150);
         Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Typed as a hand would, to the window under the pointer (a synthetic event sent to a window is ignored).</summary>
+    private static void Press(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(150);
+        Xdotool("keyup", key);
         Thread.Sleep(300);
     }
 
