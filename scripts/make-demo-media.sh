@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Regenerates the demo song and picture in assets/demo from ffmpeg's own generators (no outside media).
-#   demo-song.mp3     60 s at 120 BPM in A minor (Am F C G): kick, hi-hats, bass and a chord pad, with a quiet
-#                     intro, a breakdown without kick and an outro fade, so the beat pulse has something to follow.
-#   demo-picture.jpg  1080x1350 portrait: a flower on a night sky, bright against dark so a pulse and a
-#                     black-and-white look both show.
+# Regenerates the demo song in assets/demo from ffmpeg's own generators (no outside media).
+#   demo-song.mp3     60 s at 120 BPM in A minor (Am F C G): kick, hi-hats, bass and a chord pad, with a softer
+#                     intro, a breakdown with a half-strength kick and an outro fade. The kick is on every beat
+#                     from the first second and the pad stays low, so the picture's pulse always has a beat to follow.
+# The demo picture is drawn by our own code: scripts/make-art.sh.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
@@ -20,7 +20,7 @@ pick() { echo "if(eq($chord,0),$1,if(eq($chord,1),$2,if(eq($chord,2),$3,$4)))"; 
 # Section levels: intro 0-8 s, verse 8-24 s, breakdown 24-32 s, chorus 32-52 s, outro fade 52-60 s.
 section() { echo "if(lt(t,8),$1,if(lt(t,24),$2,if(lt(t,32),$3,if(lt(t,52),$4,$4*(60-t)/8))))"; }
 
-kick_level="if(between(t,24,28),0,if(lt(t,4),0,$(section 0.55 1 0.7 1)))"
+kick_level="if(between(t,24,28),0.45,$(section 0.7 1 0.7 1))"
 # A sine falling from ~160 Hz to 48 Hz (its phase is the integral of that sweep), decaying within the beat.
 kick="$kick_level*sin(2*PI*(48*mod(t,0.5)+110/28*(1-exp(-28*mod(t,0.5)))))*exp(-9*mod(t,0.5))"
 
@@ -47,39 +47,11 @@ cat >"$work/song.filter" <<EOF
 aevalsrc='$kick':s=$rate:d=60,pan=stereo|c0=0.9*c0|c1=0.9*c0[kick];
 aevalsrc='$hats':s=$rate:d=60,highpass=f=7000,highpass=f=7000,pan=stereo|c0=0.55*c0|c1=0.42*c0[hats];
 aevalsrc='$bass':s=$rate:d=60,lowpass=f=900,pan=stereo|c0=0.36*c0|c1=0.36*c0[bass];
-aevalsrc='$pad_l|$pad_r':s=$rate:d=60,lowpass=f=3000,volume=0.24[pad];
+aevalsrc='$pad_l|$pad_r':s=$rate:d=60,lowpass=f=3000,volume=0.17[pad];
 aevalsrc='$arp':s=$rate:d=60,aecho=0.8:0.5:375:0.35,pan=stereo|c0=0.08*c0|c1=0.12*c0[arp];
 [kick][hats][bass][pad][arp]amix=inputs=5:normalize=0,alimiter=limit=0.84:level=0,afade=t=in:d=0.05[song]
 EOF
 ffmpeg -v error -y -filter_complex_script "$work/song.filter" -map '[song]' \
   -c:a libmp3lame -b:a 128k -ar $rate "$out/demo-song.mp3"
 
-# --- picture --------------------------------------------------------------------------------------------
-# A flower centred at (540,675): eight outer petals (radius ~330 px), eight inner ones turned half a petal,
-# and a golden heart with crossing seed spirals.
-d='hypot(X-540,Y-675)'
-a='atan2(Y-675,X-540)'
-outer="(330+50*cos(8*$a))"
-inner="(215+35*cos(8*$a+PI))"
-heart="lt($d,120)"
-# Night sky from indigo to violet, a warm halo around the flower, and sparse 3-px stars from a pixel hash.
-halo="exp(-max(0,$d-$outer)/90)"
-star="gt(mod(sin(floor(X/3)*12.9898+floor(Y/3)*78.233)*43758.5453,1),0.9968)*gt($d,$outer+60)"
-sky() { echo "($1+($2-$1)*Y/H+$3*$halo+200*$star)"; }
-# Petals shade from the heart outwards, with faint veins along each petal.
-shade() { echo "(($1+($2-$1)*$d/$3)*(0.93+0.07*cos(16*$a)))"; }
-seeds="(0.78+0.22*cos(0.35*$d+13*$a)*cos(0.35*$d-21*$a))"
-channel() {
-  echo "if($heart,$3*$seeds,if(lt($d,$inner),$(shade "$4" "$5" "$inner"),if(lt($d,$outer),$(shade "$1" "$2" "$outer"),min(255,$6))))"
-}
-# channel <outer petal from> <to> <heart> <inner petal from> <to> <sky>
-r=$(channel 200 255 255 255 255 "$(sky 18 70 120)")
-g=$(channel 40 150 190 120 190 "$(sky 14 24 60)")
-b=$(channel 150 190 50 60 120 "$(sky 60 110 40)")
-cat >"$work/picture.filter" <<EOF
-color=c=black:s=1080x1350:d=1,format=rgb24,geq=r='$r':g='$g':b='$b',gblur=sigma=1.2,vignette=PI/5[pic]
-EOF
-ffmpeg -v error -y -filter_complex_script "$work/picture.filter" -map '[pic]' -frames:v 1 \
-  -pix_fmt yuvj420p -q:v 3 "$out/demo-picture.jpg"
-
-ls -l "$out/demo-song.mp3" "$out/demo-picture.jpg" >&2
+ls -l "$out/demo-song.mp3" >&2

@@ -23,4 +23,11 @@ public enum ArtName
     Bar,
     SmokePuff,
     Ember,
+    // Lights over a soft dark halo, drawn with alpha blending, so they read on bright photos too.
+    SoftDotHalo,
+    FourPointStarHalo,
+    SparkHalo,
+    EmberHalo,
+    ThinRingHalo,
+    BokehDiscHalo,
 }

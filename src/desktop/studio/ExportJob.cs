@@ -151,13 +151,12 @@ public sealed partial class ExportJob : IDisposable
     [GeneratedRegex(@" INFO Export progress ([0-9]+(?:\.[0-9]+)?) %$")]
     private static partial Regex ProgressLine();
 
-    /// <summary>The running program: its executable, or the runtime with its assembly when it runs as "dotnet Velora.Desktop.dll".</summary>
+    /// <summary>The running program, as the batch starts it too.</summary>
     public static ProcessStartInfo ThisProgram()
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown.");
-        if (Path.GetFileNameWithoutExtension(self) != "dotnet") return new ProcessStartInfo(self);
-        var start = new ProcessStartInfo(self);
-        start.ArgumentList.Add(typeof(ExportJob).Assembly.Location);
+        var self = Batch.StudioCommand.Self();
+        var start = new ProcessStartInfo(self.Program);
+        foreach (var argument in self.Prefix) start.ArgumentList.Add(argument);
         return start;
     }
 

@@ -23,12 +23,12 @@ public sealed class StudioWindow : IDisposable
 
     /// <summary>The studio for a run a person works in; null for other runs (exports, scripts, --no-panel).</summary>
     public static StudioWindow? Open(LaunchSettings settings, IRenderer renderer, ComposedScene composed, EffectsData effectData,
-        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ErrorShowingLog log)
+        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log)
     {
         if (!settings.ShowsStudio || renderer is not RaylibRenderer window) return null;
         var messages = new StudioMessages();
         host.Called += messages.OnHostCall;
-        log.Errors += messages.OnLoggedError;
+        if (log is ErrorShowingLog showing) showing.Errors += messages.OnLoggedError;
         var commands = new StudioCommands(queue);
         var state = new StudioState(prefs);
         var effects = EffectCatalogue.From(effectData);

@@ -76,7 +76,7 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
             var life = p.Age / p.Lifetime;
             var scale = p.Size * settings.sizeOverLifetime.Evaluate(life) * perUnit;
             var radians = settings.alignToVelocity
-                ? MathF.Atan2(-p.Velocity.X, p.Velocity.Y)
+                ? MathF.Atan2(p.Velocity.Y, p.Velocity.X)
                 : p.Rotation * (MathF.PI / 180f);
             var (sin, cos) = MathF.SinCos(radians);
             // Scale, then turn about z, then move: written out rather than multiplied, as it runs for every particle.

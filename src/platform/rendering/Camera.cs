@@ -38,10 +38,9 @@ public sealed class Camera : Component
     /// </summary>
     public Vector2 ScreenToViewportPoint(Vector2 screen)
     {
-        var (canvasMin, canvasSize) = UICanvas.ScreenRect(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
-        var min = canvasMin + new Vector2(ScreenRect.X, ScreenRect.Y) * canvasSize;
-        var size = new Vector2(ScreenRect.Z, ScreenRect.W) * canvasSize;
-        return (screen - min) / size;
+        // Through canvas units, as the overlay is placed: the pointer and the elements under it agree exactly.
+        var onCanvas = UICanvas.ScreenToCanvas(Scene.Services.Renderer, screen, Scene.Services.Renderer.ScreenSize) / UICanvas.ReferenceSize + new Vector2(0.5f);
+        return (onCanvas - new Vector2(ScreenRect.X, ScreenRect.Y)) / new Vector2(ScreenRect.Z, ScreenRect.W);
     }
 
     /// <summary>The main camera of <paramref name="scene"/>, or none.</summary>

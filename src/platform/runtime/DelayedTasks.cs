@@ -15,6 +15,9 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
 
     public int Count => tasks.Count(t => !t.IsFinished);
 
+    /// <summary>Whether a task of the routine named <paramref name="name"/> is still running.</summary>
+    public bool IsRunning(string name) => tasks.Any(t => !t.IsFinished && t.Name == name);
+
     /// <summary>Starts a task: it runs at once up to its first wait.</summary>
     public DelayedTask Start(IEnumerator<Wait?> routine, Component? owner = null)
     {
@@ -91,7 +94,7 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
         {
             task.IsFinished = true;
             task.Routine.Dispose();
-            log.Error($"Task {task.Name} failed: {e.Message}");
+            log.Error($"Task {task.Name} failed: {e}");
         }
     }
 
@@ -103,7 +106,7 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
         foreach (var call in due)
         {
             try { call.Method.Invoke(call.Target, null); }
-            catch (TargetInvocationException e) { log.Error($"Delayed call {call.Method.Name} failed: {e.InnerException?.Message}"); }
+            catch (TargetInvocationException e) { log.Error($"Delayed call {call.Method.Name} failed: {e.InnerException ?? e}"); }
         }
     }
 }

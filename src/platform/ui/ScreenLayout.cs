@@ -27,12 +27,27 @@ public sealed class UICanvas : Component, IScreenLayout
         return (new Vector2(box.X, screenSize.Y - box.Y - box.Height), new Vector2(box.Width, box.Height));
     }
 
+    /// <summary>
+    /// Where the canvas's origin lies on the screen and how many pixels a canvas unit covers. One scale for both
+    /// axes keeps turned elements square; the letterbox rounds its width to whole pixels, the height decides.
+    /// </summary>
+    public static (Vector2 Centre, float Scale) Placement(IRenderer renderer, Vector2 screenSize)
+    {
+        var (min, size) = ScreenRect(renderer, screenSize);
+        return (min + size / 2, size.Y / ReferenceSize.Y);
+    }
+
+    /// <summary>A screen position in pixels as canvas units.</summary>
+    public static Vector2 ScreenToCanvas(IRenderer renderer, Vector2 screen, Vector2 screenSize)
+    {
+        var (centre, scale) = Placement(renderer, screenSize);
+        return scale > 0 ? (screen - centre) / scale : Vector2.Zero;
+    }
+
     public void Layout(Vector2 screenSize)
     {
-        var (min, size) = ScreenRect(Scene.Services.Renderer, screenSize);
-        // One scale for both axes keeps turned elements square; the letterbox rounds its width to whole pixels.
-        var scale = size.Y / ReferenceSize.Y;
-        Transform.LocalPosition = new Vector3(min + size / 2, 0);
+        var (centre, scale) = Placement(Scene.Services.Renderer, screenSize);
+        Transform.LocalPosition = new Vector3(centre, 0);
         Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 }

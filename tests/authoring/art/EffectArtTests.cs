@@ -10,7 +10,11 @@ public sealed class EffectArtTests
     public static TheoryData<ArtName> AllNames => [.. Enum.GetValues<ArtName>()];
 
     // Shapes that are drawn as outlines, so their middle is meant to be clear.
-    private static readonly ArtName[] Hollow = [ArtName.ThinRing, ArtName.HeartOutline];
+    private static readonly ArtName[] Hollow = [ArtName.ThinRing, ArtName.HeartOutline, ArtName.ThinRingHalo];
+
+    // Lights over a dark halo: their faint pixels are dark on purpose.
+    private static readonly ArtName[] Shadowed =
+        [ArtName.SoftDotHalo, ArtName.FourPointStarHalo, ArtName.SparkHalo, ArtName.EmberHalo, ArtName.ThinRingHalo, ArtName.BokehDiscHalo];
 
     [Theory]
     [MemberData(nameof(AllNames))]
@@ -27,14 +31,18 @@ public sealed class EffectArtTests
         var centre = image.AlphaAt(image.Width / 2, image.Height / 2);
         if (Hollow.Contains(name))
         {
-            Assert.Equal(0, centre);
+            Assert.True(centre <= 2, $"the middle has alpha {centre}");
             Assert.True(Enumerable.Range(0, image.Width).Max(x => image.AlphaAt(x, image.Height / 2)) > 200, "the outline crosses the middle row");
         }
         else Assert.True(centre >= 32, $"the centre has alpha {centre}");
     }
 
+    public static TheoryData<ArtName> UnshadowedNames => [.. Enum.GetValues<ArtName>().Except(Shadowed)];
+
+    public static TheoryData<ArtName> ShadowedNames => [.. Shadowed];
+
     [Theory]
-    [MemberData(nameof(AllNames))]
+    [MemberData(nameof(UnshadowedNames))]
     public void Edges_keep_the_shapes_own_colour_so_filtering_and_blending_do_not_darken_them(ArtName name)
     {
         var image = ArtCatalogue.Paint(name);
@@ -50,6 +58,25 @@ public sealed class EffectArtTests
                     faults.Add($"clear ({x}, {y}) is {grey} beside {near:F0}");
             }
         Assert.True(faults.Count == 0, $"{faults.Count} pixels, e.g. {string.Join("; ", faults.Take(5))}");
+    }
+
+    /// <summary>Over white, a light with a halo darkens the photo around it and stands out lighter than that, so it still shows.</summary>
+    [Theory]
+    [MemberData(nameof(ShadowedNames))]
+    public void A_light_over_a_dark_halo_shows_on_white(ArtName name)
+    {
+        var image = ArtCatalogue.Paint(name);
+        int brightest = 0, darkest = 255;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (grey, alpha) = GreyAndAlpha(image, x, y);
+                var overWhite = (grey * alpha + 255 * (255 - alpha)) / 255;
+                if (alpha > 128) brightest = Math.Max(brightest, overWhite);
+                darkest = Math.Min(darkest, overWhite);
+            }
+        Assert.True(darkest <= 200, $"the halo darkens white only to {darkest}");
+        Assert.True(brightest - darkest >= 25, $"the light reaches {brightest} over a halo of {darkest}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velora.Platform.Effects;
+using Velora.Platform.Effects.Particles;
 using Velora.Platform.Rendering;
 using Velora.Platform.Time;
 
@@ -62,6 +63,32 @@ public sealed class ParticleDrawTests : IDisposable
         var quad = Quad.ForSprite(draw.Sprite, draw.World);
         Assert.Equal(0.75f, Vector2.Distance(quad.P0, quad.P1), 1e-4f);
         Assert.Equal(new Color(1, 0.5f, 1, 0.75f), draw.Tint);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]       // rising
+    [InlineData(90f, -1f, 0f)]     // flying left
+    [InlineData(-135f, 1f, -1f)]   // falling to the right
+    public void An_aligned_particle_points_its_x_axis_where_it_flies_as_trail_textures_do(float emitterTurn, float dx, float dy)
+    {
+        var system = world.Add(s =>
+        {
+            s.rateOverTime = 0;
+            s.startSpeed = [2, 2];
+            s.startRotation = [40, 40];
+            s.alignToVelocity = true;
+            s.shape.direction = EmitDirection.Up;
+        });
+        system.Transform.LocalEulerAngles = new Vector3(0, 0, emitterTurn);
+        world.Start();
+        system.Emit(1);
+
+        world.World.RunFrames(1);
+
+        var draw = Assert.Single(world.Renderer.SpriteDraws);
+        var along = Vector2.Normalize(new Vector2(draw.World.M11, draw.World.M12));
+        var expected = Vector2.Normalize(new Vector2(dx, dy));
+        Assert.True(Vector2.Distance(expected, along) < 1e-3f, $"points along {along}, flies along {expected}");
     }
 
     [Fact]

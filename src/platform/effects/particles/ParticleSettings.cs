@@ -52,7 +52,10 @@ public sealed class ParticleSettings
     public ParticleShape shape = new();
     public SimulationSpace simulationSpace = SimulationSpace.World;
 
-    /// <summary>Turn each particle to point its up axis along its velocity (streaks, sparks); start rotation and spin are ignored.</summary>
+    /// <summary>
+    /// Turn each particle to point its x axis along its velocity, the way the streak and trail textures point
+    /// (their head to +x); start rotation and spin are ignored.
+    /// </summary>
     public bool alignToVelocity;
 
     public BlendMode blend = BlendMode.Alpha;

@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Redraws the art our own code makes, into assets/:
+#   frames/, overlays/, watermark/   the library a composition can use
+#   demo/demo-picture.jpg            the demo composition's photo
+#   thumbnails/<EffectName>.png      a picture of each effect, drawn by our renderer (starts Xvfb when there is
+#                                    no display), and a contact sheet of them all at .build/effects-sheet.png
+# With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
+# The demo song is made by scripts/make-demo-media.sh. All output goes to stderr.
+set -euo pipefail
+
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+cd "$repo"
+source scripts/dotnet-env.sh
+source scripts/test-services.sh
+trap stop_test_services EXIT
+
+dotnet build src/artwork/Velora.Artwork.csproj -nologo -v quiet -clp:NoSummary >&2
+art() { dotnet src/artwork/bin/Debug/net10.0/Velora.Artwork.dll "$@"; }
+
+if [[ ${1:-} != thumbnails ]]; then
+  art library "$repo/assets"
+  art demo-picture "$repo/assets/demo/demo-picture.jpg"
+fi
+mkdir -p "$repo/.build"
+start_xvfb "$repo/.build"
+art thumbnails "$repo/assets" "$repo/.build/effects-sheet.png" ${2:+"$2"}

@@ -1,0 +1,49 @@
+using SkiaSharp;
+
+namespace Velora.Artwork;
+
+/// <summary>
+/// Writes our own art into the assets folder:
+///   library ASSETS        the frames, overlays and watermark (ASSETS/frames, /overlays, /watermark)
+///   demo-picture FILE     the demo composition's photo, as a JPEG
+///   thumbnails ASSETS [SHEET.png [EFFECT]]
+///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
+///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        switch (args)
+        {
+            case ["library", var assets]:
+                WriteLibrary(assets);
+                return 0;
+            case ["demo-picture", var file]:
+                Picture.SaveJpeg(file, DemoPicture.Width, DemoPicture.Height, DemoPicture.Draw);
+                Console.Error.WriteLine(file);
+                return 0;
+            case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
+                Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]]");
+                return 2;
+        }
+    }
+
+    private static void WriteLibrary(string assets)
+    {
+        using var font = SKTypeface.FromFile(Path.Combine(assets, "fonts", "DejaVuSans.ttf"))
+            ?? throw new FileNotFoundException("The shipped font is missing.", Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        foreach (var (name, draw) in FrameArt.All(font)) Write(Path.Combine(assets, "frames", name + ".png"), FrameArt.Width, FrameArt.Height, draw);
+        foreach (var (name, draw) in OverlayArt.All) Write(Path.Combine(assets, "overlays", name + ".png"), OverlayArt.Width, OverlayArt.Height, draw);
+        Write(Path.Combine(assets, "watermark", "velora.png"), WatermarkArt.Width, WatermarkArt.Height, canvas => WatermarkArt.Draw(canvas, font));
+    }
+
+    private static void Write(string path, int width, int height, Action<SKCanvas> draw)
+    {
+        Picture.SavePng(path, width, height, draw);
+        Console.Error.WriteLine(path);
+    }
+}

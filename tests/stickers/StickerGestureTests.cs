@@ -1,0 +1,156 @@
+using System.Numerics;
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
+using Velora.Platform.UI;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Stickers;
+
+/// <summary>Gestures made with pointer events injected into the UI routing, on the virtual clock.</summary>
+[Collection(StudioCollection.Name)]
+public class StickerGestureTests
+{
+    [Fact]
+    public void APressSelectsThatStickerAloneAndAPressOnItsHandleReachesItToo()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), s.ScreenOf(new Vector2(-1.5f, -3)));
+        s.Add(s.Image("b.png"));
+        bool[] Selected() => [s.Drag(0).editStickerBorder.ActiveSelf, s.Drag(1).editStickerBorder.ActiveSelf];
+        Assert.Equal([false, true], Selected());
+
+        s.Click(StickerStudio.OnScreen(s.UIStickers[0]));
+        Assert.Equal([true, false], Selected());
+
+        // Handles take no press themselves: a press on sticker 1's rotate handle selects sticker 1.
+        s.Drag(1).editStickerBorder.SetActive(true);
+        s.Click(StickerStudio.OnScreen(s.Control(1, "Rotate")));
+        Assert.Equal([false, true], Selected());
+    }
+
+    /// <summary>Targets in world units; beyond the view the sprite stops at the edge while the UI sticker follows the pointer.</summary>
+    [Theory]
+    [InlineData(1.2f, -2.5f, 1.2f, -2.5f)]
+    [InlineData(-3.4f, 0f, -3f, 0f)]
+    [InlineData(0.5f, 6.3f, 0.5f, 6f)]
+    [InlineData(9f, -20f, 3f, -6f)]
+    public void AMoveFollowsThePointerWithinTheViewAndItsEndStoresTheLastStep(float toX, float toY, float x, float y)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        var target = s.ScreenOf(new Vector2(toX, toY));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), s.ScreenOf(new Vector2(0.3f, 0.3f)), target);
+
+        var sprite = s.SpriteStickers[0].Transform.Position;
+        Assert.Equal(x, sprite.X, 3);
+        Assert.Equal(y, sprite.Y, 3);
+        Assert.True(Vector2.Distance(target, StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
+        Assert.Equal(1f, s.UIStickers[0].Transform.Position.Z, 4);
+        var drag = s.Drag(0);
+        Assert.Equal((StoredValues.FormatFloat(drag.savePosX), StoredValues.FormatFloat(drag.savePosY)),
+            (s.Stored(TalkToAndroid.stickerXPosKey, 0), s.Stored(TalkToAndroid.stickerYPosKey, 0)));
+        Assert.Equal(x, StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerXPosKey, 0)!), 3);
+    }
+
+    [Fact]
+    public void APointerOverAHandleStopsBodyDragsAndTheirEndStoresNothing()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        var body = StickerStudio.OnScreen(s.UIStickers[0]);
+        var handle = StickerStudio.OnScreen(s.Control(0, "Rotate"));
+
+        // A flick from the body straight onto its own rotate handle: the pointer is over the handle when the drag comes.
+        s.Gesture(body, handle);
+        Assert.False(StickerDrag.isDraggingSticker);
+        Assert.Equal(new Vector3(0, 3.5f, 0), s.SpriteStickers[0].Transform.Position);
+        Assert.Equal("3.5", s.Stored(TalkToAndroid.stickerYPosKey, 0));
+
+        s.Pointer.MoveTo(body);
+        s.Frame();
+        Assert.True(StickerDrag.isDraggingSticker);
+        s.Gesture(body, s.ScreenOf(new Vector2(1, 1)));
+        Assert.Equal("1", s.Stored(TalkToAndroid.stickerYPosKey, 0));
+    }
+
+    [Theory]
+    [InlineData(3, -3, 0.75)]     // equal sizes use dy: counterclockwise
+    [InlineData(10, 2, 357.5)]    // rightward turns clockwise
+    [InlineData(-1, 8, 358)]      // upward too
+    public void DraggingTheRotateHandleTurnsBothObjectsAQuarterDegreeAPixelAndStoresTheTurn(float dx, float dy, float degrees)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        var handle = StickerStudio.OnScreen(s.Control(0, "Rotate"));
+        s.Gesture(handle, handle + new Vector2(dx, dy));
+
+        Assert.Equal(degrees, s.SpriteStickers[0].Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(degrees, s.UIStickers[0].Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(degrees, StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerRotateKey, 0)!), 3);
+    }
+
+    [Theory]
+    [InlineData(4, 3, 1.05)]
+    [InlineData(-4, -3, 1.05)]     // any downward part grows
+    [InlineData(-4, 3, 0.95)]      // only leftward and upward shrinks
+    [InlineData(300, 0, 1.5)]
+    [InlineData(-300, 0, 0.5)]
+    public void DraggingTheScaleHandleResizesBothObjectsWithinLimitsAndTheFollowerFollows(float dx, float dy, float scale)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        var scaleHandle = s.Control(0, "Scale").GetComponent<StickerScale>()!;
+        scaleHandle.OnDrag(new PointerEvent(Vector2.Zero, new Vector2(dx, dy)));
+
+        // The sprite takes the same step from where its follower had it (in silence, the follower's minimum); a limit pins both.
+        var ui = s.UIStickers[0].Transform.LocalScale;
+        var sprite = s.SpriteStickers[0].Transform.LocalScale;
+        Assert.Equal(scale, ui.X, 4);
+        Assert.Equal(ui.X, ui.Y, 4);
+        Assert.Equal(scale is 1.5f or 0.5f ? scale : 0.85f + scale - 1, sprite.X, 4);
+        var follower = s.SpriteStickers[0].GetComponent<VolumeFollower>()!;
+        Assert.Equal(scale, follower.maximumScale, 4);
+        Assert.Equal(scale - 0.15f, follower.minimumScale, 4);
+
+        // A drag with no movement changes nothing but still applies the limits and the follower's range.
+        s.UIStickers[0].Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        scaleHandle.OnDrag(new PointerEvent(Vector2.Zero, Vector2.Zero));
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), s.UIStickers[0].Transform.LocalScale);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), s.SpriteStickers[0].Transform.LocalScale);
+        Assert.Equal((0.35f, 0.5f), (follower.minimumScale, follower.maximumScale));
+    }
+
+    [Fact]
+    public void AResizeDragThroughThePointerEndsByStoringTheSpritesScaleAtThatMoment()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        var handle = StickerStudio.OnScreen(s.Control(0, "Scale"));
+        s.Gesture(handle, handle + new Vector2(20, 0), handle + new Vector2(40, 0));
+
+        Assert.Equal(1.4f, s.UIStickers[0].Transform.LocalScale.X, 3);
+        var stored = StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!);
+        // The follower drives the sprite between 0.15 below the scale and the scale itself; in silence, at the bottom.
+        Assert.InRange(stored, 1.25f - 0.001f, 1.4f + 0.001f);
+        Assert.Equal(s.SpriteStickers[0].Transform.LocalScale.X, stored, 4);
+    }
+
+    [Fact]
+    public void TheDustbinIsRedOnlyWhileThePointerIsOverIt()
+    {
+        using var s = new StickerStudio();
+        var dustbin = s.Studio.World.Scene.Find("Dustbin")!;
+        var image = dustbin.GetComponent<UIImage>()!;
+        Assert.Equal(new Color(0, 0, 0, 1), image.Color);
+
+        s.Pointer.MoveTo(StickerStudio.OnScreen(dustbin));
+        s.Frame();
+        Assert.Equal(new Color(1, 0, 0, 1), image.Color);
+        Assert.True(UIManager.isReadyToDeleteSticker);
+        s.Pointer.MoveTo(StickerStudio.OnScreen(dustbin) + new Vector2(0, 200));
+        s.Frame();
+        Assert.Equal(new Color(0, 0, 0, 1), image.Color);
+        Assert.False(UIManager.isReadyToDeleteSticker);
+    }
+}

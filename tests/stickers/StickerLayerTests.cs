@@ -1,0 +1,151 @@
+using System.Numerics;
+using Velora.Platform.Logging;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Stickers;
+
+[Collection(StudioCollection.Name)]
+public class StickerLayerTests
+{
+    [Fact]
+    public void AStickerFromAFileIsASelectedPairAtTheDefaultPlaceAndIsStored()
+    {
+        using var s = new StickerStudio();
+        var path = s.Image("star.png", 120, 80);
+        s.Add(path);
+
+        var ui = s.UIStickers.Single();
+        var sprite = s.SpriteStickers.Single();
+        var drag = s.Drag(0);
+        Assert.Equal(("0", "0"), (ui.Name, sprite.Name));
+        Assert.Same(sprite.Transform, drag.sticker);
+        Assert.Same(s.Controller, drag.uiManager);
+        Assert.Equal(path, drag.myPath);
+        Assert.True(drag.editStickerBorder.ActiveSelf);
+        Assert.Equal(1, drag.deleteButton.ClickActionCount);
+        Assert.Equal(new Vector3(0, 420, 1), ui.Transform.LocalPosition);
+        Assert.Equal(new Vector2(120, 80), ui.GetComponent<Velora.Platform.Rendering.UIImage>()!.Size);
+        Assert.Equal(new Vector3(0, 3.5f, 0), sprite.Transform.Position);
+        var follower = sprite.GetComponent<Velora.Platform.Audio.VolumeFollower>()!;
+        Assert.Equal((0.85f, 1f), (follower.minimumScale, follower.maximumScale));
+        Assert.Same(ui.GetComponent<Velora.Platform.Rendering.UIImage>()!.Sprite, sprite.GetComponent<Velora.Platform.Rendering.SpriteRenderer>()!.Sprite);
+
+        Assert.Equal(["0", "3.5", "1", "0", path], new[] { TalkToAndroid.stickerXPosKey, TalkToAndroid.stickerYPosKey,
+            TalkToAndroid.stickerScaleKey, TalkToAndroid.stickerRotateKey, TalkToAndroid.stickerKey }.Select(k => s.Stored(k, 0)));
+        Assert.Equal(0, s.Prefs.GetInt(TalkToAndroid.stickerCountKey, -5));
+        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.Equal(1, s.Controller.stickerCount);
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(300, 1000)]
+    public void TheUIStickerLiesOverItsSpriteStickerAtEveryScreenSizeAndAfterAResize(float width, float height)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        Assert.True(Vector2.Distance(s.ScreenOf(new Vector2(0, 3.5f)), StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
+
+        s.Renderer.ScreenSize = new Vector2(width, height);
+        s.Frame();
+        Assert.True(Vector2.Distance(s.ScreenOf(new Vector2(0, 3.5f)), StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
+        var target = s.ScreenOf(new Vector2(-1.25f, -2));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), target);
+        var sprite = s.SpriteStickers[0].Transform.Position;
+        Assert.Equal(-1.25f, sprite.X, 3);
+        Assert.Equal(-2f, sprite.Y, 3);
+        Assert.True(Vector2.Distance(target, StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
+    }
+
+    [Fact]
+    public void NoneOnlyStoresThatStickersAreOffAndAnUnloadableFileMakesNothing()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        s.Studio.Bridge.ShowSticker("None");
+        Assert.Equal("False", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.Single(s.UIStickers);
+
+        var errorsBefore = s.Studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error);
+        var keysBefore = s.Prefs.Snapshot().Count;
+        s.Studio.Bridge.ShowSticker(s.Media.Bytes("not-an-image.png", [1, 2, 3, 4]));
+        s.Studio.Bridge.ShowSticker("/no/such/sticker.png");
+        s.Studio.World.RunUntil(() => s.Studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error) == errorsBefore + 2);
+        s.Frame(3);
+        Assert.Single(s.UIStickers);
+        Assert.Equal(1, s.Controller.stickerCount);
+        Assert.Equal(keysBefore, s.Prefs.Snapshot().Count);
+        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.Empty(s.Studio.Host.Calls);
+    }
+
+    [Fact]
+    public void RemovingTheMiddleOfThreeStickersRenumbersTheRestFromTheirLiveObjects()
+    {
+        using var s = new StickerStudio();
+        string a = s.Image("a.png"), b = s.Image("b.png"), c = s.Image("c.png");
+        // Each new sticker lands on the same place; each is moved away before the next comes.
+        foreach (var (image, to) in new[] { (a, new Vector2(-1.5f, 3)), (b, new Vector2(1.5f, 3)), (c, new Vector2(1.5f, -2)) })
+        {
+            s.Add(image);
+            s.Gesture(StickerStudio.OnScreen(s.UIStickers[^1]), s.ScreenOf(to));
+        }
+        s.SpriteStickers[2].Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Assert.True(s.Drag(2).editStickerBorder.ActiveSelf);
+        Assert.False(s.Drag(0).editStickerBorder.ActiveSelf);
+
+        // Select sticker 1 and press its delete button.
+        s.Click(StickerStudio.OnScreen(s.UIStickers[1]));
+        s.Click(StickerStudio.OnScreen(s.Control(1, "Delete")));
+        Assert.Contains(s.Studio.World.Log.Entries, e => e.Text == "Deleted sticker1");
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal(2, s.Controller.stickerCount);
+        Assert.Equal(2, s.UIStickers.Count);
+        Assert.Equal(["0", "2"], s.UIStickers.Select(o => o.Name));
+
+        s.Studio.World.RunSeconds(0.55);
+        Assert.Equal(["0", "1"], s.UIStickers.Select(o => o.Name));
+        Assert.Equal(["0", "1"], s.SpriteStickers.Select(o => o.Name));
+        Assert.Equal([a, c], new[] { 0, 1 }.Select(n => s.Stored(TalkToAndroid.stickerKey, n)));
+        Assert.Equal(("1.5", "-2", "30"), (s.Stored(TalkToAndroid.stickerXPosKey, 1), s.Stored(TalkToAndroid.stickerYPosKey, 1), s.Stored(TalkToAndroid.stickerRotateKey, 1)));
+        Assert.Equal(c, s.Stored(TalkToAndroid.stickerKey, 2));   // left behind, unread
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+
+        // The button of the renumbered sticker removes the pair that carries it now.
+        s.Click(StickerStudio.OnScreen(s.UIStickers[1]));
+        s.Click(StickerStudio.OnScreen(s.Control(1, "Delete")));
+        s.Studio.World.RunSeconds(0.55);
+        Assert.Equal([a], s.UIStickers.Select(o => s.Drag(0).myPath));
+        s.Drag(0).deleteButton.Click();
+        Assert.Equal(-1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        s.Studio.World.RunSeconds(0.55);
+        Assert.Empty(s.UIStickers);
+        Assert.Equal(-1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.Empty(s.Studio.Host.Calls);
+    }
+
+    [Fact]
+    public void RemovingANumberWithNoStickerReportsItAndStoresThatStickersAreOff()
+    {
+        using var s = new StickerStudio();
+        s.Controller.RemoveCurrentSticker(7);
+        Assert.Equal(["Removing Sticker 7 Error", "Removing Sticker 7 Error"], s.Studio.Host.Errors);
+        Assert.Equal(2, s.Studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text == "Removing Sticker 7 Error"));
+        Assert.Equal("False", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+    }
+
+    [Fact]
+    public void HidingStickersKeepsThemAndCompositionChangesDeselectThem()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        s.Studio.Bridge.HideSticker("");
+        Assert.Equal("False", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.True(s.Drag(0).editStickerBorder.ActiveSelf);
+        s.Studio.Bridge.SelectTheme("Blinker");
+        Assert.False(s.Drag(0).editStickerBorder.ActiveSelf);
+        Assert.Single(s.UIStickers);
+    }
+}

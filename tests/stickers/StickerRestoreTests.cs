@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using Velora.Platform.Audio;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Stickers;
+
+[Collection(StudioCollection.Name)]
+public class StickerRestoreTests
+{
+    /// <summary>A store holding sticker <paramref name="n"/> with an image and, optionally, its placement.</summary>
+    private static void StoreSticker(IPreferenceStore prefs, int n, string path, string? x = null, string? y = null, string? scale = null, string? rotate = null)
+    {
+        prefs.SetString(TalkToAndroid.stickerKey + n, path);
+        if (x != null) prefs.SetString(TalkToAndroid.stickerXPosKey + n, x);
+        if (y != null) prefs.SetString(TalkToAndroid.stickerYPosKey + n, y);
+        if (scale != null) prefs.SetString(TalkToAndroid.stickerScaleKey + n, scale);
+        if (rotate != null) prefs.SetString(TalkToAndroid.stickerRotateKey + n, rotate);
+    }
+
+    private static StickerStudio Restoring(Action<IPreferenceStore, MediaFiles> store, int total)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var media = new MediaFiles();
+        store(prefs, media);
+        prefs.SetInt(TalkToAndroid.stickerCountKey, total);
+        prefs.SetString(TalkToAndroid.isStickerActive, "True");
+        var s = new StickerStudio(prefs, host: new FakeHost(new Dictionary<string, string> { ["videoPath"] = Path.Combine(media.Folder, "out.mp4") }), media: media);
+        return s;
+    }
+
+    private static void RunUntilRestored(StickerStudio s) =>
+        s.Studio.World.RunUntil(() => !s.Studio.World.Scene.Tasks.IsRunning(nameof(UIManager.SetStickerForRecording)));
+
+    [Fact]
+    public void TheRecordingStartRebuildsStoredStickersWhereTheyWereAndSkipsANumberWithoutAnImage()
+    {
+        using var s = Restoring((prefs, media) =>
+        {
+            StoreSticker(prefs, 0, media.Png("a.png", 100, 100), "1.5", "-2", "1.25", "30");
+            StoreSticker(prefs, 1, media.Png("b.png", 60, 40));   // no placement keys
+            StoreSticker(prefs, 3, media.Png("d.png", 80, 80), "-3", "6", "0.5", "359.5");
+        }, total: 3);
+        var before = s.Prefs.Snapshot();
+        RunUntilRestored(s);
+
+        Assert.Equal(["0", "1", "3"], s.UIStickers.Select(o => o.Name));
+        Assert.Equal(["0", "1", "3"], s.SpriteStickers.Select(o => o.Name));
+        var placed = s.SpriteStickers.Select(o => (o.Transform.Position, o.Transform.LocalEulerAngles.Z)).ToList();
+        Assert.Equal(new Vector3(1.5f, -2, 0), placed[0].Position);
+        Assert.Equal(30f, placed[0].Z, 3);
+        Assert.Equal(Vector3.Zero, placed[1].Position);
+        Assert.Equal(0f, placed[1].Z, 3);
+        Assert.Equal(359.5f, placed[2].Z, 3);
+        var ranges = s.SpriteStickers.Select(o => o.GetComponent<VolumeFollower>()!).Select(f => (f.minimumScale, f.maximumScale)).ToList();
+        Assert.Equal([(1.1f, 1.25f), (0.85f, 1f), (0.35f, 0.5f)], ranges.Select(r => (MathF.Round(r.minimumScale, 4), MathF.Round(r.maximumScale, 4))));
+        foreach (var i in new[] { 0, 1, 2 })
+        {
+            var drag = s.Drag(i);
+            Assert.False(drag.editStickerBorder.ActiveSelf);
+            Assert.Equal(0, drag.deleteButton.ClickActionCount);
+            Assert.Null(drag.myPath);
+            Assert.Equal(new Vector3(0, 420, 1), s.UIStickers[i].Transform.LocalPosition);
+            Assert.True(s.SpriteStickers[i].ActiveSelf && s.UIStickers[i].ActiveSelf);
+        }
+        Assert.Equal(before.OrderBy(e => e.Key), s.Prefs.Snapshot().OrderBy(e => e.Key));
+        Assert.Equal(0, s.Controller.stickerCount);
+        Assert.Contains(s.Studio.World.Log.Entries, e => e.Text == "Sticker ");
+    }
+
+    /// <summary>Stored values that must not hurt: a bad number ends the restore with an error line, a huge or negative total restores what is there or nothing.</summary>
+    [Theory]
+    [InlineData("1,5", 3, "0", 1)]                 // a group separator is no decimal point: no sticker 15 units away
+    [InlineData("3.5e", 3, "0", 1)]
+    [InlineData("NaN", 3, "0", 1)]
+    [InlineData("0.5", int.MaxValue, "0 1 2", 0)]  // far past the stickers stored: ends after the last image path
+    [InlineData("0.5", 1000000, "0 1 2", 0)]
+    [InlineData("0.5", 1, "0 1", 0)]
+    [InlineData("0.5", -1, "", 0)]
+    [InlineData("0.5", int.MinValue, "", 0)]
+    public void StoredValuesThatDoNotParseOrTotalsFarOutEndTheRestoreCleanly(string xOfSticker1, int total, string restored, int errors)
+    {
+        using var s = new StickerStudio(new MemoryPreferenceStore(), start: false);
+        StoreSticker(s.Prefs, 0, s.Image("a.png"), "1", "1");
+        StoreSticker(s.Prefs, 1, s.Image("b.png"), xOfSticker1, "1");
+        StoreSticker(s.Prefs, 2, s.Image("c.png"), "2", "2");
+        s.Studio.World.Start();
+
+        s.Controller.ShowStickerForRecording("", total);
+        RunUntilRestored(s);
+
+        Assert.Equal(restored, string.Join(' ', s.UIStickers.Select(o => o.Name)));
+        Assert.Equal(errors, s.Studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        if (errors == 1) Assert.Contains(xOfSticker1, s.Studio.World.Log.Entries.Single(e => e.Level == LogLevel.Error).Text);
+        Assert.Empty(s.Studio.Host.Calls);
+    }
+
+    [Fact]
+    public void AStoredImageThatIsMissingOrNotAnImageIsOneErrorLineAndTheNextNumberGoesOn()
+    {
+        using var s = new StickerStudio(new MemoryPreferenceStore(), start: false);
+        StoreSticker(s.Prefs, 0, "/no/such/sticker.png");
+        StoreSticker(s.Prefs, 1, s.Media.Bytes("broken.png", [0x89, 0x50, 0x4e, 0x47, 1, 2, 3]));
+        StoreSticker(s.Prefs, 2, s.Media.Folder);   // a folder
+        StoreSticker(s.Prefs, 3, s.Image("d.png"), "0.25");
+        s.Studio.World.Start();
+
+        s.Controller.ShowStickerForRecording("", 3);
+        RunUntilRestored(s);
+
+        Assert.Equal(["3"], s.UIStickers.Select(o => o.Name));
+        Assert.Equal(3, s.Studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("3.5", 3.5f)]
+    [InlineData(" -2.25 ", -2.25f)]
+    [InlineData("1e3", 1000f)]
+    [InlineData("1E-07", 1e-7f)]
+    [InlineData("1,5", null)]
+    [InlineData("1.000,5", null)]
+    [InlineData("3.5e", null)]
+    [InlineData("", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("0x10", null)]
+    public void StoredFloatsReadTheSameUnderEveryLocaleAndStrictly(string text, float? expected)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Assert.Equal("3.5", StoredValues.FormatFloat(3.5f));
+            if (expected is { } value) Assert.Equal(value, StoredValues.ParseFloat(text));
+            else Assert.Throws<FormatException>(() => StoredValues.ParseFloat(text));
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+}
