@@ -9,7 +9,8 @@ public sealed partial class StudioPanel
     private ExportJob? export;
     private string? lastSaved;
 
-    private float ExportFooterHeight(PanelUi ui) => ui.ControlHeight * 3.4f + ui.Spacing * 3;
+    /// <summary>Room for the export button and its line, or for the progress, the cancel button and the file's name.</summary>
+    private float ExportFooterHeight(PanelUi ui) => export != null ? ui.ControlHeight * 3.4f + ui.Spacing * 3 : ui.ControlHeight * 2.3f + ui.Spacing * 2;
 
     private void ExportFooter(PanelUi ui)
     {
