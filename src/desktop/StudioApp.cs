@@ -85,7 +85,11 @@ public static class StudioApp
         var commands = new HostCommandQueue();
         using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
         StartReadingStdin(settings, commands, log);
-        using var studio = StudioWindow.Open(settings, renderer, composed, data.Effects, commands, prefs, host, log);
+        // Nobody sees a virtual display: a panel there would only wait for clicks that never come.
+        if (display != null && settings.ShowsStudio)
+            log.Warn("There is no display (DISPLAY, WAYLAND_DISPLAY), so the studio's panel is not shown; commands on stdin still work.");
+        using var studio = StudioWindow.Open(display is null ? settings : settings with { NoPanel = true }, renderer, composed, data.Effects,
+            commands, prefs, host, log);
 
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
