@@ -29,8 +29,9 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
     public PanelStyle Style { get; }
 
     /// <summary>
-    /// The window's scale: the system's DPI scale, or the monitor's height against 1080 rows when that is larger
-    /// (X servers often report 96 dpi on a 4K screen), in quarter steps from 1 to 3.
+    /// The window's scale: the system's DPI scale, or the monitor's size against 1920 × 1080 when that is larger
+    /// (X servers often report 96 dpi on a 4K screen), in quarter steps from 1 to 3. The smaller of the two sides
+    /// decides, so a portrait monitor does not get a panel too wide for it.
     /// </summary>
     public float Scale { get; }
 
@@ -106,9 +107,9 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
     private static float WindowScale()
     {
         var dpi = Raylib.GetWindowScaleDPI().X;
-        var (_, height) = MonitorSize();
-        var byHeight = height > 0 ? height / 1080f : 1;
-        var scale = Math.Clamp(Math.Max(float.IsFinite(dpi) ? dpi : 1, byHeight), 1, 3);
+        var (width, height) = MonitorSize();
+        var bySize = width > 0 && height > 0 ? Math.Min(width / 1920f, height / 1080f) : 1;
+        var scale = Math.Clamp(Math.Max(float.IsFinite(dpi) ? dpi : 1, bySize), 1, 3);
         return MathF.Round(scale * 4) / 4;
     }
 
