@@ -75,8 +75,14 @@ public static class StudioApp
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        // An offline export runs faster than real time, so it could not follow a live input.
+        using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
-            { Recording = recording, Pointer = pointer });
+        {
+            Recording = recording,
+            Pointer = pointer,
+            Microphone = microphone,
+        });
         var data = AuthoringData.Load(AuthoringData.DefaultDirectory);
         var composed = SceneBuilder.Build(scene, data);
 

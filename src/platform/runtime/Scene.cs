@@ -66,6 +66,15 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>A deep copy of <paramref name="template"/> at the top level of the scene, placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        var copy = Instantiate(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        return copy;
+    }
+
     /// <summary>Marks an object and its descendants for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject target)
     {
