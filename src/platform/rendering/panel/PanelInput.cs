@@ -18,6 +18,9 @@ internal sealed class PanelInput
 
     public float Wheel { get; private set; }
     public string? FocusedField { get; set; }
+
+    /// <summary>Where typing goes in the focused field, as a character index; beyond the text means its end.</summary>
+    public int Caret { get; set; }
     public List<int> Typed { get; } = [];
 
     public void BeginFrame()
@@ -40,11 +43,18 @@ internal sealed class PanelInput
 
     public static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
-    public static bool BackspacePressed => Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+    public static bool BackspacePressed => Repeating(KeyboardKey.Backspace);
+    public static bool DeletePressed => Repeating(KeyboardKey.Delete);
+    public static bool LeftPressed => Repeating(KeyboardKey.Left);
+    public static bool RightPressed => Repeating(KeyboardKey.Right);
+    public static bool HomePressed => Raylib.IsKeyPressed(KeyboardKey.Home);
+    public static bool EndPressed => Raylib.IsKeyPressed(KeyboardKey.End);
 
     public static bool PastePressed => Ctrl && Raylib.IsKeyPressed(KeyboardKey.V);
 
     public static string Clipboard => Raylib.GetClipboardText_() ?? "";
+
+    private static bool Repeating(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     private static KeyboardKey Map(PanelKey key) => key switch
     {

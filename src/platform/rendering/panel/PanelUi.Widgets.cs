@@ -102,39 +102,71 @@ public sealed partial class PanelUi
     }
 
     /// <summary>
-    /// A one-line text field: a click gives it the keyboard, typing and Ctrl+V add to it, Backspace takes away,
-    /// Escape or a click elsewhere lets go. True when Enter is pressed in it.
+    /// A one-line text field: a click gives it the keyboard, typing and Ctrl+V insert at the caret, Left, Right,
+    /// Home and End move it, Backspace and Delete take away; Enter, Escape or a click elsewhere lets go. True when
+    /// Enter is pressed in it.
     /// </summary>
     public bool TextField(string id, PanelRect r, ref string text, string hint)
     {
         var input = panel.Input;
         var hovered = Hovered(r);
         if (hovered) cursor = MouseCursor.IBeam;
-        if (input.Pressed && !InputBlocked) input.FocusedField = hovered ? id : input.FocusedField == id ? null : input.FocusedField;
-        var focused = input.FocusedField == id;
-        var entered = false;
-        if (focused)
+        if (input.Pressed && !InputBlocked)
         {
-            foreach (var c in input.Typed) text += char.ConvertFromUtf32(c);
-            if (PanelInput.PastePressed) text += PanelInput.Clipboard.ReplaceLineEndings("");
-            if (PanelInput.BackspacePressed && text.Length > 0) text = text[..^1];
-            if (PanelInput.KeyPressed(PanelKey.Escape, false)) input.FocusedField = null;
-            entered = PanelInput.KeyPressed(PanelKey.Enter, false);
+            if (hovered && input.FocusedField != id) input.Caret = text.Length;
+            input.FocusedField = hovered ? id : input.FocusedField == id ? null : input.FocusedField;
         }
+        var focused = input.FocusedField == id;
+        var entered = focused && Edit(ref text, input);
+        if (entered) input.FocusedField = null;   // the keys are the shortcuts' again
         Fill(r, focused ? Style.Hover : Style.Raised);
         if (focused) Outline(r, Style.Accent, 1.5f);
-        var inner = r.Width - 2 * Spacing;
-        var shown = text;
-        // The end of a long path is the part worth seeing.
-        while (shown.Length > 0 && Measure(shown).X > inner - FontSize * 0.5f) shown = shown[1..];
-        if (text.Length == 0 && !focused) TextIn(r, hint, Style.Muted, 0, Spacing);
-        else TextIn(r, shown, Style.Text, 0, Spacing);
+        if (text.Length == 0 && !focused)
+        {
+            TextIn(r, hint, Style.Muted, 0, Spacing);
+            return false;
+        }
+        var caret = Math.Clamp(input.Caret, 0, text.Length);
+        // The caret stays in view: the text scrolls left as far as it must, no further.
+        var inner = r.Width - 2 * Spacing - FontSize * 0.5f;
+        var first = 0;
+        while (first < caret && Measure(text[first..caret]).X > inner) first++;
+        var shown = text[first..];
+        while (shown.Length > 0 && Measure(shown).X > inner) shown = shown[..^1];
+        TextIn(r, shown, Style.Text, 0, Spacing);
         if (focused && (int)(Raylib.GetTime() * 2) % 2 == 0)
         {
-            var x = r.X + Spacing + Measure(shown).X + 1;
+            var x = r.X + Spacing + Measure(text[first..caret]).X + 1;
             Fill(new PanelRect(x, r.Y + r.Height * 0.22f, Math.Max(1, Scale), r.Height * 0.56f), Style.Text, rounded: false);
         }
         return entered;
+    }
+
+    /// <summary>This frame's keys in the focused field; true when Enter was pressed.</summary>
+    private static bool Edit(ref string text, PanelInput input)
+    {
+        var caret = Math.Clamp(input.Caret, 0, text.Length);
+        foreach (var c in input.Typed)
+        {
+            var typed = char.ConvertFromUtf32(c);
+            text = text.Insert(caret, typed);
+            caret += typed.Length;
+        }
+        if (PanelInput.PastePressed)
+        {
+            var pasted = PanelInput.Clipboard.ReplaceLineEndings("");
+            text = text.Insert(caret, pasted);
+            caret += pasted.Length;
+        }
+        if (PanelInput.BackspacePressed && caret > 0) text = text.Remove(--caret, 1);
+        if (PanelInput.DeletePressed && caret < text.Length) text = text.Remove(caret, 1);
+        if (PanelInput.LeftPressed) caret = Math.Max(0, caret - 1);
+        if (PanelInput.RightPressed) caret = Math.Min(text.Length, caret + 1);
+        if (PanelInput.HomePressed) caret = 0;
+        if (PanelInput.EndPressed) caret = text.Length;
+        input.Caret = caret;
+        if (PanelInput.KeyPressed(PanelKey.Escape, false)) input.FocusedField = null;
+        return PanelInput.KeyPressed(PanelKey.Enter, false);
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
