@@ -22,6 +22,7 @@ public sealed partial class ExportJob : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Lock gate = new();
     private readonly List<string> errors = [];
+    private Task reading = Task.CompletedTask;
     private double fraction;
     private string? savedPath;
     private bool cancelled;
@@ -66,7 +67,8 @@ public sealed partial class ExportJob : IDisposable
         }
     }
 
-    public bool IsRunning => !process.HasExited;
+    /// <summary>Until the process has ended and all it wrote has been read (its last line may carry the saved path).</summary>
+    public bool IsRunning => !process.HasExited || !reading.IsCompleted;
     public bool WasCancelled => cancelled;
 
     /// <summary>The saved video's full path, once the export has handed it over.</summary>
@@ -79,7 +81,7 @@ public sealed partial class ExportJob : IDisposable
         {
             lock (gate)
             {
-                if (process.HasExited && savedPath is null && errors.Count == 0 && !cancelled)
+                if (!IsRunning && savedPath is null && errors.Count == 0 && !cancelled)
                     return [$"The export ended (exit code {process.ExitCode}) without saving a video."];
                 return errors.ToArray();
             }
@@ -99,6 +101,7 @@ public sealed partial class ExportJob : IDisposable
                 process.WaitForExit();
             }
         }
+        reading.Wait(GraceOnCancel);
         foreach (var partial in Recordings(dataDirectory).Except(recordingsBefore)) TryDelete(partial);
         TryDelete(Destination);
     }
@@ -111,14 +114,15 @@ public sealed partial class ExportJob : IDisposable
 
     private void ReadOutput()
     {
-        _ = Task.Run(async () =>
+        var calls = Task.Run(async () =>
         {
             while (await process.StandardOutput.ReadLineAsync() is { } line) HostCall(line);
         });
-        _ = Task.Run(async () =>
+        var log = Task.Run(async () =>
         {
             while (await process.StandardError.ReadLineAsync() is { } line) LogLine(line);
         });
+        reading = Task.WhenAll(calls, log);
     }
 
     private void HostCall(string line)
