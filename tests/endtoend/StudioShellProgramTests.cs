@@ -46,7 +46,7 @@ public class StudioShellProgramTests
             Assert.False(job.IsRunning);
         }
         Assert.False(File.Exists(cancelled));
-        Assert.Empty(Directory.GetFiles(data, "*.mp4").Except(before));
+        Assert.Empty(Directory.GetFiles(data, "recording_*").Except(before));
     }
 
     /// <summary>A category tab, an effect in it, a theme and Export, clicked where the panel says they are; T steps the theme on.</summary>

@@ -165,7 +165,7 @@ public sealed partial class ExportJob : IDisposable
     }
 
     private static HashSet<string> Recordings(string dataDirectory) =>
-        Directory.Exists(dataDirectory) ? Directory.GetFiles(dataDirectory, "recording_*.mp4").ToHashSet(StringComparer.Ordinal) : [];
+        Directory.Exists(dataDirectory) ? Directory.GetFiles(dataDirectory, "recording_*").ToHashSet(StringComparer.Ordinal) : [];
 
     private static void TryDelete(string path)
     {
