@@ -49,7 +49,10 @@ public class StudioShellProgramTests
         Assert.Empty(Directory.GetFiles(data, "recording_*").Except(before));
     }
 
-    /// <summary>A category tab, an effect in it, a theme and Export, clicked where the panel says they are; T steps the theme on.</summary>
+    /// <summary>
+    /// A category tab, an effect in it, a theme, a library sticker and Export, clicked where the panel says they are;
+    /// T steps the theme on and Delete removes the new sticker.
+    /// </summary>
     [Fact]
     public void ClickingThroughThePanelStoresTheChoicesAndExports()
     {
@@ -77,10 +80,14 @@ public class StudioShellProgramTests
         try
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
             Click(window, mapFile, "tab-Neon");
             Click(window, mapFile, "effect-Neon_2");
             Click(window, mapFile, "theme-BW Zoom");
             Press("t");   // the next theme after "BW Zoom"
+            Click(window, mapFile, "sticker-star");
+            Thread.Sleep(1500);   // a new sticker is selected once it has loaded
+            Press("Delete");
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
@@ -97,6 +104,8 @@ public class StudioShellProgramTests
         Assert.True(stored.TryGetProperty("EFFECT_NAME", out var effect) && stored.TryGetProperty("THEME_NAME", out _), log);
         Assert.Equal(EffectCatalogue.TryLoad()!.IdText("Neon_2"), effect.GetString());
         Assert.Equal("Blinker", stored.GetProperty("THEME_NAME").GetString());
+        Assert.True(stored.TryGetProperty("STICKER_NAME0", out _), log);
+        Assert.Equal(-1, stored.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
         var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
         AssertPlayable(exported, 2);
     }
@@ -104,14 +113,22 @@ public class StudioShellProgramTests
     private static void Click(string window, string mapFile, string control)
     {
         // A control below the panel's fold is scrolled to with the wheel, as a person would.
-        for (var turns = 0; !WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(turns == 0 ? 10 : 1)); turns++)
+        for (var turns = 0; !WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(turns == 0 ? 1 : 0.25)); turns++)
         {
             Assert.True(turns < 20, $"The panel shows no '{control}'.");
             var body = Map(mapFile)["export"];
             Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString());
-            Xdotool("click", "5");
+            Xdotool("click", "--repeat", "4", "--delay", "30", "5");
         }
+        // The panel may still be scrolling: the control is clicked once it has stayed put.
         var r = Map(mapFile)[control];
+        for (var settled = 0; settled < 20; settled++)
+        {
+            Thread.Sleep(250);
+            var now = Map(mapFile).GetValueOrDefault(control);
+            if (now != null && now.SequenceEqual(r)) break;
+            r = now ?? r;
+        }
         Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
         Thread.Sleep(150);
         // Held for a few frames, as a hand does: a press and release within one frame reads as neither.

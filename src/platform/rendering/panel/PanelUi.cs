@@ -113,7 +113,7 @@ public sealed partial class PanelUi
         var contentHeight = cursorY - s.ContentTop;
         var most = Math.Max(0, contentHeight - s.View.Height);
         var offset = panel.Input.Scroll(s.Id);
-        if (!InputBlocked && s.View.Contains(Mouse)) offset -= panel.Input.Wheel * ControlHeight * 2;
+        if (!InputBlocked && s.View.Contains(Mouse)) offset -= panel.Input.Wheel * ControlHeight * 3;
         panel.Input.SetScroll(s.Id, Math.Clamp(offset, 0, most));
         if (most > 0)
         {
