@@ -14,6 +14,7 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
     private readonly IPanelContent content;
     private readonly ILog log;
     private readonly Dictionary<string, (PanelImage? Image, DateTime Written)> images = new(StringComparer.Ordinal);
+    private string? lastFault;
     private bool disposed;
 
     public RaylibPanel(string fontPath, IPanelContent content, ILog log, PanelStyle? style = null)
@@ -68,8 +69,18 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Input.BeginFrame();
         var ui = new PanelUi(this, windowWidth, windowHeight, Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : []);
-        content.Build(ui);
-        ui.EndFrame();
+        try
+        {
+            content.Build(ui);
+            ui.EndFrame();
+        }
+        catch (Exception e)
+        {
+            // A fault in the panel must not stop the preview or lose the composition; it is logged once.
+            Raylib.EndScissorMode();
+            if (e.Message != lastFault) log.Error($"The panel failed to draw: {e.GetType().Name}: {e.Message}");
+            lastFault = e.Message;
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
