@@ -33,7 +33,16 @@ public sealed partial class TalkToAndroid
             _ => 0,
         };
         if (parts.Length < 2) throw new FormatException($"The effect name '{effectName}' has no number.");
-        return start + StoredValues.ParseInt(parts[1]);
+        return EffectId(effectName, start, StoredValues.ParseInt(parts[1]));
+    }
+
+    /// <summary>The category's first index plus the number; a sum past 32 bits is refused rather than wrapped into another id.</summary>
+    private static int EffectId(string effectName, int start, int number)
+    {
+        var id = (long)start + number;
+        if (id is < int.MinValue or > int.MaxValue)
+            throw new OverflowException($"The effect name '{effectName}' gives the id {id}, which is out of range.");
+        return (int)id;
     }
 
     /// <summary>The host's theme names, in the order of the themes they select.</summary>

@@ -23,9 +23,10 @@ public sealed partial class UIManager
     /// <summary>The layer behind the picture that fills the camera's view; set by scene authoring.</summary>
     public SpriteRenderer backdropImage = null!;
 
+    private const string BackdropLayer = "backdrop";
+
     private string backdrop = BackdropBars;
     private string? backdropSource;
-    private int backdropLoads;
 
     /// <summary>The backdrop in force: "Bars", "Blur" or a colour "#RRGGBB".</summary>
     public string Backdrop => backdrop;
@@ -51,9 +52,10 @@ public sealed partial class UIManager
         if (backdrop == BackdropBlur) ShowBackdrop();
     }
 
+    /// <summary>Shows the backdrop in force; a blurred copy still loading for an earlier choice is stopped.</summary>
     private void ShowBackdrop()
     {
-        backdropLoads++;
+        StopLoad(BackdropLayer);
         if (backdrop == BackdropBars)
         {
             backdropImage.Object.SetActive(false);
@@ -65,10 +67,10 @@ public sealed partial class UIManager
             return;
         }
         backdropImage.Object.SetActive(false);
-        if (backdropSource is { } source) StartTask(Tracked(LoadBlurredBackdrop(source, backdropLoads)));
+        if (backdropSource is { } source) StartLoad(BackdropLayer, source, LoadBlurredBackdrop(source));
     }
 
-    private IEnumerator<Wait?> LoadBlurredBackdrop(string picturePath, int load)
+    private IEnumerator<Wait?> LoadBlurredBackdrop(string picturePath)
     {
         if (Requests is not IBackdropRequests backdrops)
         {
@@ -79,8 +81,6 @@ public sealed partial class UIManager
         using var request = backdrops.GetBackdrop(url, BackdropWidth, BackdropHeight);
         request.Send();
         yield return Wait.For(request);
-        // A newer choice or picture has been asked for meanwhile: this one is not shown.
-        if (load != backdropLoads) yield break;
         if (!request.IsDone || request.IsNetworkError || request.IsHttpError)
         {
             Log.Error("The blurred backdrop could not be made: " + (request.Error ?? picturePath));

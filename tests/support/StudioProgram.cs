@@ -7,15 +7,6 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    /// <summary>How to start the built program with the repository's assets; options go after.</summary>
-    public static ProcessStartInfo StartInfo()
-    {
-        var psi = new ProcessStartInfo("dotnet");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
-        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        return psi;
-    }
-
     /// <summary>Environment changes that make a machine without a display (no DISPLAY, no WAYLAND_DISPLAY).</summary>
     public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
@@ -31,9 +22,7 @@ public static class StudioProgram
     /// <summary>Starts the program and returns at once, its stdin written and closed.</summary>
     public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = StartInfo();
-        psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = StartInfo(args);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) psi.Environment.Remove(name);
@@ -87,6 +76,21 @@ public static class StudioProgram
 
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
         private static extern int Kill(int pid, int signal);
+    }
+
+    /// <summary>How to start the program with <paramref name="args"/>, all three streams redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        return psi;
     }
 
     public static string RepositoryAssets()

@@ -42,7 +42,7 @@ internal static class BackdropPicture
                     throw new RequestFailedException(RequestResult.DataProcessingError, "The backdrop could not be read back.");
             // Nothing of the picture shows through its backdrop.
             for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            return new DecodedPicture(picture.Name + " backdrop", width, height, pixels);
+            return new DecodedPicture(picture.Name + " backdrop", width, height, pixels, width, height);
         }
     }
 

@@ -4,7 +4,7 @@ namespace Velora.Platform.Requests;
 
 /// <summary>Fetches and decodes a picture off the main thread; the texture is made on the first <see cref="GetTexture"/>.</summary>
 /// <param name="finish">Turns the decoded picture into the one to show (a backdrop), on the same worker; none keeps it.</param>
-internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide,
+internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide, LargeDecodeTurns turns,
     Func<DecodedPicture, DecodedPicture>? finish = null) : TextureRequest(url)
 {
     private readonly RequestWork work = new();
@@ -24,6 +24,8 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
             if (texture is not null) return texture;
             var decoded = picture ?? throw new ObjectDisposedException(nameof(DecodingTextureRequest));
             texture = renderer.CreateTexture(decoded.Name, decoded.Width, decoded.Height, decoded.Rgba);
+            texture.PictureWidth = decoded.PictureWidth;
+            texture.PictureHeight = decoded.PictureHeight;
             picture = null; // the renderer has its own copy now
             return texture;
         }
@@ -40,7 +42,7 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
         var address = RequestAddress.Parse(Url);
         var content = await fetcher.FetchAsync(address, cancel).ConfigureAwait(false);
         ResponseCode = content.ResponseCode;
-        var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel);
+        var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel, turns);
         if (finish != null) decoded = finish(decoded);
         lock (gate)
         {
