@@ -21,9 +21,9 @@ public sealed partial class StudioPanel
             return;
         }
         var button = ui.Next(ui.ControlHeight * 1.4f);
-        if (ui.Button(button, "Export video", enabled: studio.State.Song != null, primary: true)) StartExport();
+        if (ui.Button(button, "Export video", enabled: SongToExport() is null, primary: true)) StartExport();
         ui.Mark("export", button);
-        if (studio.State.Song is null && ui.Hovered(button)) ui.Tooltip("Choose a song first: the video is as long as the song.");
+        if (SongToExport() is { } why && ui.Hovered(button)) ui.Tooltip(why);
         if (lastSaved is { } saved) SavedLine(ui, saved);
         else ui.Label("Saved in " + Path.Combine(ExportDestination.VideosFolder(Environment.GetEnvironmentVariable), "Velora"), ui.Style.Muted);
     }
@@ -70,9 +70,9 @@ public sealed partial class StudioPanel
     private void StartExport()
     {
         if (export != null) return;
-        if (studio.State.Song is null)
+        if (SongToExport() is { } why)
         {
-            studio.Messages.Add("Choose a song before exporting: the video is as long as the song.");
+            studio.Messages.Add(why);
             return;
         }
         try
@@ -92,6 +92,12 @@ public sealed partial class StudioPanel
     }
 
     private string? pendingExport;
+
+    /// <summary>Why there is no song to export yet, or null when there is one (or it is still loading).</summary>
+    private string? SongToExport() =>
+        studio.State.Song is null ? "Choose a song first: the video is as long as the song."
+        : studio.Controller.audioClipSize <= 0 && !studio.Controller.IsLoadingMedia ? "The song did not load (see the message above); choose another."
+        : null;
 
     /// <summary>Starts a requested export one frame later, once the commands before it have been stored.</summary>
     private void StartPendingExport()
