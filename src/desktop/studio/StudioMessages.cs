@@ -3,7 +3,7 @@ namespace Velora.Desktop.Studio;
 /// <summary>What the studio tells the person in words: errors the scene reported to the host or logged, and the panel's own.</summary>
 public sealed class StudioMessages
 {
-    private const int Kept = 6;
+    private const int Kept = 3;
     private readonly Lock gate = new();
     private readonly List<string> messages = [];
 
