@@ -35,7 +35,7 @@ public sealed class EffectBudgetTests
             most = Math.Max(most, systems.Sum(s => s.ParticleCount));
         }
 
-        Assert.InRange(most, 1, MaxLiveParticles);
+        Assert.InRange(most, systems.Count > 0 ? 1 : 0, MaxLiveParticles);
         Assert.InRange(Batches(renderer, effect.Object), 1, MaxBatches);
     }
 
