@@ -72,7 +72,10 @@ public static class StudioApp
         IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
             { Recording = recording, Pointer = pointer });
-        var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
+        var authoring = AssetPaths.Authoring;
+        var composed = SceneBuilder.Build(scene, AuthoringData.Load(authoring));
+        // A person at the studio may be writing effects; an export or a batch run only reads them.
+        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoring);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
