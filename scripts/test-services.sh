@@ -1,10 +1,21 @@
-# Sourced by ./test: gives the tests a screen (Xvfb) and a float 48 kHz sound sink (PulseAudio), starting
-# each only when none answers, and stopping on exit only what was started here.
+# Sourced by ./test: gives the tests a screen (Xvfb), a float 48 kHz sound sink (PulseAudio) and a sine
+# "microphone" (a virtual source), starting each only when none answers, and stopping on exit only what was
+# started here.
 
 started_pids=()
+loaded_modules=()
+
+# The virtual microphone: a 440 Hz sine. Each run loads a source of its own, named after the run, into whichever
+# server answers, so runs side by side never unload each other's; the tests find it by this name.
+export VELORA_TEST_MICROPHONE="velora_sine_$$"
+readonly test_microphone_hz=440
 
 stop_test_services() {
-  local pid
+  local pid module
+  for module in "${loaded_modules[@]}"; do
+    pactl unload-module "$module" 2>/dev/null || true
+  done
+  loaded_modules=()
   for pid in "${started_pids[@]}"; do
     kill "$pid" 2>/dev/null || true
   done
@@ -46,6 +57,22 @@ start_xvfb() {
 }
 
 start_pulseaudio() {
+  start_sound_server "$1" && add_test_microphone
+}
+
+# Loads the sine source into the running server unless it is there already; remembers the module to unload.
+add_test_microphone() {
+  pactl list short sources 2>/dev/null | cut -f2 | grep -qxF "$VELORA_TEST_MICROPHONE" && return 0
+  local module
+  if ! module=$(pactl load-module module-sine-source source_name="$VELORA_TEST_MICROPHONE" rate=48000 frequency=$test_microphone_hz); then
+    echo "test: could not add the sine source $VELORA_TEST_MICROPHONE" >&2
+    return 1
+  fi
+  loaded_modules+=("$module")
+  echo "test: added the sine source $VELORA_TEST_MICROPHONE ($test_microphone_hz Hz)" >&2
+}
+
+start_sound_server() {
   pactl info >/dev/null 2>&1 && return 0
   # Without a login session there is no runtime dir; give the daemon and the tests a private one.
   if [[ -z ${XDG_RUNTIME_DIR:-} || ! -d ${XDG_RUNTIME_DIR:-} || ! -w ${XDG_RUNTIME_DIR:-} ]]; then

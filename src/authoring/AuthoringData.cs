@@ -60,7 +60,8 @@ public sealed record LayoutData(
     LayerData Stickers,
     PreviewData Preview,
     ProgressPanelData ProgressPanel,
-    StickerControlsData StickerControls);
+    StickerControlsData StickerControls,
+    AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null);
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 

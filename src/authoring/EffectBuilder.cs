@@ -39,7 +39,7 @@ public static class EffectBuilder
             try
             {
                 var tint = effect.Tint is { } t ? DataValues.Color(t) : Color.White;
-                foreach (var child in ChildrenOf(effect, data.Effects)) children.Build(descriptor, child, tint);
+                foreach (var child in ChildrenOf(effect, data.Effects)) children.Build(descriptor, root, child, tint);
             }
             catch (InvalidDataException e)
             {

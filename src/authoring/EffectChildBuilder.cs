@@ -13,10 +13,15 @@ namespace Velora.Authoring;
 /// </summary>
 internal sealed class EffectChildBuilder(Scene scene, EffectArt art, AudioSource song)
 {
-    public void Build(SimpleEffects effect, EffectChildData data, Color tint)
+    public Scene Scene => scene;
+    public EffectArt Art => art;
+    public AudioSource Song => song;
+
+    /// <summary>Builds <paramref name="data"/> under <paramref name="parent"/> (the effect's root, or a holder of a template or row).</summary>
+    public SceneObject Build(SimpleEffects effect, SceneObject parent, EffectChildData data, Color tint, bool beat = true)
     {
-        var item = scene.CreateObject(data.Name, effect.Object);
-        var context = new ChildContext(scene, effect, item, data, art, song, tint);
+        var item = scene.CreateObject(data.Name, parent);
+        var context = new ChildContext(this, effect, item, data, beat, tint);
         var transform = item.Transform;
         if (data.Position is { } position) transform.LocalPosition = position.Length == 2 ? new Vector3(position[0], position[1], 0) : context.Triple(position, "position");
         transform.LocalEulerAngles = new Vector3(0, 0, data.Rotation);
@@ -37,6 +42,7 @@ internal sealed class EffectChildBuilder(Scene scene, EffectArt art, AudioSource
         // A component that makes objects of its own further down, or acts beyond its child, must stop with its
         // effect: hiding moves only the root and its direct children to another layer.
         if (hides && item.GetComponent<HideEffectItem>() is null) item.AddComponent<HideEffectItem>();
+        return item;
     }
 
     private static Vector3 Scale(float[] v, ChildContext context) => v.Length switch

@@ -53,3 +53,10 @@ public sealed record ParticlesData(ArtName Art, ParticleSettings Settings, bool 
 
 /// <summary>An animator playing <see cref="Clip"/> in a loop or once; <see cref="Beat"/> puts it in the effect's list the music speeds up.</summary>
 public sealed record AnimatorData(AnimationClip Clip, bool Beat = true);
+
+/// <summary>
+/// A waveform driver's row: <see cref="Count"/> holders spaced by <see cref="Step"/> ([x, y] or [x, y, z]) and
+/// centred on the driver's child, each of scale <see cref="Scale"/> with <see cref="Item"/> built under it. An item
+/// whose sprite is one unit high (size [1, 1]) makes a holder's scale its size, so a stretched bar keeps its foot.
+/// </summary>
+public sealed record RowData(int Count, float[] Step, EffectChildData Item, float[]? Scale = null);

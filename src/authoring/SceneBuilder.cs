@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velora.Authoring.Art;
+using Velora.Authoring.Components;
 using Velora.Platform.Audio;
 using Velora.Platform.Effects;
 using Velora.Platform.Rendering;
@@ -27,9 +28,12 @@ public static class SceneBuilder
         var renderer = scene.Services.Renderer;
         var world = scene.CreateObject("Composition");
 
-        var song = scene.CreateObject("Song", world);
+        // The song's object is also the one the audio behaviours look for by name: its analyzer reads the song.
+        var song = scene.CreateObject(AudioAnalyzer.ObjectName, world);
         var audioSource = song.AddComponent<AudioSource>();
         var analyzer = song.AddComponent<SpectrumAnalyzer>();
+        song.AddComponent((layout.AudioAnalyzer ?? AuthoredValues<AudioAnalyzer>.Defaults).Create());
+        song.AddComponent<AudioSampler>().audioSources = [audioSource];
         var alternate = scene.CreateObject("AudibleSong", world).AddComponent<AudioSource>();
 
         var picture = Layer(scene, world, "Picture", layout.Picture);

@@ -10,6 +10,7 @@ public sealed record BenchResults(
     IReadOnlyList<EffectWeight> Effects,
     EffectWeight Heaviest,
     BeatStepResult BeatStep,
+    AnalyzerResult Analyzer,
     FrameTimeResult FrameTime,
     RenderCeilingResult RenderCeiling,
     IReadOnlyList<EncodeResult> EncodeCeiling,

@@ -53,6 +53,7 @@ public static class BenchRun
 
             var reference = new RawFrameFile(Path.Combine(work, "reference.rgba"), 720, 1280);
             BeatStepResult beat;
+            AnalyzerResult analyzer;
             FrameTimeResult frameTime;
             RenderCeilingResult ceiling;
             using (var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench"}))
@@ -62,6 +63,7 @@ public static class BenchRun
                 studio.Compose(composition);
                 studio.RunFrames(SettleFrames);
                 beat = BeatStepBench.Measure(studio, clock, BeatStepFrames);
+                analyzer = AnalyzerBench.Measure(studio, clock, BeatStepFrames);
                 frameTime = WindowBench.FrameTimes(studio, renderer, clock, FrameTimeFrames);
                 ceiling = WindowBench.RenderCeiling(studio, renderer, clock, CeilingWarmUpFrames, CeilingFrames, StudioApp.OfflinePresentEvery);
                 WindowBench.Capture(studio, renderer, reference, CapturedFrames);
@@ -87,7 +89,7 @@ public static class BenchRun
             Say("the same recording in real time, with the sound device...");
             var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, options.Cores, clock);
 
-            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, frameTime, ceiling,
+            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, frameTime, ceiling,
                 encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live));
             ResultTable.Write(stdout, results);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);

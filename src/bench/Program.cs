@@ -30,12 +30,19 @@ internal static class Program
             if (result.GetValue(cores) is { } n && (n < 1 || n > Environment.ProcessorCount))
                 result.AddError($"--cores takes 1 to {Environment.ProcessorCount}.");
         });
+        var batch = new Option<bool>("--batch")
+        {
+            Description = "Measure only the batch's throughput on eight one-minute songs, on 8 cores and on the whole machine, "
+                          + "beside the same exports one after another (about ten minutes)",
+        };
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export and the render and encode ceilings.")
         {
-            results, program, keep, cores,
+            results, program, keep, cores, batch,
         };
-        root.SetAction(parse => BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores)),
-            Console.Out, Console.Error, TimeProvider.System));
+        root.SetAction(parse => parse.GetValue(batch)
+            ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
+            : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores)),
+                Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

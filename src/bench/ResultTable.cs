@@ -20,6 +20,14 @@ public static class ResultTable
         Row(o, "SpectrumAnalyzer.FixedTick", Micro(r.BeatStep.FixedTickMicroseconds));
         Row(o, "AudioSource.GetSpectrumData (1024 bins)", Micro(r.BeatStep.SpectrumMicroseconds));
 
+        var a = r.Analyzer;
+        Heading(o, "1b. Audio analyzer and behaviours (µs per call)  mean / median / p95");
+        Row(o, "AudioAnalyzer.FrameTick (1024-point FFT)", Micro(a.AnalyzerTickMicroseconds));
+        Row(o, "AudioSampler band data (16 values)", Micro(a.BandDataMicroseconds));
+        Row(o, "AudioSampler output samples (21 values)", Micro(a.OutputSamplesMicroseconds));
+        foreach (var b in a.Behaviours)
+            Row(o, $"{b.Effect}: its {b.Components} behaviours, one frame", Micro(b.FrameMicroseconds));
+
         var f = r.FrameTime;
         Heading(o, $"2. Window frame time, 450×800 window, {f.Width}×{f.Height} target");
         Row(o, "average / p95 (ms)", $"{F(f.Milliseconds.Mean, 2)} / {F(f.Milliseconds.P95, 2)}");

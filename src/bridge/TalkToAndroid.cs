@@ -103,7 +103,10 @@ public sealed partial class TalkToAndroid : Component
     private bool RefuseWhileRecording()
     {
         if (!uiManager.IsRecordingReserved) return false;
-        Log.Error("A video is already being recorded; the new recording request is ignored.");
+        // Until the video is handed over, its destination stands: a new request would redirect it.
+        const string refusal = "A video is already being recorded; the new recording request is ignored.";
+        Log.Error(refusal);
+        SendErrorMessage("Error Saving Video File " + refusal);
         return true;
     }
 

@@ -9,8 +9,9 @@ public sealed class ExportProgress(TextWriter terminal, TimeProvider wallClock)
     private readonly long started = wallClock.GetTimestamp();
     private long lastDrawn;
 
-    public static ExportProgress? ForConsole(TimeProvider wallClock) =>
-        Console.IsErrorRedirected ? null : new ExportProgress(Console.Error, wallClock);
+    /// <summary>None when standard error is not a terminal (<paramref name="terminal"/> is none).</summary>
+    public static ExportProgress? ForTerminal(TextWriter? terminal, TimeProvider wallClock) =>
+        terminal is null ? null : new ExportProgress(terminal, wallClock);
 
     /// <summary>Redraws at most four times a second; <paramref name="fraction"/> runs from 0 to 1.</summary>
     public void Show(double fraction)

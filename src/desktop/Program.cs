@@ -1,3 +1,5 @@
+using Velora.Platform.Logging;
+
 namespace Velora.Desktop;
 
 internal static class Program
@@ -6,7 +8,16 @@ internal static class Program
     {
         if (args is [Batch.BatchCommand.Name, .. var rest])
             return Batch.BatchCommand.Run(rest, Console.Out, Console.Error, Batch.BatchConsole.ForStderr(), Batch.StudioCommand.Self(), TimeProvider.System);
-        var parse = LaunchOptions.Parse(args, Console.Out, Console.Error);
-        return parse.Settings is { } settings ? StudioApp.Run(settings) : parse.ExitCode;
+        // Before anything native runs: stdout is for host calls only, and every stderr line is a log line.
+        using var streams = StandardStreamGuard.Install();
+        var log = new TextLog(streams.LogOutput, TimeProvider.System);
+        streams.RouteInto(log);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error("The program failed: " + e.ExceptionObject);
+        RaylibLog.RouteInto(log);
+        AlsaNoise.Silence();
+        var parse = LaunchOptions.Parse(args, streams.HostOutput, streams.LogOutput);
+        if (parse.Settings is not { } settings) return parse.ExitCode;
+        var console = new StudioConsole(streams.HostOutput, log, streams.LogIsTerminal ? streams.LogOutput : null);
+        return StudioApp.Run(settings, console);
     }
 }

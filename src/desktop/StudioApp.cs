@@ -24,13 +24,16 @@ public static class StudioApp
     /// </summary>
     public const int OfflinePresentEvery = 15;
 
+    /// <summary>How long the end of a run waits for a recording to be stopped or completed and handed over.</summary>
+    private static readonly TimeSpan RecordingExitPatience = TimeSpan.FromSeconds(60);
+
     /// <summary>How long a run on the virtual clock waits for a load before it lets scene time go on.</summary>
     private static readonly TimeSpan LoadPatience = TimeSpan.FromMinutes(2);
 
-    public static int Run(LaunchSettings settings)
+    public static int Run(LaunchSettings settings, StudioConsole console)
     {
-        var stdout = Console.Out;
-        var log = new TextLog(Console.Error, TimeProvider.System);
+        var stdout = console.HostOutput;
+        var log = console.Log;
         using var store = OpenStore(settings.DataDirectory, log);
         var prefs = (IPreferenceStore?)store ?? new MemoryPreferenceStore();
         if (settings.DumpPreferences)
@@ -67,11 +70,18 @@ public static class StudioApp
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
+        RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
         IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        // An offline export runs faster than real time, so it could not follow a live input.
+        using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
-            { Recording = recording, Pointer = pointer });
+        {
+            Recording = recording,
+            Pointer = pointer,
+            Microphone = microphone,
+        });
         var authoring = AssetPaths.Authoring;
         var composed = SceneBuilder.Build(scene, AuthoringData.Load(authoring));
         // A person at the studio may be writing effects; an export or a batch run only reads them.
@@ -89,7 +99,7 @@ public static class StudioApp
         using var signals = new ShutdownSignals();
 
         var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
-        var progress = export != null ? ExportProgress.ForConsole(TimeProvider.System) : null;
+        var progress = export != null ? ExportProgress.ForTerminal(console.Terminal, TimeProvider.System) : null;
 
         scene.Start();
         device.Start();
@@ -105,6 +115,7 @@ public static class StudioApp
             pacer?.Wait();
         }
         progress?.Done();
+        var cutShort = composed.Controller.StopRecordingForExit(StopReason(signals, renderer), RecordingExitPatience);
 
         if (settings.ScreenshotPath is { } screenshot && renderer is IScreenshotSource window) window.SaveScreenshot(screenshot);
         try
@@ -116,6 +127,7 @@ public static class StudioApp
             log.Error("The composition could not be saved: " + e.Message);
             return 1;
         }
+        if (cutShort) return 1;
         if (export is { Outcome: null })
         {
             log.Error("The program stopped before the recording had finished.");
@@ -123,6 +135,9 @@ public static class StudioApp
         }
         return export?.Outcome ?? 0;
     }
+
+    private static string StopReason(ShutdownSignals signals, IRenderer renderer) =>
+        signals.IsRequested ? "the program was asked to stop" : renderer.CloseRequested ? "the window was closed" : "the run's time was up";
 
     /// <summary>
     /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows

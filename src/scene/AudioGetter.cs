@@ -10,13 +10,23 @@ namespace Velora;
 /// </summary>
 public sealed class AudioGetter : Component, IAudioFilter
 {
-    /// <summary>The running recording's recorder; set by the main thread before the tap is attached.</summary>
-    public static IMp4Recorder? videoRecorder;
+    // The class-wide fields name one recording: read as one reference, the recorder and the clock always belong
+    // together, even when the main thread replaces them while a block is being tapped.
+    private static VideoRecording? tapping;
 
-    /// <summary>The running recording's clock; set with <see cref="videoRecorder"/>.</summary>
-    public static IRecordingClock? clock;
+    /// <summary>The running recording's recorder; set by the main thread before the tap is attached, cleared when the recording ends.</summary>
+    public static IMp4Recorder? videoRecorder => Volatile.Read(ref tapping) is { HasRecorder: true } r ? r.Recorder : null;
+
+    /// <summary>The running recording's clock; set and cleared with <see cref="videoRecorder"/>.</summary>
+    public static IRecordingClock? clock => Volatile.Read(ref tapping)?.Clock;
 
     private AudioSource? tapped;
+
+    /// <summary>Main thread: the tap commits to <paramref name="recording"/> from now on.</summary>
+    public static void StartTapping(VideoRecording recording) => Volatile.Write(ref tapping, recording);
+
+    /// <summary>Any thread: <paramref name="recording"/> has ended; a newer one keeps the tap.</summary>
+    public static void StopTapping(VideoRecording recording) => Interlocked.CompareExchange(ref tapping, null, recording);
 
     protected override void Awake()
     {
@@ -29,8 +39,8 @@ public sealed class AudioGetter : Component, IAudioFilter
     public void OnAudioFilterRead(Span<float> data, int channels)
     {
         // A disabled tap (a finished recording) lets the block through untouched.
-        if (!Enabled || videoRecorder is not { } recorder || clock is not { } recordingClock) return;
-        recorder.CommitSamples(data, recordingClock.TimestampNs());
+        if (!Enabled || Volatile.Read(ref tapping) is not { HasRecorder: true } recording) return;
+        recording.Recorder.CommitSamples(data, recording.Clock.TimestampNs());
         data.Clear();
     }
 }

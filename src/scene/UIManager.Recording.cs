@@ -10,18 +10,17 @@ namespace Velora;
 /// <summary>Records the preview with the song into an MP4 file and hands the file to the host.</summary>
 public sealed partial class UIManager
 {
-    public IRecordingClock? clock;
-    public IMp4Recorder? mediaRecorder;
-    public AudioGetter? tempAudio;
-
     private const int FrameRate = 30;
     private const int VideoBitrate = 5909760;
     private const int KeyframeInterval = 3;
 
     private IRecordingBackend Recording => Scene.Services.Recording;
 
-    /// <summary>Set from the moment a recording is asked for until it has stopped.</summary>
-    private bool recordingReserved;
+    // Taken alone and briefly: nothing is called with it held. The main thread and the recorder's thread (the
+    // recording's end) both change the state.
+    private readonly Lock recordingGate = new();
+    private RecordingState recordingState;
+    private VideoRecording? current;
 
     /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
     private long? lastTickNs;
@@ -32,15 +31,35 @@ public sealed partial class UIManager
     /// </summary>
     public event Action<bool>? RecordingEnded;
 
-    /// <summary>Whether a recording is asked for, being prepared or running.</summary>
-    public bool IsRecordingReserved => recordingReserved;
+    public RecordingState RecordingState
+    {
+        get { lock (recordingGate) return recordingState; }
+    }
 
-    /// <summary>Claims the recorder for a new recording; false while another one is asked for or runs.</summary>
+    /// <summary>Whether a recording is asked for, being prepared, running or being completed.</summary>
+    public bool IsRecordingReserved => RecordingState != RecordingState.Idle;
+
+    /// <summary>True from the start of the recording until its stop.</summary>
+    public bool isVideoRecording => RecordingState == RecordingState.Recording;
+
+    /// <summary>The running recording's recorder; none before its start and after its stop.</summary>
+    public IMp4Recorder? mediaRecorder => isVideoRecording ? current?.Recorder : null;
+
+    /// <summary>The clock of the recording in progress.</summary>
+    public IRecordingClock? clock => current?.Clock;
+
+    /// <summary>The audio tap of the running recording.</summary>
+    public AudioGetter? tempAudio => isVideoRecording ? current?.Tap : null;
+
+    /// <summary>Claims the recorder for a new recording; false while another one is asked for, runs or is completed.</summary>
     public bool TryReserveRecording()
     {
-        if (recordingReserved) return false;
-        recordingReserved = true;
-        return true;
+        lock (recordingGate)
+        {
+            if (recordingState != RecordingState.Idle) return false;
+            recordingState = RecordingState.Preparing;
+            return true;
+        }
     }
 
     /// <summary>0 low, 1 medium, anything else high; the recording camera renders into the chosen target from now on.</summary>
@@ -59,7 +78,15 @@ public sealed partial class UIManager
     /// <summary>Prepares the audio and the display and starts the recording task.</summary>
     public void SaveVideoBtn()
     {
-        recordingReserved = true;
+        lock (recordingGate)
+        {
+            if (recordingState is RecordingState.Recording or RecordingState.Finishing)
+            {
+                Log.Error("A video is already being recorded; the new recording request is ignored.");
+                return;
+            }
+            recordingState = RecordingState.Preparing;
+        }
         audioSource.Stop();
         alternateAudioSource.Clip = audioSource.Clip;
         alternateAudioSource.Loop = false;
@@ -72,6 +99,15 @@ public sealed partial class UIManager
     public IEnumerator<Wait?> RecordVideo()
     {
         yield return Wait.EndOfFrame;
+        if (RecordingState != RecordingState.Preparing) yield break;   // stopped while it was being prepared
+        // Without a song there is nothing to record for: a video of a frame or two is no success.
+        if (audioSource.Clip is null || audioClipSize <= 0)
+        {
+            talkToAndroid.SendErrorMessage("Error Saving Video File No song is loaded (it is missing or could not be read; the log says why), so there is nothing to record.");
+            RestoreDisplay();
+            EndWithoutVideo();
+            yield break;
+        }
         // The recording and its tap come first: the mixer runs on its own thread, and a song started before them
         // would lose its first blocks to the video (and the sound would sit early against the picture).
         try
@@ -85,21 +121,24 @@ public sealed partial class UIManager
         audioSource.Play();
         alternateAudioSource.Play();
         yield return Wait.Seconds(audioClipSize);
-        StopRecording();
+        if (RecordingState is RecordingState.Preparing or RecordingState.Recording) StopRecording();
     }
 
     public void StartRecording()
     {
-        clock = Recording.CreateClock();
+        var recording = new VideoRecording(Recording.CreateClock(), fileSavePath);
         lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
             audio.OutputSampleRate, audio.OutputChannels, VideoBitrate, KeyframeInterval);
-        mediaRecorder = Recording.CreateRecorder(parameters, OnVideo, OnVideoFailed);
-        AudioGetter.videoRecorder = mediaRecorder;
-        AudioGetter.clock = clock;
-        tempAudio = (AudioGetter)audioSource.Object.AddComponent(new AudioGetter());
-        isVideoRecording = true;
+        recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path), message => OnVideoFailed(recording, message));
+        lock (recordingGate)
+        {
+            current = recording;
+            recordingState = RecordingState.Recording;
+        }
+        AudioGetter.StartTapping(recording);
+        recording.Tap = (AudioGetter)audioSource.Object.AddComponent(new AudioGetter());
     }
 
     public void StopRecording()
@@ -107,19 +146,54 @@ public sealed partial class UIManager
         audioSource.Stop();
         alternateAudioSource.Stop();
         waterMarkPage.SetActive(false);
-        isVideoRecording = false;
-        var recorder = mediaRecorder;
-        recorder?.Finish();
-        mediaRecorder = null;
-        progressPanel.SetActive(false);
-        preview.Texture = recordingCamera.TargetTexture;
-        if (tempAudio != null)
+        VideoRecording? recording;
+        lock (recordingGate)
         {
-            tempAudio.Enabled = false;
-            tempAudio = null;
+            recording = current;
+            recordingState = recording is null ? RecordingState.Idle : RecordingState.Finishing;
         }
-        recordingReserved = false;
-        if (recorder is null) RecordingEnded?.Invoke(false); // nothing was recorded, so no file will follow
+        // The outcome may come before Finish returns; the state is Finishing by then.
+        recording?.Recorder.Finish();
+        RestoreDisplay();
+        if (recording?.Tap is { } tap) tap.Enabled = false;
+        if (recording is null) EndWithoutVideo();   // nothing was recorded, so no file will follow
+    }
+
+    /// <summary>
+    /// Main thread, when the program ends. A recording asked for or running is stopped half way: its encoder is
+    /// ended, its partial file removed and the host told. A stopped one being completed is waited for, so the
+    /// hand-back happens. Waits at most <paramref name="patience"/>; true when a recording was cut short.
+    /// </summary>
+    public bool StopRecordingForExit(string reason, TimeSpan patience)
+    {
+        VideoRecording? recording;
+        RecordingState state;
+        lock (recordingGate)
+        {
+            recording = current;
+            state = recordingState;
+        }
+        switch (state)
+        {
+            case RecordingState.Idle:
+                return false;
+            case RecordingState.Preparing when recording is null:
+                talkToAndroid.SendErrorMessage($"Error Saving Video File The recording was stopped before it began ({reason}).");
+                EndWithoutVideo();
+                return true;
+            case RecordingState.Finishing:
+                if (recording != null && !recording.WaitForEnd(patience))
+                    Log.Error($"The recording was still being completed after {patience.TotalSeconds:0} s; the program ends without it.");
+                return false;
+        }
+        recording!.MarkStopped(reason);
+        audioSource.Stop();
+        alternateAudioSource.Stop();
+        if (recording.Tap is { } tap) tap.Enabled = false;
+        lock (recordingGate) recordingState = RecordingState.Finishing;
+        recording.Recorder.Dispose();   // ends the encoder; its failure brings the report
+        if (!recording.WaitForEnd(patience)) Log.Error("The stopped recording's encoder did not end in time.");
+        return true;
     }
 
     /// <summary>The recording half of the frame tick: progress, preview and this frame into the video.</summary>
@@ -143,14 +217,21 @@ public sealed partial class UIManager
         }
     }
 
+    private void RestoreDisplay()
+    {
+        progressPanel.SetActive(false);
+        waterMarkPage.SetActive(false);
+        preview.Texture = recordingCamera.TargetTexture;
+    }
+
     /// <summary>The recorder's completion callback, possibly on its own thread: touches no scene object.</summary>
-    public void OnVideo(string path)
+    private void OnVideo(VideoRecording recording, string path)
     {
         Log.Info("Saved Video " + path);
-        if (fileSavePath is not { } destination)
+        if (recording.Destination is not { } destination)
         {
             talkToAndroid.SendErrorMessage("Video Save Path is not given");
-            RecordingEnded?.Invoke(false);
+            End(recording, false);
             return;
         }
         Log.Info(destination);
@@ -162,7 +243,7 @@ public sealed partial class UIManager
             Log.Info("Filename " + full);
             videoSavedPath = full;
             SendPathToAndroid(videoSavedPath);
-            RecordingEnded?.Invoke(true);
+            End(recording, true);
         }
         catch (Exception e)
         {
@@ -170,15 +251,44 @@ public sealed partial class UIManager
             Log.Error("Video Save Error " + e.Message);
             SendPathToAndroid(videoSavedPath);
             talkToAndroid.SendErrorMessage("Video Save Error " + e.Message);
-            RecordingEnded?.Invoke(false);
+            End(recording, false);
         }
     }
 
-    /// <summary>The encoder failed: no file is handed over, the host is told why.</summary>
-    private void OnVideoFailed(string message)
+    /// <summary>The encoder failed or was stopped: no file is handed over, the host is told why.</summary>
+    private void OnVideoFailed(VideoRecording recording, string message)
     {
+        if (recording.StoppedBecause is { } reason) message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
         Log.Error("Video Save Error " + message);
         talkToAndroid.SendErrorMessage("Video Save Error " + message);
+        End(recording, false);
+    }
+
+    /// <summary>Any thread: the recording's one end. The class-wide fields that named it are cleared with it.</summary>
+    private void End(VideoRecording recording, bool delivered)
+    {
+        if (!recording.TryEnd()) return;
+        lock (recordingGate)
+        {
+            if (current == recording)
+            {
+                current = null;
+                recordingState = RecordingState.Idle;
+                if (fileSavePath == recording.Destination) fileSavePath = null;
+            }
+        }
+        AudioGetter.StopTapping(recording);
+        RecordingEnded?.Invoke(delivered);
+    }
+
+    /// <summary>A request that ends before any recorder was made.</summary>
+    private void EndWithoutVideo()
+    {
+        lock (recordingGate)
+        {
+            if (current != null) return;
+            recordingState = RecordingState.Idle;
+        }
         RecordingEnded?.Invoke(false);
     }
 

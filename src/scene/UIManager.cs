@@ -45,7 +45,6 @@ public sealed partial class UIManager : Component, IFrameTick
     public Sprite? defaultImage;
     public float defaultImgScale;
     public string? videoSavedPath;
-    public bool isVideoRecording;
     public bool isCheckedAudio;
     public bool isAudioCheckingOn;
     public float audioMaxValue;
@@ -71,7 +70,6 @@ public sealed partial class UIManager : Component, IFrameTick
         isCheckedAudio = false;
         isAudioCheckingOn = false;
         waterMarkPage.SetActive(false);
-        isVideoRecording = false;
         progressPanel.SetActive(false);
         saveQuality = highQuality;
         preview.Object.SetActive(true);

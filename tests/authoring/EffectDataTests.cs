@@ -47,8 +47,9 @@ public sealed class EffectDataTests
     {
         var effects = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects;
 
-        var used = effects.SelectMany(e => e.Children ?? []).SelectMany(c => c.Components.Select(k => k.Key)).ToHashSet();
-        Assert.All(EffectComponents.All, c => Assert.Contains(c.Key, used));
+        // Read as text, so the children of spawners' templates count too.
+        var files = Directory.GetFiles(Path.Combine(AuthoringData.DefaultDirectory, "effects"), "*.json").Select(File.ReadAllText).ToArray();
+        Assert.All(EffectComponents.All, c => Assert.Contains(files, text => text.Contains($"\"{c.Key}\":", StringComparison.Ordinal)));
         Assert.All(effects, e => Assert.Null(e.Like));
         Assert.Equal(effects.Length, effects.Select(e => e.Title).Distinct().Count());
     }

@@ -14,13 +14,15 @@ public sealed class EffectLookTests(RaylibWindowFixture window, ITestOutputHelpe
     private const int Brighter = 48;
 
     [WindowFact]
-    public void Over_a_black_picture_each_effect_lights_pixels_that_no_other_effect_lights_there()
+    public void Over_a_black_picture_with_the_song_playing_each_effect_lights_pixels_that_no_other_effect_lights_there()
     {
         var black = Path.Combine(Path.GetTempPath(), $"velora-black-{Guid.NewGuid():N}.png");
         PngFile.Write(black, 90, 160, new byte[90 * 160 * 4].Select((_, i) => i % 4 == 3 ? (byte)255 : (byte)0).ToArray());
         var (names, looks) = window.Run(renderer =>
         {
-            using var stage = new EffectStage(renderer, AuthoringData.DefaultDirectory, black, lowQuality: true);
+            // With the demo song playing: some effects only move, spawn or light up with what they hear.
+            var song = Path.Combine(RepositoryFiles.Root, "assets", "demo", "demo-song.mp3");
+            using var stage = new EffectStage(renderer, AuthoringData.DefaultDirectory, black, song, lowQuality: true);
             var brightness = new List<byte[]>();
             var effectNames = new List<string>();
             for (var id = 0; id < stage.EffectCount; id++)

@@ -44,12 +44,14 @@ public class StudioProgramTests
         Assert.Equal("/no/such overlay.png", prefs.GetProperty("OVERLAY_NAME").GetString());
         Assert.Equal("True", prefs.GetProperty("IS_OVERLAY").GetString());
 
-        var destination = Path.Combine(media.Folder, "out.mp4");
-        // As on a server: no display is set, so the program draws on a virtual one of its own.
-        var record = StudioProgram.Run("", ["--offline", "--data-dir", data, "--videoPath", destination], withoutDisplay: true);
+        // As on a server: no display is set, so the program draws on a virtual one of its own. A folder as
+        // the destination takes the video under the recording's own name.
+        var folder = Directory.CreateDirectory(Path.Combine(media.Folder, "videos")).FullName;
+        var record = StudioProgram.Run("", ["--offline", "--data-dir", data, "--videoPath", folder], StudioProgram.NoDisplay);
         Assert.True(record.ExitCode == 0, record.Stderr);
+        var destination = Assert.Single(Directory.GetFiles(folder));
+        Assert.Matches(@"/recording_\d{4}(_\d\d){5}_\d{3}\.mp4$", destination);
         Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
-        Assert.True(File.Exists(destination));
         Assert.Contains(" INFO Song " + song, record.Stderr);
         Assert.Contains(" INFO Image " + picture, record.Stderr);
         Assert.Contains(" INFO Overlay /no/such overlay.png", record.Stderr);
@@ -57,6 +59,21 @@ public class StudioProgramTests
         Assert.DoesNotContain(" INFO Frame ", record.Stderr);
         Assert.Contains(record.StdoutLines, l => l.Contains("Effect Error ")); // the stored id 99 is out of range again
         Assert.Contains(MediaProbe.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
+    }
+
+    [Fact]
+    public void WithoutSoundServerCardOrDisplayStdoutHoldsOnlyHostCallsAndEveryStderrLineIsALogLine()
+    {
+        using var media = new MediaFiles();
+        var environment = new Dictionary<string, string?>(StudioProgram.NoDisplay) { ["PULSE_SERVER"] = "unix:/nowhere" };
+        var run = StudioProgram.Run("TalkToAndroid SetSong /no/such/song.mp3\n",
+            ["--run-seconds", "1", "--data-dir", Path.Combine(media.Folder, "data")], environment);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.All(run.StdoutLines, line => Assert.True(JsonDocument.Parse(line).RootElement.TryGetProperty("call", out _), line));
+        var logLine = new System.Text.RegularExpressions.Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (INFO|WARN|ERROR) ");
+        Assert.All(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Matches(logLine, line));
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
     }
 
     [Theory]

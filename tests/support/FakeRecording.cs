@@ -11,6 +11,9 @@ public sealed class FakeRecording(string folder) : IRecordingBackend
     /// <summary>When set, starting a recorder fails with this, as when ffmpeg is missing.</summary>
     public Exception? StartFailure { get; set; }
 
+    /// <summary>When set, a finished recorder reports its file only once the test calls <see cref="FakeRecorder.Complete"/>.</summary>
+    public bool CompleteLater { get; set; }
+
     /// <summary>Makes each recording's clock; the wall clock unless a test needs time it can predict.</summary>
     public Func<IRecordingClock> Clock { get; set; } = () => new WallRecordingClock();
 
@@ -20,13 +23,14 @@ public sealed class FakeRecording(string folder) : IRecordingBackend
     {
         if (StartFailure is { } failure) throw failure;
         var path = Path.Combine(folder, $"recording_{Recorders.Count}.mp4");
-        var recorder = new FakeRecorder(parameters, path, onComplete, onFailed);
+        var recorder = new FakeRecorder(parameters, path, onComplete, onFailed, CompleteLater);
         Recorders.Add(recorder);
         return recorder;
     }
 }
 
-public sealed class FakeRecorder(RecordingParameters parameters, string path, Action<string> onComplete, Action<string> onFailed) : IMp4Recorder
+public sealed class FakeRecorder(RecordingParameters parameters, string path, Action<string> onComplete, Action<string> onFailed,
+    bool completeLater = false) : IMp4Recorder
 {
     private readonly RenderTarget target = new("frame", parameters.Width, parameters.Height);
 
@@ -52,15 +56,26 @@ public sealed class FakeRecorder(RecordingParameters parameters, string path, Ac
         if (!Finished) Samples += interleaved.Length;
     }
 
-    /// <summary>Writes the file and reports it complete at once (on the calling thread).</summary>
+    /// <summary>Writes the file and reports it complete at once (on the calling thread), unless it was made to complete later.</summary>
     public void Finish()
     {
         Finished = true;
         File.WriteAllText(OutputPath, "video");
-        onComplete(OutputPath);
+        if (!completeLater) onComplete(OutputPath);
     }
+
+    /// <summary>The file is complete: reports it, as the encoder's thread would.</summary>
+    public void Complete() => onComplete(OutputPath);
 
     public void Fail(string message) => onFailed(message);
 
-    public void Dispose() { }
+    /// <summary>Before it was finished: abandoned, as the real recorder is (no file, the failure reported).</summary>
+    public void Dispose()
+    {
+        if (Finished || Abandoned) return;
+        Abandoned = true;
+        onFailed("abandoned");
+    }
+
+    public bool Abandoned { get; private set; }
 }

@@ -26,6 +26,21 @@ public static class MediaProbe
         return frames;
     }
 
+    /// <summary>The video frame shown at <paramref name="seconds"/> as RGB24, rows top first.</summary>
+    public static (int Width, int Height, byte[] Rgb) FrameAt(string path, double seconds)
+    {
+        var stream = Streams(path).GetProperty("streams").EnumerateArray().First(s => s.GetProperty("codec_type").GetString() == "video");
+        int width = stream.GetProperty("width").GetInt32(), height = stream.GetProperty("height").GetInt32();
+        var psi = Start("ffmpeg", "-v", "error", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", path, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgb24", "-");
+        using var p = Process.Start(psi)!;
+        using var buffer = new MemoryStream();
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(buffer);
+        p.WaitForExit();
+        if (p.ExitCode != 0 || buffer.Length != width * height * 3) throw new InvalidOperationException("ffmpeg failed: " + err.Result);
+        return (width, height, buffer.ToArray());
+    }
+
     /// <summary>The sound mixed to mono at 48 kHz.</summary>
     public static float[] MonoSamples(string path)
     {

@@ -7,10 +7,20 @@ public static class StudioProgram
 {
     public sealed record Outcome(int ExitCode, string[] StdoutLines, string Stderr);
 
-    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, withoutDisplay: false);
+    /// <summary>Environment changes that make a machine without a display (no DISPLAY, no WAYLAND_DISPLAY).</summary>
+    public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    /// <param name="withoutDisplay">Runs it as on a machine with no display (no DISPLAY, no WAYLAND_DISPLAY).</param>
-    public static Outcome Run(string stdin, string[] args, bool withoutDisplay)
+    public static Outcome Run(string stdin, params string[] args) => Run(stdin, args, new Dictionary<string, string?>());
+
+    /// <param name="environment">Variables to set for the program; a null value removes the variable.</param>
+    public static Outcome Run(string stdin, string[] args, IReadOnlyDictionary<string, string?> environment)
+    {
+        using var running = Start(stdin, args, environment);
+        return running.WaitForExit(TimeSpan.FromSeconds(120));
+    }
+
+    /// <summary>Starts the program and returns at once, its stdin written and closed.</summary>
+    public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,23 +31,59 @@ public static class StudioProgram
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
-        if (withoutDisplay)
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        var process = Process.Start(psi)!;
+        var running = new Running(process);
         process.StandardInput.Write(stdin);
         process.StandardInput.Close();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        return running;
+    }
+
+    /// <summary>A program started by <see cref="Start"/>: its output is collected while it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        internal Running(Process process)
         {
-            process.Kill(true);
-            throw new TimeoutException("The program did not finish: " + stderr.Result);
+            this.process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
         }
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return new Outcome(process.ExitCode, lines, stderr.Result);
+
+        public int Id => process.Id;
+
+        /// <summary>Sends a POSIX signal (15 SIGTERM, 9 SIGKILL, ...).</summary>
+        public void Signal(int signal)
+        {
+            if (Kill(process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+        }
+
+        public Outcome WaitForExit(TimeSpan patience)
+        {
+            if (!process.WaitForExit(patience))
+            {
+                process.Kill(true);
+                throw new TimeoutException("The program did not finish: " + stderr.Result);
+            }
+            var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return new Outcome(process.ExitCode, lines, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(true);
+            process.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
     }
 
     public static string RepositoryAssets()

@@ -15,7 +15,7 @@ namespace Velora.Tests.Support;
 public sealed class TestWorld : IDisposable
 {
     public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null,
-        IRecordingBackend? recording = null)
+        IRecordingBackend? recording = null, IMicrophone? microphone = null)
     {
         Host = host ?? new FakeHost();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -25,7 +25,9 @@ public sealed class TestWorld : IDisposable
         Requests = requests ?? new FileRequests(Renderer, new FfmpegAudioDecoder(48000));
         var services = TestServices.Create(Log, Audio, Renderer, Prefs, Requests, Host);
         services = services with { Pointer = Pointer };
-        Scene = new Scene(recording is null ? services : services with { Recording = recording });
+        if (recording is not null) services = services with { Recording = recording };
+        if (microphone is not null) services = services with { Microphone = microphone };
+        Scene = new Scene(services);
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
 

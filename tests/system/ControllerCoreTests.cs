@@ -67,18 +67,20 @@ public class ControllerCoreTests
     public void PauseFreezesTheEffectUnlessRecordingAndSelectingAnEffectResumes()
     {
         using var media = new MediaFiles();
-        using var studio = new Studio();
+        using var studio = new Studio(recording: new FakeRecording(media.Folder));
         var c = studio.Controller;
-        c.SetSong(media.Song("s.mp3", 2));
+        c.SetSong(media.Song("s.mp3", 1));
         studio.World.RunUntil(() => c.audioSource.IsPlaying);
         c.SelectEffect(0);
-        c.allEffects[0].particles[0].PlaybackSpeed = 5;
 
-        c.isVideoRecording = true;
+        c.SelectSaveQuality(1);
+        studio.World.RunUntil(() => c.isVideoRecording);
         c.PauseMusic();
         Assert.True(c.audioSource.IsPlaying);
+        studio.World.RunUntil(() => !c.IsRecordingReserved);
 
-        c.isVideoRecording = false;
+        c.audioSource.Play();
+        c.allEffects[0].particles[0].PlaybackSpeed = 5;
         c.PauseMusic();
         Assert.False(c.audioSource.IsPlaying);
         Assert.Equal(0, c.allEffects[0].particles[0].PlaybackSpeed);

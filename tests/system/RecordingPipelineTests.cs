@@ -153,16 +153,26 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void TwoRecordingsLeaveTwoTapsAndARequestDuringARecordingIsRefused()
+    public void ARequestIsRefusedUntilTheVideoIsHandedOverAndTwoRecordingsLeaveTwoTaps()
     {
+        const string refusal = "Error Saving Video File A video is already being recorded; the new recording request is ignored.";
+        recording.CompleteLater = true;
         var first = Path.Combine(media.Folder, "first.mp4");
         studio.Bridge.SetFileName(first);
         studio.World.RunSeconds(0.5);
         studio.Bridge.SetFileName(Path.Combine(media.Folder, "during.mp4"));
-        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("already being recorded"));
-        RunUntilRecorded();
-        Assert.Equal([("SaveVideo", first)], studio.Host.Calls);
+        studio.World.RunUntil(() => recording.Recorders[0].Finished);
+        // Stopped, the encoder still completing: a new name must not take the first video.
+        Assert.Equal(RecordingState.Finishing, C.RecordingState);
+        var late = Path.Combine(media.Folder, "late.mp4");
+        studio.Bridge.SetFileName(late);
+        recording.Recorders[0].Complete();
+        Assert.Equal([("ErrorFromVelora", refusal), ("ErrorFromVelora", refusal), ("SaveVideo", first)], studio.Host.Calls);
+        Assert.True(File.Exists(first));
+        Assert.False(File.Exists(late));
+        Assert.Null(UIManager.fileSavePath);
 
+        recording.CompleteLater = false;
         var second = Path.Combine(media.Folder, "second.mp4");
         studio.Bridge.SetFileName(second);
         RunUntilRecorded(2);
@@ -170,6 +180,7 @@ public sealed class RecordingPipelineTests : IDisposable
         var taps = C.audioSource.Object.GetComponents<AudioGetter>().ToList();
         Assert.Equal(2, taps.Count);
         Assert.All(taps, t => Assert.False(t.Enabled));
-        Assert.Same(recording.Recorders[1], AudioGetter.videoRecorder);
+        Assert.Null(AudioGetter.videoRecorder); // cleared with the recording that ended
+        Assert.Null(AudioGetter.clock);
     }
 }

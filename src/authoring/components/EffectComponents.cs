@@ -12,6 +12,13 @@ namespace Velora.Authoring.Components;
 /// </summary>
 public static class EffectComponents
 {
+    // Declared before the list, which reads them as it is made.
+    /// <summary>A spawner's copy: a child of its own, kept switched off where the spawner's child is.</summary>
+    private static readonly AuthoredExtra Template = new("template", typeof(EffectChildData));
+
+    /// <summary>A driver's row of objects (<see cref="RowData"/>).</summary>
+    private static readonly AuthoredExtra Row = new("row", typeof(RowData));
+
     public static IReadOnlyList<EffectComponent> All { get; } =
     [
         new DataComponent<SpriteData>("sprite", false, AddSprite),
@@ -22,7 +29,15 @@ public static class EffectComponents
         new DataComponent<AnimatorData>("animator", false, AddAnimator),
         new DataComponent<float[]>("rotator", true, (c, rate) => c.Item.AddComponent<Rotator>().rotationVector = c.Triple(rate, "rotator")),
         new DataComponent<bool>("hideEffectItem", false, (c, on) => { if (on) c.Item.AddComponent<HideEffectItem>(); }),
+        new AuthoredComponent<Lifespan>("lifespan", false, (_, _, _) => { }),
+        new AuthoredComponent<DimLightByAudio>("dimLightByAudio", true, (c, _, _) => c.Require("light")),
+        new AuthoredComponent<ManipulateByAudio>("manipulateByAudio", true, (_, _, _) => { }),
+        new AuthoredComponent<SpawnByFrequencyRange>("spawnByFrequencyRange", true, (c, s, v) => s.objectToSpawn = c.Template(v), Template),
+        new AuthoredComponent<SpawnByLoudness>("spawnByLoudness", true, (c, s, v) => s.objectToSpawn = c.Template(v), Template),
+        new AuthoredComponent<ObjectPositionWaveform>("objectPositionWaveform", true, (c, w, v) => w.objects = c.Row(v), Row),
+        new AuthoredComponent<ObjectScaleWaveform>("objectScaleWaveform", true, (c, w, v) => w.objects = c.Row(v), Row),
     ];
+
 
     public static EffectComponent? Find(string key) => All.FirstOrDefault(c => c.Key == key);
 
@@ -50,7 +65,7 @@ public static class EffectComponents
         system.settings.startColorA = c.TintedRgba(system.settings.startColorA);
         system.settings.startColorB = c.TintedRgba(system.settings.startColorB);
         system.sprite = c.Art.Get(data.Art);
-        if (data.Beat) c.Effect.particles.Add(system);
+        if (data.Beat && c.Beat) c.Effect.particles.Add(system);
     }
 
     private static void AddBars(ChildContext c, SpectrumBarVisualizer bars, AuthoredValues<SpectrumBarVisualizer> values)
@@ -73,6 +88,6 @@ public static class EffectComponents
         if (data.Clip.Problem() is { } problem) throw c.Problem($"the animation cannot play: {problem}.");
         var animator = c.Item.AddComponent<Animator>();
         animator.clip = data.Clip;
-        if (data.Beat) c.Effect.beatAnimationObj.Add(animator);
+        if (data.Beat && c.Beat) c.Effect.beatAnimationObj.Add(animator);
     }
 }

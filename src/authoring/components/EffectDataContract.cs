@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -17,8 +18,10 @@ internal static class EffectDataContract
             DescribeChild(info);
             return;
         }
-        foreach (var kind in EffectComponents.All)
-            if (kind.SettingsType == info.Type) kind.Describe(info);
+        if (EffectComponents.All.FirstOrDefault(k => k.SettingsType == info.Type) is { } kind) kind.Describe(info);
+        else if (info.Type.IsGenericType && info.Type.GetGenericTypeDefinition() == typeof(AuthoredValues<>))
+            // A component authored outside the effects, such as the scene's analyzer in the layout.
+            info.Type.GetMethod(nameof(AuthoredValues<HideEffectItem>.Describe), BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, [info, Array.Empty<AuthoredExtra>()]);
     }
 
     private static void DescribeChild(JsonTypeInfo info)

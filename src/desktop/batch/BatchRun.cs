@@ -26,7 +26,7 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
             }
         }
 
-        var plan = BatchPlan.Choose(cores, requestedJobs, jobs.Count);
+        var plan = BatchPlan.Choose(cores, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes, requestedJobs, jobs.Count);
         var folder = new BatchFolder(file.Path);
         var summaryPath = folder.SummaryPath(only);
         console.Say($"{jobs.Count} job{(jobs.Count == 1 ? "" : "s")} from {file.Path}; {plan.Reason}");

@@ -36,14 +36,29 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples / (float)SampleRate;
 
-    /// <summary>Copies interleaved frames starting at frame <paramref name="offsetSamples"/>; returns the number of frames copied.</summary>
+    /// <summary>
+    /// Fills <paramref name="destination"/> with interleaved values as the clip stores them, from frame
+    /// <paramref name="offsetSamples"/> on, going on from the start past the end as a looping clip plays; an offset
+    /// past the end or below 0 wraps the same way. A destination that is not a whole number of frames gets the
+    /// leading values of its last frame. Returns the number of values written; 0, leaving it untouched, for an empty clip.
+    /// </summary>
     public int GetData(Span<float> destination, int offsetSamples)
     {
-        if (offsetSamples < 0 || offsetSamples >= Samples) return 0;
-        var frames = Math.Min(destination.Length / Channels, Samples - offsetSamples);
-        data.AsSpan(offsetSamples * Channels, frames * Channels).CopyTo(destination);
-        return frames;
+        if (data.Length == 0) return 0;
+        var at = (int)(((long)offsetSamples * Channels % data.Length + data.Length) % data.Length);
+        var written = 0;
+        while (written < destination.Length)
+        {
+            var count = Math.Min(destination.Length - written, data.Length - at);
+            data.AsSpan(at, count).CopyTo(destination[written..]);
+            written += count;
+            at = 0;
+        }
+        return written;
     }
 
     internal ReadOnlySpan<float> Interleaved => data;
+
+    /// <summary>The stored values, for a capture that fills the clip as it records.</summary>
+    internal Span<float> Writable => data;
 }

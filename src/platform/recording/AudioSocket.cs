@@ -4,7 +4,8 @@ namespace Velora.Platform.Recording;
 
 /// <summary>
 /// A Unix-domain socket that ffmpeg connects to (as "unix:PATH") for the recording's sound. It lives in a fresh
-/// temporary folder only this user can enter, so no other program can connect in ffmpeg's place.
+/// temporary folder only this user can enter, so no other program can connect in ffmpeg's place (named for
+/// this process, see <see cref="RecordingLeftovers"/>).
 /// </summary>
 internal sealed class AudioSocket : IDisposable
 {
@@ -13,7 +14,7 @@ internal sealed class AudioSocket : IDisposable
 
     public AudioSocket()
     {
-        folder = Directory.CreateTempSubdirectory("velora-rec-").FullName;
+        folder = Directory.CreateTempSubdirectory(RecordingLeftovers.SocketFolderPrefixForThisProcess).FullName;
         Path = System.IO.Path.Combine(folder, "audio.sock");
         listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try

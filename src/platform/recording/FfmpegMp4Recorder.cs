@@ -56,26 +56,38 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private readonly SampleFeed samples;
     private readonly FrameGrid grid;
     private readonly AudioPlacement placement;
-    private readonly Lock videoGate = new();
-    private readonly Lock audioGate = new();
+    // Lock order: videoGate before audioGate. The log's own lock is the only one taken inside them; the outcome
+    // callbacks run with neither held.
+    private readonly Lock videoGate = new();   // the grid, the read-backs, the held frame
+    private readonly Lock audioGate = new();   // the sound's placement and its feed
     private byte[]? held;   // the frame the grid holds for its slot
     private int drawing;   // the target AcquireFrame gives
     private readonly DelayedReadback readback;
     private readonly IRenderer renderer;
     private readonly Action readDue;
-    private volatile bool closed;   // finished, or ffmpeg ended: commits are ignored
+    private volatile Phase phase;   // written under both gates; the commits' first check reads it without them
     private bool soundCame;
-    private bool finished;
-    private bool empty;
     private bool warnedFrameDrop;
     private bool warnedSampleDrop;
-    private bool disposed;
 
-    private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, IRenderer renderer, RenderTarget[] targets,
+    /// <summary>Where a recording is; it only moves forward. Commits are taken only while <see cref="Recording"/>.</summary>
+    private enum Phase
+    {
+        Recording,
+        /// <summary><see cref="Finish"/> sent the last frame and sound; ffmpeg is completing the file.</summary>
+        Finishing,
+        /// <summary>Disposed before it was finished: ffmpeg was stopped, the file will be removed.</summary>
+        Abandoned,
+        /// <summary>ffmpeg is gone (after any of the above, or on its own).</summary>
+        Ended,
+    }
+
+    private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, string partialPath, IRenderer renderer, RenderTarget[] targets,
         Action<string> onComplete, Action<string> onFailed, ILog log, EncoderProcess encoder, AudioSocket audioSocket)
     {
         Parameters = parameters;
         OutputPath = outputPath;
+        PartialPath = partialPath;
         this.targets = targets;
         this.onComplete = onComplete;
         this.onFailed = onFailed;
@@ -108,15 +120,16 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         Directory.CreateDirectory(dataDirectory);
         var name = $"recording_{wallClock.GetLocalNow().ToString("yyyy_MM_dd_HH_mm_ss_fff", CultureInfo.InvariantCulture)}.mp4";
         var path = Path.GetFullPath(Path.Combine(dataDirectory, name));
+        var partial = RecordingLeftovers.PartialPathFor(path);
         var socket = new AudioSocket();
         EncoderProcess? encoder = null;
         var targets = new List<RenderTarget>();
         try
         {
-            var arguments = EncoderArguments.For(p, preset, socket.Path, path);
+            var arguments = EncoderArguments.For(p, preset, socket.Path, partial);
             for (var i = 0; i <= ReadDelay; i++) targets.Add(renderer.CreateRenderTarget($"Recording {i + 1}", p.Width, p.Height));
             encoder = EncoderProcess.Start(ffmpegProgram, arguments);
-            var recorder = new FfmpegMp4Recorder(p, path, renderer, [.. targets], onComplete, onFailed, log, encoder, socket);
+            var recorder = new FfmpegMp4Recorder(p, path, partial, renderer, [.. targets], onComplete, onFailed, log, encoder, socket);
             recorder.Run();
             log.Info($"Recording {p.Width}×{p.Height} at {p.FrameRate} fps, {p.SampleRate} Hz × {p.Channels}, preset {preset}, to {path}");
             return recorder;
@@ -131,6 +144,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     }
 
     public string OutputPath { get; }
+
+    /// <summary>Where ffmpeg writes until the file is whole; only a finished recording carries <see cref="OutputPath"/>.</summary>
+    public string PartialPath { get; }
+
     public RecordingParameters Parameters { get; }
 
     public RecordingStats Stats
@@ -148,7 +165,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
 
     public void CommitFrame(RenderTarget frame, long timestampNs)
     {
-        if (closed) return;
+        if (phase != Phase.Recording) return;
         if (!ReferenceEquals(frame, targets[drawing])) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
         PlaceFrame(frame, timestampNs);
         // The reads wait for the renderer's next frame: by then this frame's updates are done, and the GL had
@@ -163,10 +180,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         var channels = Parameters.Channels;
         if (interleaved.Length % channels != 0)
             throw new ArgumentException($"{interleaved.Length} samples are not whole frames of {channels} channels.", nameof(interleaved));
-        if (closed) return;
+        if (phase != Phase.Recording) return;
         lock (audioGate)
         {
-            if (closed) return;
+            if (phase != Phase.Recording) return;
             soundCame = true;
             var step = placement.Plan(timestampNs, interleaved.Length / channels);
             var (silence, placed) = samples.Append(step.Silence, interleaved.Slice(step.Skip * channels, step.Keep * channels));
@@ -179,15 +196,14 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         lock (videoGate)
         {
-            if (!closed) readback.Flush();
+            if (phase == Phase.Recording) readback.Flush();
             readback.Clear();
         }
         foreach (var target in targets) target.Dispose();
         lock (videoGate) lock (audioGate)
         {
-            if (closed) return;
-            closed = true;
-            finished = true;
+            if (phase != Phase.Recording) return;
+            phase = Phase.Finishing;
             var rate = Parameters.SampleRate;
             var fps = Parameters.FrameRate;
             // Both tracks end together: the picture runs on to cover the sound, the sound is padded to the picture's end.
@@ -196,7 +212,6 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             else if (soundSlots > 0) SendBlack(soundSlots);
             held = null;
             var end = grid.SlotsSent * rate / fps;
-            empty = grid.SlotsSent == 0;
             var padding = Math.Max(0, end - placement.Placed);
             placement.Pad(padding);
             frames.Complete();
@@ -204,13 +219,20 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         }
     }
 
-    /// <summary>Main thread. A recording not finished is abandoned (ffmpeg is stopped, onFailed follows) and its render target released.</summary>
+    /// <summary>Main thread. A recording not finished is abandoned (ffmpeg is stopped, onFailed follows) and its render targets released.</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        if (!Volatile.Read(ref finished)) encoder.Kill();
-        lock (videoGate) readback.Clear();
+        var abandoned = false;
+        lock (videoGate) lock (audioGate)
+        {
+            if (phase == Phase.Recording)
+            {
+                phase = Phase.Abandoned;
+                abandoned = true;
+            }
+            readback.Clear();
+        }
+        if (abandoned) encoder.Kill();
         foreach (var target in targets) target.Dispose();
     }
 
@@ -225,7 +247,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         lock (videoGate)
         {
-            if (closed) return;
+            if (phase != Phase.Recording) return;
             var slot = grid.SlotOf(timestampNs);
             if (!grid.OpensSlot(slot))
             {
@@ -249,14 +271,14 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private void ReadDue()
     {
         lock (videoGate)
-            if (!closed) readback.RunDue();
+            if (phase == Phase.Recording) readback.RunDue();
     }
 
     private void KeepSoundUpWith(long frameNs)
     {
         lock (audioGate)
         {
-            if (closed) return;
+            if (phase != Phase.Recording) return;
             var until = placement.FrameOf(frameNs - (soundCame ? SoundLag : StartLag).Ticks * 100);
             var missing = until - placement.Placed;
             if (missing <= 0) return;
@@ -277,9 +299,11 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private void AwaitEncoder()
     {
         var exit = encoder.WaitForExit();
+        Phase before;
         lock (videoGate) lock (audioGate)
         {
-            closed = true;
+            before = phase;
+            phase = Phase.Ended;
             readback.Clear();
             if (held is not null) frames.Send(held, 0);
             held = null;
@@ -290,38 +314,53 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         samples.Complete();
         frames.Join();
         samples.Join();
-        var failure = FailureOf(exit);
+        var failure = FailureOf(exit, before);
         encoder.Dispose();
-        if (failure is null && File.Exists(OutputPath) && new FileInfo(OutputPath).Length > 0)
+        failure ??= Complete();
+        if (failure is null)
         {
             log.Info($"Recording complete: {OutputPath} ({Stats})");
             Report(onComplete, OutputPath);
             return;
         }
-        failure ??= "ffmpeg wrote no file";
         DeletePartial();
         log.Error($"Recording failed: {failure}");
         Report(onFailed, failure);
     }
 
-    private string? FailureOf(int exit)
+    private string? FailureOf(int exit, Phase atExit)
     {
-        bool wasFinished;
-        lock (videoGate) wasFinished = finished;
-        if (!wasFinished) return $"ffmpeg stopped before the recording was finished (exit code {exit}): {encoder.ErrorText}";
+        if (atExit == Phase.Abandoned) return "The recording was stopped before it was finished; its partial file is removed.";
+        if (atExit != Phase.Finishing) return $"ffmpeg stopped before the recording was finished (exit code {exit}): {encoder.ErrorText}";
         if (exit != 0) return $"ffmpeg could not write the recording (exit code {exit}): {encoder.ErrorText}";
+        bool empty;
+        lock (videoGate) empty = grid.SlotsSent == 0;
         if (empty) return "Nothing was recorded: no frame and no sound came before the recording was finished.";
         if (frames.Broken || samples.Broken) return $"ffmpeg stopped reading the recording: {frames.Error ?? samples.Error}";
+        if (!File.Exists(PartialPath) || new FileInfo(PartialPath).Length == 0) return "ffmpeg wrote no file";
         return null;
+    }
+
+    /// <summary>The whole file takes its name; none when that worked, else why not.</summary>
+    private string? Complete()
+    {
+        try
+        {
+            File.Move(PartialPath, OutputPath, overwrite: false);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The finished recording could not be named {OutputPath}: {e.Message}";
+        }
     }
 
     private void DeletePartial()
     {
-        // Never left looking like a finished recording.
-        try { File.Delete(OutputPath); }
+        try { File.Delete(PartialPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"The unfinished recording {OutputPath} could not be deleted: {e.Message}");
+            log.Warn($"The unfinished recording {PartialPath} could not be deleted: {e.Message}");
         }
     }
 

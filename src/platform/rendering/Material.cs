@@ -13,6 +13,9 @@ public sealed class Material(string shader = Material.DefaultShader)
     public string Shader { get; } = shader;
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
+    /// <summary>The material's main colour; a sprite renderer multiplies it into its own colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
     public bool HasFloat(string name) => floats.ContainsKey(name);
@@ -22,7 +25,7 @@ public sealed class Material(string shader = Material.DefaultShader)
 
     public Material Clone()
     {
-        var copy = new Material(Shader) { Blend = Blend };
+        var copy = new Material(Shader) { Blend = Blend, Color = Color };
         foreach (var (k, v) in floats) copy.floats[k] = v;
         foreach (var (k, v) in colors) copy.colors[k] = v;
         return copy;

@@ -41,7 +41,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         this.log = log;
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A raylib window is already open; there can be one per process.");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

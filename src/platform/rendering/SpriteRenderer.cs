@@ -14,7 +14,10 @@ public sealed class SpriteRenderer : Component, IDrawable
 
     public void Draw(IDrawContext context)
     {
-        if (Sprite is { } sprite) context.DrawSprite(sprite, Transform.LocalToWorld, Color, Material);
+        if (Sprite is not { } sprite) return;
+        var tint = Material.Color;
+        var color = tint == Color.White ? Color : new Color(Color.R * tint.R, Color.G * tint.G, Color.B * tint.B, Color.A * tint.A);
+        context.DrawSprite(sprite, Transform.LocalToWorld, color, Material);
     }
 
     protected internal override void OnCloned() => Material = Material.Clone();

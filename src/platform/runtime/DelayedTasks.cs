@@ -94,7 +94,7 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
         {
             task.IsFinished = true;
             task.Routine.Dispose();
-            log.Error($"Task {task.Name} failed: {e.Message}");
+            log.Error($"Task {task.Name} failed: {e}");
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class DelayedTasks(Func<double> now, Func<long> frame, ILog log)
         foreach (var call in due)
         {
             try { call.Method.Invoke(call.Target, null); }
-            catch (TargetInvocationException e) { log.Error($"Delayed call {call.Method.Name} failed: {e.InnerException?.Message}"); }
+            catch (TargetInvocationException e) { log.Error($"Delayed call {call.Method.Name} failed: {e.InnerException ?? e}"); }
         }
     }
 }

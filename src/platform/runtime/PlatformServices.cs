@@ -25,6 +25,9 @@ public sealed record PlatformServices(
     /// <summary>The pointer the UI's events come from; none without a window.</summary>
     public IPointerInput Pointer { get; init; } = new NoPointerInput();
 
+    /// <summary>Live capture devices; none unless the host offers them (an offline run never does).</summary>
+    public IMicrophone Microphone { get; init; } = new NoMicrophone();
+
     /// <summary>How recordings are made; none can be made unless the host says how.</summary>
     public IRecordingBackend Recording { get; init; } = new UnavailableRecordingBackend();
 }

@@ -66,6 +66,15 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>A deep copy of <paramref name="template"/> at the top level of the scene, placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        var copy = Instantiate(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        return copy;
+    }
+
     /// <summary>Marks an object and its descendants for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject target)
     {
@@ -95,8 +104,8 @@ public sealed class Scene
     {
         if (component.Awoken) return;
         component.Awoken = true;
-        component.Awake();
-        if (component.Object.ActiveInHierarchy) component.OnBecameActive();
+        Guarded(component, "Awake", component.Awake);
+        if (component.Object.ActiveInHierarchy) Guarded(component, "OnBecameActive", component.OnBecameActive);
         toStart.Add(component);
     }
 
@@ -121,7 +130,7 @@ public sealed class Scene
             {
                 if (c.Started || c.Object.IsDestroyed) continue;
                 c.Started = true;
-                c.Start();
+                Guarded(c, "Start", c.Start);
             }
         }
     }
@@ -129,20 +138,23 @@ public sealed class Scene
     internal void RunFixedTicks()
     {
         foreach (var c in fixedTicks.ToArray())
-            if (c.IsLive) Guarded(c, () => ((IFixedTick)c).FixedTick());
+            if (c.IsLive) Guarded(c, "FixedTick", ((IFixedTick)c).FixedTick);
     }
 
     internal void RunFrameTicks()
     {
         foreach (var c in frameTicks.ToArray())
-            if (c.IsLive) Guarded(c, () => ((IFrameTick)c).FrameTick());
+            if (c.IsLive) Guarded(c, "FrameTick", ((IFrameTick)c).FrameTick);
     }
 
-    /// <summary>One failing component must not stop the others or the frame: its failure is logged.</summary>
-    private void Guarded(Component component, Action tick)
+    /// <summary>
+    /// One failing component must not stop the others, the frame or the creation step: its failure is logged
+    /// whole (type, message, stack), since nothing else will tell what went wrong.
+    /// </summary>
+    private void Guarded(Component component, string callback, Action call)
     {
-        try { tick(); }
-        catch (Exception e) { Log.Error($"{component.GetType().Name} on '{component.Object.Name}' failed: {e.Message}"); }
+        try { call(); }
+        catch (Exception e) { Log.Error($"{component.GetType().Name}.{callback} on '{component.Object.Name}' failed: {e}"); }
     }
 
     internal void CommitDestruction()
@@ -157,7 +169,7 @@ public sealed class Scene
                 {
                     frameTicks.Remove(c);
                     fixedTicks.Remove(c);
-                    c.OnDestroy();
+                    Guarded(c, "OnDestroy", c.OnDestroy);
                 }
             }
             if (root.Parent is { } parent) parent.RemoveChild(root);

@@ -36,6 +36,25 @@ public sealed class NullRendererTests
     }
 
     [Fact]
+    public void A_material_colour_multiplies_into_its_renderers_own_and_stays_with_its_instance()
+    {
+        world.AddCamera(renderer.CreateRenderTarget("view", 9, 16));
+        var tinted = world.AddSprite("tinted", sprite);
+        tinted.Color = new Color(0.5f, 1, 1, 0.5f);
+        tinted.Material.Color = new Color(1, 0.5f, 0, 1);
+        var copy = world.Scene.Instantiate(tinted.Object, new Vector3(1, 2, 0), Quaternion.Identity).GetComponent<SpriteRenderer>()!;
+        copy.Material.Color = Color.White;
+        world.Scene.Start();
+
+        renderer.Render(world.Scene);
+
+        Assert.Equal(new Color(0.5f, 0.5f, 0, 0.5f), renderer.SpriteDraws.Single(d => d.Drawable == tinted).Tint);
+        Assert.Equal(new Color(0.5f, 1, 1, 0.5f), renderer.SpriteDraws.Single(d => d.Drawable == copy).Tint);
+        Assert.Null(copy.Object.Parent);
+        Assert.Equal(new Vector3(1, 2, 0), copy.Transform.Position);
+    }
+
+    [Fact]
     public void Only_live_drawables_on_the_cameras_layers_are_drawn()
     {
         world.AddCamera(renderer.CreateRenderTarget("view", 9, 16), cullingMask: (1 << 0) | (1 << 3));

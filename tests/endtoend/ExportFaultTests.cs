@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>
+/// Exports that go wrong, run as a user would meet them through the real program: stopped or killed half way,
+/// a full disk, no song, a destination that cannot be used. Nothing may be left looking like a finished video,
+/// and the host is always told. They load the machine, so they never run beside the timing of a real-time recording.
+/// </summary>
+[Collection(StudioCollection.Name)]
+public class ExportFaultTests(ExportFaultTests.Compositions compositions) : IClassFixture<ExportFaultTests.Compositions>
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>Stored compositions made once for the class: a long song (30 s) and a short one (1 s).</summary>
+    public sealed class Compositions : IDisposable
+    {
+        private readonly MediaFiles media = new();
+        private readonly Dictionary<double, string> stores = [];
+
+        /// <summary>Copies the store of a composition with a song of <paramref name="seconds"/> into <paramref name="data"/>.</summary>
+        public void CopyTo(string data, double seconds)
+        {
+            lock (stores)
+            {
+                if (!stores.TryGetValue(seconds, out var store))
+                {
+                    var folder = Path.Combine(media.Folder, $"store-{seconds}");
+                    var song = media.Song($"song-{seconds}.mp3", seconds);
+                    var picture = media.Png("picture.png", 360, 640, new SkiaSharp.SKColor(200, 120, 40));
+                    var edit = StudioProgram.Run("", "--offline", "--no-window", "--run-seconds", "0.3", "--data-dir", folder, "--song", song, "--image", picture);
+                    Assert.True(edit.ExitCode == 0, edit.Stderr);
+                    stores[seconds] = store = Path.Combine(folder, "preferences.db");
+                }
+                Directory.CreateDirectory(data);
+                File.Copy(store, Path.Combine(data, "preferences.db"));
+            }
+        }
+
+        public void Dispose() => media.Dispose();
+    }
+
+    private void Compose(string data, double seconds) => compositions.CopyTo(data, seconds);
+
+    private static string[] Partials(string data) => Directory.GetFiles(data, "*.partial");
+
+    private static void WaitForPartial(string data, StudioProgram.Running run)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Partials(data).Length == 0)
+        {
+            if (watch.Elapsed > Patience) throw new TimeoutException("The export never started writing: " + run.WaitForExit(TimeSpan.FromSeconds(5)).Stderr);
+            Thread.Sleep(50);
+        }
+    }
+
+    [Theory]
+    [InlineData(15)]   // SIGTERM (SIGINT takes the same way)
+    [InlineData(9)]    // SIGKILL
+    public void AnExportStoppedHalfWayLeavesNoPartialFileAndTheHostIsTold(int signal)
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        Compose(data, 30);
+        var destination = Path.Combine(media.Folder, "video.mp4");
+
+        using var export = StudioProgram.Start("", ["--offline", "--data-dir", data, "--videoPath", destination]);
+        WaitForPartial(data, export);
+        export.Signal(signal);
+        var outcome = export.WaitForExit(Patience);
+
+        Assert.False(File.Exists(destination));
+        if (signal == 9)
+        {
+            // Killed outright nothing can run; the next start clears what it left.
+            Assert.Equal(137, outcome.ExitCode);
+            Assert.NotEmpty(Partials(data));
+            var next = StudioProgram.Run("", "--offline", "--no-window", "--run-seconds", "0.2", "--data-dir", data);
+            Assert.Contains(" INFO Removed the unfinished recording ", next.Stderr);
+        }
+        else
+        {
+            Assert.Equal(1, outcome.ExitCode);
+            var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
+            Assert.Contains("Video Save Error The recording was stopped before the song ended", error);
+        }
+        Assert.Empty(Partials(data));
+        Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".mp4", StringComparison.Ordinal));
+    }
+
+    /// <summary>A small tmpfs as the data folder: ffmpeg runs out of space part way through the video.</summary>
+    [Fact]
+    public void AnExportOntoAFullDiskFailsWithTheReasonAndLeavesNothing()
+    {
+        using var media = new MediaFiles();
+        var data = Directory.CreateDirectory(Path.Combine(media.Folder, "small-disk")).FullName;
+        if (!Mount(data, "256k"))
+        {
+            Console.WriteLine("A tmpfs cannot be mounted here (not root); the full-disk export is not tried.");
+            return;
+        }
+        try
+        {
+            Compose(data, 30);   // the sound alone is some 700 kB
+            var destination = Path.Combine(media.Folder, "video.mp4");
+            var outcome = StudioProgram.Run("", "--offline", "--data-dir", data, "--videoPath", destination);
+
+            Assert.Equal(1, outcome.ExitCode);
+            var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
+            Assert.Contains("No space left on device", error);
+            Assert.DoesNotContain(outcome.StdoutLines, l => l.Contains("\"SaveVideo\""));
+            Assert.False(File.Exists(destination));
+            Assert.Equal(["preferences.db"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Where(n => !n!.StartsWith("preferences.db-", StringComparison.Ordinal)));
+        }
+        finally { Unmount(data); }
+    }
+
+    /// <summary>No song to record for: an error and exit 1, never a video of a frame or two reported as saved.</summary>
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("no composition")]
+    public void ARecordingStartWithoutASongFails(string song)
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var path = song switch
+        {
+            "missing" => Path.Combine(media.Folder, "gone.mp3"),
+            _ => null,
+        };
+        if (path != null)
+            Assert.Equal(0, StudioProgram.Run("", "--offline", "--no-window", "--run-seconds", "0.2", "--data-dir", data, "--song", path).ExitCode);
+        var destination = Path.Combine(media.Folder, "video.mp4");
+
+        var outcome = StudioProgram.Run("", "--offline", "--data-dir", data, "--videoPath", destination);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var error = Assert.Single(outcome.StdoutLines);
+        Assert.Contains("Error Saving Video File No song is loaded", error);
+        Assert.False(File.Exists(destination));
+    }
+
+    [Theory]
+    [InlineData("existing file")]
+    [InlineData("missing folder")]
+    [InlineData("empty")]
+    public void AnUnusableDestinationIsRefusedBeforeTheExport(string kind)
+    {
+        using var media = new MediaFiles();
+        var destination = kind switch
+        {
+            "existing file" => media.Bytes("taken.mp4", [1, 2, 3]),
+            "missing folder" => Path.Combine(media.Folder, "no", "such", "video.mp4"),
+            _ => "",
+        };
+        var outcome = StudioProgram.Run("", "--offline", "--data-dir", Path.Combine(media.Folder, "data"), "--videoPath", destination);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Empty(outcome.StdoutLines);
+        Assert.Contains(" ERROR --videoPath ", outcome.Stderr);
+        if (kind == "existing file") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination));
+    }
+
+    private static bool Mount(string folder, string size) => RunTool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", folder);
+
+    private static void Unmount(string folder) => RunTool("umount", folder);
+
+    private static bool RunTool(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+}

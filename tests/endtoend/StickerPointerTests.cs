@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>The real program in a window on a screen of the test's own, its sticker dragged with the X pointer.</summary>
+[Collection(StudioCollection.Name)]
+public class StickerPointerTests
+{
+    [Fact]
+    public void DraggingAStickerWithTheRealPointerStoresWhereItWasDropped()
+    {
+        using var screen = PrivateScreen.TryStart();
+        if (screen is null)
+        {
+            Console.WriteLine("No Xvfb or xdotool: the real-pointer test is skipped.");
+            return;
+        }
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var sticker = media.Png("sticker.png", 160, 160);
+        using var program = StartEditing(screen.Display, data);
+        program.StandardInput.WriteLine($"TalkToAndroid ShowSticker {sticker}");
+        program.StandardInput.Flush();
+
+        WaitFor(() => Stored(data, "STICKER_NAME0") == sticker, "the sticker to be made");
+        var window = screen.Xdotool("search", "--name", "^Velora$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        var geometry = screen.Xdotool("getwindowgeometry", "--shell", window).Split('\n')
+            .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
+        Assert.Equal((450, 800), (geometry["WIDTH"], geometry["HEIGHT"]));
+        // The 450 × 800 window shows 62.5 pixels a world unit, the world's origin at its centre; X counts y downward.
+        string[] At(Vector2 world) =>
+            [((int)Math.Round(geometry["X"] + 225 + 62.5 * world.X)).ToString(CultureInfo.InvariantCulture),
+             ((int)Math.Round(geometry["Y"] + 400 - 62.5 * world.Y)).ToString(CultureInfo.InvariantCulture)];
+
+        // Held long enough for the window to see each step at its frame rate.
+        screen.Xdotool(["mousemove", .. At(new Vector2(0, 3.5f))]);
+        Thread.Sleep(300);
+        screen.Xdotool("mousedown", "1");
+        Thread.Sleep(300);
+        for (var i = 1; i <= 8; i++)
+        {
+            screen.Xdotool(["mousemove", .. At(Vector2.Lerp(new Vector2(0, 3.5f), new Vector2(1, -2), i / 8f))]);
+            Thread.Sleep(80);
+        }
+        Thread.Sleep(300);
+        screen.Xdotool("mouseup", "1");
+
+        WaitFor(() => Stored(data, "STICKER_X_POS0") != "0", "the drop to be stored");
+        Assert.Equal(1, float.Parse(Stored(data, "STICKER_X_POS0")!, CultureInfo.InvariantCulture), 0.05);
+        Assert.Equal(-2, float.Parse(Stored(data, "STICKER_Y_POS0")!, CultureInfo.InvariantCulture), 0.05);
+        program.Kill();
+    }
+
+    private static Process StartEditing(string display, string data)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), "--data-dir", data, "--run-seconds", "60" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
+        var process = Process.Start(psi)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        return process;
+    }
+
+    /// <summary>What the program has saved under <paramref name="key"/>, read by a second run of it as a host would.</summary>
+    private static string? Stored(string data, string key)
+    {
+        if (!File.Exists(Path.Combine(data, "preferences.db"))) return null;
+        var dump = StudioProgram.Run("", "--dump-prefs", "--data-dir", data);
+        if (dump.StdoutLines.Length != 1) return null;
+        return JsonDocument.Parse(dump.StdoutLines[0]).RootElement.TryGetProperty(key, out var value) ? value.ToString() : null;
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Waited 30 s for {what}.");
+            Thread.Sleep(200);
+        }
+    }
+}
