@@ -2,7 +2,8 @@
 # Proves the array script on a real Slurm: a one-node cluster private to this run (munged, slurmctld and
 # slurmd with their sockets, ports, state and logs in a temporary folder), a three-job array of short songs
 # submitted with velora-array.sbatch, the three videos checked with ffprobe. The daemons are stopped however
-# the run ends. Needs root (the daemons run as root), Debian's slurm-wlm and munge, and a display for the exports.
+# the run ends. Needs root (the daemons run as root) and Debian's slurm-wlm and munge. The tasks get no display,
+# as on a cluster's nodes: each export starts a virtual one of its own.
 # Ends with "slurm: ok" or "slurm: FAILED: <why>" and exit code 1.
 set -euo pipefail
 
@@ -56,7 +57,6 @@ free_port() {
 for tool in munged slurmctld slurmd sbatch squeue ffprobe python3; do
   command -v "$tool" >/dev/null || fail "$tool is not installed (scripts/setup.sh --cluster installs slurm-wlm and munge)"
 done
-[[ -n ${DISPLAY:-} ]] || fail "DISPLAY is not set; the exports need a screen (./test starts one)"
 
 # The program is built once before the tasks start, so they never build it side by side.
 "$repo/scripts/build-desktop.sh" || fail "the program did not build"
@@ -123,12 +123,18 @@ for i in 1 2 3; do
 done >"$work/out/jobs.jsonl"
 
 per_task=$((cpus / 3 > 4 ? 4 : (cpus / 3 < 1 ? 1 : cpus / 3)))
-job=$(cd "$repo" && sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
+job=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
   deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the array"
 job=${job%%;*}
 say "submitted array job $job (3 tasks, $per_task CPUs each)"
 queue_empty() { [[ -z $(squeue -h -j "$job" 2>/dev/null) ]]; }
 wait_for 180 queue_empty || fail "the array did not finish in 180 s (squeue: $(squeue -h -j "$job" 2>&1 || true))"
+
+# Slurm's own word on each task, while it still remembers finished jobs.
+scontrol -o show job "$job" | grep -o 'ArrayTaskId=[0-9]* .*JobState=[A-Z]* .*ExitCode=[0-9:]*' \
+  | sed -E 's/ArrayTaskId=([0-9]+) .*JobState=([A-Z]+) .*ExitCode=([0-9:]+)/task \1: \2, exit code \3/' | sort >"$work/states" || true
+say "slurm says: $(paste -sd';' "$work/states")"
+[[ $(grep -c 'COMPLETED, exit code 0:0' "$work/states") -eq 3 ]] || fail "not every task completed with exit code 0"
 
 for i in 1 2 3; do
   video="$work/out/videos/video$i.mp4"

@@ -50,7 +50,7 @@ internal static class StickerLayer
         var max = CanvasOf(MoveAreaMax) / UICanvas.ReferenceSize + new Vector2(0.5f);
         camera.ScreenRect = new Vector4(min, max.X - min.X, max.Y - min.Y);
 
-        var sprite = scene.CreateObject("StickerSprite", templates);
+        var sprite = scene.CreateObject("StickerSpriteTemplate", templates);
         sprite.SetActive(false);
         sprite.AddComponent<SpriteRenderer>().SortingOrder = layout.Stickers.SortingOrder;
         sprite.AddComponent<VolumeFollower>().audioSource = song;
@@ -69,9 +69,8 @@ internal static class StickerLayer
     /// </summary>
     private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
     {
-        var ui = scene.CreateObject("StickerUI", templates);
+        var ui = Image(scene, "StickerUITemplate", templates, 100, null, new Color(1, 1, 1, 0)).Object;
         ui.SetActive(false);
-        Image(scene, "Image", null, 100, null, new Color(1, 1, 1, 0), target: ui);
         var drag = ui.AddComponent<StickerDrag>();
 
         var border = Image(scene, "Border", ui, 0, null, new Color(1, 1, 1, 0), hit: false);
@@ -105,9 +104,9 @@ internal static class StickerLayer
         return handle;
     }
 
-    private static UIImage Image(Scene scene, string name, SceneObject? parent, float size, Sprite? sprite, Color colour, bool hit = true, SceneObject? target = null)
+    private static UIImage Image(Scene scene, string name, SceneObject parent, float size, Sprite? sprite, Color colour, bool hit = true)
     {
-        var image = (target ?? scene.CreateObject(name, parent)).AddComponent<UIImage>();
+        var image = scene.CreateObject(name, parent).AddComponent<UIImage>();
         image.Size = new Vector2(size);
         image.Sprite = sprite;
         image.Color = colour;

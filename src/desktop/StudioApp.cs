@@ -51,7 +51,7 @@ public static class StudioApp
         IRenderer renderer;
         try
         {
-            if (!settings.NoWindow && VirtualDisplay.IsNeeded()) display = VirtualDisplay.Start(log);
+            if (!settings.NoWindow) display = VirtualDisplay.StartIfNeeded(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
                 new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
         }
@@ -147,10 +147,10 @@ public static class StudioApp
     private static Func<IRecordingClock> RecordingClocks(IAudioDevice device, IFrameClock frames, Func<double> lastRender)
     {
         if (device is SteppedAudioDevice stepped)
-            return () => new VirtualRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
+            return () => new TimeSourceRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
         var mainThread = Environment.CurrentManagedThreadId;
         var wall = frames as WallFrameClock ?? throw new InvalidOperationException("A live recording needs the wall clock.");
-        return () => new VirtualRecordingClock(() => Environment.CurrentManagedThreadId == mainThread ? lastRender() : wall.Elapsed);
+        return () => new TimeSourceRecordingClock(() => Environment.CurrentManagedThreadId == mainThread ? lastRender() : wall.Elapsed);
     }
 
     /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>

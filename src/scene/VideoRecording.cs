@@ -34,8 +34,6 @@ public sealed class VideoRecording(IRecordingClock clock, string? destination)
     /// <summary>Why the recording was stopped before its end, once it was.</summary>
     public string? StoppedBecause => Volatile.Read(ref stoppedBecause);
 
-    public bool HasEnded => Volatile.Read(ref ended) != 0;
-
     /// <summary>Marks the recording as stopped half way; its recorder's failure then tells this reason.</summary>
     public void MarkStopped(string reason) => Interlocked.CompareExchange(ref stoppedBecause, reason, null);
 

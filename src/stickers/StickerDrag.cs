@@ -34,6 +34,15 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
 
     private IPreferenceStore Prefs => Scene.Services.Prefs;
 
+    /// <summary>
+    /// A removal destroys both objects of the pair at the end of the frame, and with them the texture only they
+    /// show. A sprite sticker that stays (two pairs briefly sharing a number) keeps it.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (sticker is { Object.IsDestroyed: true } && GetComponent<UIImage>()?.Sprite is { } sprite) sprite.Texture.Dispose();
+    }
+
     public void OnPointerDown(PointerEvent e)
     {
         uiManager.HideAllStickerBorders();

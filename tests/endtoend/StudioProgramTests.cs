@@ -61,11 +61,14 @@ public class StudioProgramTests
         Assert.Contains(MediaProbe.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
     }
 
-    [Fact]
-    public void WithoutSoundServerCardOrDisplayStdoutHoldsOnlyHostCallsAndEveryStderrLineIsALogLine()
+    /// <summary>No sound server or card, and no display at all or one that is gone (where the window library crashed).</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void WithoutSoundServerCardOrDisplayStdoutHoldsOnlyHostCallsAndEveryStderrLineIsALogLine(string? display)
     {
         using var media = new MediaFiles();
-        var environment = new Dictionary<string, string?>(StudioProgram.NoDisplay) { ["PULSE_SERVER"] = "unix:/nowhere" };
+        var environment = new Dictionary<string, string?>(StudioProgram.NoDisplay) { ["PULSE_SERVER"] = "unix:/nowhere", ["DISPLAY"] = display };
         var run = StudioProgram.Run("TalkToAndroid SetSong /no/such/song.mp3\n",
             ["--run-seconds", "1", "--data-dir", Path.Combine(media.Folder, "data")], environment);
 

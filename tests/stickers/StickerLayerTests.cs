@@ -29,12 +29,28 @@ public class StickerLayerTests
         var follower = sprite.GetComponent<Velora.Platform.Audio.VolumeFollower>()!;
         Assert.Equal((0.85f, 1f), (follower.minimumScale, follower.maximumScale));
         Assert.Same(ui.GetComponent<Velora.Platform.Rendering.UIImage>()!.Sprite, sprite.GetComponent<Velora.Platform.Rendering.SpriteRenderer>()!.Sprite);
+        // The copy's links point into the copy, not into the template.
+        Assert.Same(ui, s.Control(0, "Scale").GetComponent<FixedSizeButtons>()!.parent);
+        Assert.Same(ui, drag.editStickerBorder.Parent);
+        Assert.Same(drag.deleteButton.Object, s.Control(0, "Delete"));
 
         Assert.Equal(["0", "3.5", "1", "0", path], new[] { TalkToAndroid.stickerXPosKey, TalkToAndroid.stickerYPosKey,
             TalkToAndroid.stickerScaleKey, TalkToAndroid.stickerRotateKey, TalkToAndroid.stickerKey }.Select(k => s.Stored(k, 0)));
         Assert.Equal(0, s.Prefs.GetInt(TalkToAndroid.stickerCountKey, -5));
         Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
         Assert.Equal(1, s.Controller.stickerCount);
+    }
+
+    [Fact]
+    public void TwoStickerCommandsInQuickSuccessionBothAppearSelected()
+    {
+        using var s = new StickerStudio();
+        string a = s.Image("a.png", 40, 40), b = s.Image("b.png", 2000, 2000);
+        s.Add(a, b);
+        Assert.Equal(["0", "1"], s.UIStickers.Select(o => o.Name));
+        Assert.All(s.UIStickers, o => Assert.True(o.GetComponent<StickerDrag>()!.editStickerBorder.ActiveSelf));
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal(2, s.Controller.stickerCount);
     }
 
     [Theory]
@@ -95,9 +111,11 @@ public class StickerLayerTests
         Assert.True(s.Drag(2).editStickerBorder.ActiveSelf);
         Assert.False(s.Drag(0).editStickerBorder.ActiveSelf);
 
-        // Select sticker 1 and press its delete button.
+        // Select sticker 1 and press its delete button; its texture goes with it.
+        var textures = s.UIStickers.Select(o => o.GetComponent<Velora.Platform.Rendering.UIImage>()!.Sprite!.Texture).ToList();
         s.Click(StickerStudio.OnScreen(s.UIStickers[1]));
         s.Click(StickerStudio.OnScreen(s.Control(1, "Delete")));
+        Assert.Equal([false, true, false], textures.Select(t => t.IsDisposed));
         Assert.Contains(s.Studio.World.Log.Entries, e => e.Text == "Deleted sticker1");
         Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
         Assert.Equal(2, s.Controller.stickerCount);

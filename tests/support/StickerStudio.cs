@@ -12,8 +12,6 @@ public sealed class StickerStudio : IDisposable
 {
     public StickerStudio(IPreferenceStore? prefs = null, bool start = true, FakeHost? host = null, MediaFiles? media = null)
     {
-        StickerDrag.isDraggingSticker = true;
-        UIManager.isReadyToDeleteSticker = false;
         Media = media ?? new MediaFiles();
         Studio = new Studio(host, prefs, start: start);
     }

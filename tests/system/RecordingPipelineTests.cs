@@ -53,7 +53,7 @@ public sealed class RecordingPipelineTests : IDisposable
     public void EachFrameIsStampedWithTheTickItsPictureWasDrawnAfter()
     {
         // Frame ticks run before the render, so each tick hands over the picture the previous frame drew.
-        recording.Clock = () => new VirtualRecordingClock(() => studio.World.Scene.Time.Now);
+        recording.Clock = () => new TimeSourceRecordingClock(() => studio.World.Scene.Time.Now);
         UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
         C.SelectSaveQuality(1);
         RunUntilRecorded();
@@ -150,6 +150,33 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal([("ErrorFromVelora", "Error Saving Video File The ffmpeg program was not found.")], studio.Host.Calls);
         Assert.Equal([false], outcomes);
         Assert.False(C.IsRecordingReserved);
+    }
+
+    /// <summary>The program ends (a signal, the window closed, its time up) at each point of a recording.</summary>
+    [Theory]
+    [InlineData(RecordingState.Preparing)]
+    [InlineData(RecordingState.Recording)]
+    [InlineData(RecordingState.Finishing)]
+    public void EndingTheProgramStopsARecordingHalfWayButWaitsForOneBeingCompleted(RecordingState at)
+    {
+        recording.CompleteLater = true;
+        var destination = Path.Combine(media.Folder, "video.mp4");
+        studio.Bridge.SetFileName(destination);
+        studio.World.RunUntil(() => C.RecordingState == at);
+        if (at == RecordingState.Finishing) new Thread(() => recording.Recorders[0].Complete()).Start();   // as the encoder's thread
+
+        var cutShort = C.StopRecordingForExit("the test ended", TimeSpan.FromSeconds(10));
+
+        Assert.Equal(at != RecordingState.Finishing, cutShort);
+        Assert.Equal(RecordingState.Idle, C.RecordingState);
+        (string, string) expected = at switch
+        {
+            RecordingState.Preparing => ("ErrorFromVelora", "Error Saving Video File The recording was stopped before it began (the test ended)."),
+            RecordingState.Recording => ("ErrorFromVelora", "Video Save Error The recording was stopped before the song ended (the test ended); its partial file was removed."),
+            _ => ("SaveVideo", destination),
+        };
+        Assert.Equal([expected], studio.Host.Calls);
+        if (at == RecordingState.Recording) Assert.True(recording.Recorders[0].Abandoned);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
         foreach (var line in malformed) console.Say($"line {line.Line} skipped, it holds no job: {line.Reason}");
 
         var next = -1;
-        using var status = new Timer(_ => console.Status(progress.Line()), null, TimeSpan.Zero, StatusPeriod);
+        var status = new Timer(_ => console.Status(progress.Line()), null, TimeSpan.Zero, StatusPeriod);
         var workers = Enumerable.Range(0, plan.Parallel).Select(_ => Task.Factory.StartNew(() =>
         {
             while (!stop.IsCancellationRequested && Interlocked.Increment(ref next) is var i && i < jobs.Count)
@@ -37,7 +37,9 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             }
         }, TaskCreationOptions.LongRunning)).ToArray();
         Task.WaitAll(workers);
-        status.Change(Timeout.Infinite, Timeout.Infinite);
+        // Waits for a redraw under way, so the last status line is the final count.
+        using (var stopped = new ManualResetEvent(false))
+            if (status.Dispose(stopped)) stopped.WaitOne();
         console.Status(progress.Line());
         console.End();
         return all();

@@ -11,7 +11,10 @@ public sealed class AudioMixer(ILog? log = null)
     private readonly List<AudioSource> sources = [];
     private float[] scratch = new float[1024 * 2];
 
-    /// <summary>Guards all source state shared between the main thread and the audio thread.</summary>
+    /// <summary>
+    /// Guards all source state shared between the main thread and the audio thread. Held while the sources' filters
+    /// run, so what a filter takes (the recording clock's and the recorder's sound locks, the log's) comes after it.
+    /// </summary>
     public Lock Gate { get; } = new();
 
     /// <summary>Interleaved channels per output frame; set by the <see cref="AudioSystem"/> that owns this mixer.</summary>
@@ -64,7 +67,7 @@ public sealed class AudioMixer(ILog? log = null)
             {
                 // A throwing filter would otherwise fail every block (and kill a native audio thread): drop it.
                 source.RemoveFilter(filter);
-                log?.Error($"Audio filter {filter.GetType().Name} on '{source.Object.Name}' failed and was removed: {e.Message}");
+                log?.Error($"Audio filter {filter.GetType().Name} on '{source.Object.Name}' failed and was removed: {e}");
             }
         }
     }

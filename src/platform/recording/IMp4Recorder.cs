@@ -7,6 +7,10 @@ namespace Velora.Platform.Recording;
 /// stamps from one <see cref="IRecordingClock"/>; the recorder puts each on its place in the file. Exactly one of
 /// the outcome callbacks given at its start follows, once: the finished file's path, or why there is none. It
 /// may come on a thread of the recorder's own, and before <see cref="Finish"/> returns.
+/// <para>
+/// Disposing it (main thread) abandons a recording not yet finished: its partial file is removed and the failure
+/// callback follows. A finished one goes on completing its file. Either way its render targets are released.
+/// </para>
 /// </summary>
 public interface IMp4Recorder : IDisposable
 {
@@ -35,12 +39,6 @@ public interface IMp4Recorder : IDisposable
 
     /// <summary>Main thread: ends the recording and releases its render targets; the file is completed afterwards.</summary>
     void Finish();
-
-    /// <summary>
-    /// Main thread: a recording not yet finished is abandoned (its partial file removed, the failure callback
-    /// follows); a finished one goes on completing its file. Either way its render targets are released.
-    /// </summary>
-    new void Dispose();
 
     /// <summary>How the frames and the sound were placed so far.</summary>
     RecordingStats Stats { get; }

@@ -40,7 +40,7 @@ public sealed class RawImage : UIElement
 
     public override void DrawUI(IUIContext context)
     {
-        if (Texture is { IsDisposed: false } t) context.DrawTexture(t, Transform.LocalToWorld, Size, Color);
+        if (Texture is { IsDisposed: false } t && Color.A > 0) context.DrawTexture(t, Transform.LocalToWorld, Size, Color);
     }
 }
 
@@ -49,8 +49,10 @@ public sealed class UIImage : UIElement
 {
     public Sprite? Sprite { get; set; }
 
+    /// <summary>A see-through image (a hit area, an invisible frame) draws nothing.</summary>
     public override void DrawUI(IUIContext context)
     {
+        if (Color.A <= 0) return;
         if (Sprite is { } s) context.DrawSprite(s, Transform.LocalToWorld, Size, Color);
         else context.DrawTexture(BlankTexture.Instance, Transform.LocalToWorld, Size, Color);
     }

@@ -10,7 +10,7 @@ namespace Velora.Platform.Rendering;
 /// draws for real. Xvfb picks a free display number itself (two exports starting at once never collide) and,
 /// with -terminate, ends when its last client goes, so a program killed outright does not leave it behind.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public sealed unsafe class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(10);
 
@@ -25,15 +25,40 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The display's name, ":N".</summary>
     public string Name { get; }
 
-    /// <summary>True when neither an X nor a Wayland display is set for this process.</summary>
-    public static bool IsNeeded() =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Starts one when no X display answers: none is set (a server, a batch job), or the one set is gone (a
+    /// closed session, a login without display forwarding), where the window library would crash.
+    /// </summary>
+    public static VirtualDisplay? StartIfNeeded(ILog log)
+    {
+        if (DisplayAnswers()) return null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } set)
+            log.Warn($"The display '{set}' does not answer; drawing on a virtual display instead.");
+        return Start(log);
+    }
+
+    /// <summary>Whether the X display this process names can be opened (the window library draws through X).</summary>
+    private static bool DisplayAnswers()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = open(0);
+            if (display == 0) return false;
+            close(display);
+            return true;
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
 
     /// <summary>
     /// Starts Xvfb and points this process's DISPLAY at it (the native window library reads it too). Throws
     /// <see cref="IOException"/> when Xvfb is missing or does not come up.
     /// </summary>
-    public static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
+    private static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
     {
         // -displayfd 1: the chosen number comes on standard output once the server is ready.
         var process = ExternalProgram.Start("Xvfb",
@@ -52,7 +77,7 @@ public sealed class VirtualDisplay : IDisposable
         var name = ":" + number.Trim();
         Environment.SetEnvironmentVariable("DISPLAY", name);
         if (SetNativeEnvironment("DISPLAY", name, 1) != 0) throw new IOException("The DISPLAY variable could not be set.");
-        log.Info($"No display is set; drawing on a virtual display of our own ({name}, {width}×{height}).");
+        log.Info($"Drawing on a virtual display of our own ({name}, {width}×{height}).");
         return new VirtualDisplay(process, name);
     }
 

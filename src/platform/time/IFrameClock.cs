@@ -5,7 +5,4 @@ public interface IFrameClock
 {
     /// <summary>Scene time in seconds for the next frame; non-decreasing.</summary>
     double NextFrame();
-
-    /// <summary>True when time only moves when the loop steps it (offline export, tests).</summary>
-    bool IsVirtual { get; }
 }

@@ -6,7 +6,6 @@ public sealed class VirtualFrameClock(int framesPerSecond = 30) : IFrameClock
     private long frame = -1;
 
     public int FramesPerSecond { get; } = framesPerSecond;
-    public bool IsVirtual => true;
 
     public double NextFrame() => ++frame / (double)FramesPerSecond;
 }

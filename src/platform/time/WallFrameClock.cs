@@ -7,7 +7,6 @@ public sealed class WallFrameClock : IFrameClock
 {
     private readonly long start = Stopwatch.GetTimestamp();
 
-    public bool IsVirtual => false;
 
     public double NextFrame() => Elapsed;
 

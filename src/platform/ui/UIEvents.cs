@@ -40,7 +40,8 @@ public sealed class UIEvents(Scene scene)
     public SceneObject? ObjectAt(Vector2 screen)
     {
         targets.Clear();
-        foreach (var root in scene.Roots) GatherTargets(root);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) GatherTargets(roots[i]);
         for (var i = targets.Count - 1; i >= 0; i--)
             if (Contains(targets[i], screen)) return targets[i].Object;
         return null;
@@ -84,8 +85,7 @@ public sealed class UIEvents(Scene scene)
         var e = new PointerEvent(at, Vector2.Zero);
         if (Nearest<IPointerDownHandler>(under) is { } downOn)
             foreach (var handler in Handlers<IPointerDownHandler>(downOn)) Guarded(handler, () => handler.OnPointerDown(e));
-        return new Gesture(at, Nearest<IDragHandler>(under) is { } dragOn ? Handlers<IDragHandler>(dragOn).FirstOrDefault() : null,
-            Nearest<IPointerClickHandler>(under) is { } clickOn ? Handlers<IPointerClickHandler>(clickOn).FirstOrDefault() : null);
+        return new Gesture(at, NearestHandler<IDragHandler>(under), NearestHandler<IPointerClickHandler>(under));
     }
 
     private static void Drag(Gesture g, Vector2 at)
@@ -111,8 +111,7 @@ public sealed class UIEvents(Scene scene)
             return;
         }
         if (g.ClickTarget is not { } click || !IsLive(click)) return;
-        var releasedOn = Nearest<IPointerClickHandler>(under) is { } o ? Handlers<IPointerClickHandler>(o).FirstOrDefault() : null;
-        if (ReferenceEquals(releasedOn, click)) Guarded(click, () => click.OnPointerClick(e));
+        if (ReferenceEquals(NearestHandler<IPointerClickHandler>(under), click)) Guarded(click, () => click.OnPointerClick(e));
     }
 
     private void UpdateHover(SceneObject? under, PointerEvent e)
@@ -120,11 +119,12 @@ public sealed class UIEvents(Scene scene)
         nowHovered.Clear();
         for (var o = under; o != null; o = o.Parent) nowHovered.Add(o);
         // Leaving runs from the deepest object out, entering from the outermost in.
-        foreach (var left in hovered.Where(o => !nowHovered.Contains(o)).ToList())
-            foreach (var handler in Handlers<IPointerExitHandler>(left)) Guarded(handler, () => handler.OnPointerExit(e));
+        foreach (var left in hovered)
+            if (!nowHovered.Contains(left) && FirstHandler<IPointerExitHandler>(left) is not null)
+                foreach (var handler in Handlers<IPointerExitHandler>(left)) Guarded(handler, () => handler.OnPointerExit(e));
         for (var i = nowHovered.Count - 1; i >= 0; i--)
         {
-            if (hovered.Contains(nowHovered[i])) continue;
+            if (hovered.Contains(nowHovered[i]) || FirstHandler<IPointerEnterHandler>(nowHovered[i]) is null) continue;
             foreach (var handler in Handlers<IPointerEnterHandler>(nowHovered[i])) Guarded(handler, () => handler.OnPointerEnter(e));
         }
         hovered.Clear();
@@ -135,21 +135,35 @@ public sealed class UIEvents(Scene scene)
     private static SceneObject? Nearest<T>(SceneObject? from) where T : class
     {
         for (var o = from; o != null; o = o.Parent)
-            if (Handlers<T>(o).Any()) return o;
+            if (FirstHandler<T>(o) is not null) return o;
         return null;
     }
 
-    private static IEnumerable<T> Handlers<T>(SceneObject o) where T : class =>
+    private static T? NearestHandler<T>(SceneObject? from) where T : class => Nearest<T>(from) is { } o ? FirstHandler<T>(o) : null;
+
+    private static T? FirstHandler<T>(SceneObject o) where T : class
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T handler && components[i].IsLive) return handler;
+        return null;
+    }
+
+    /// <summary>The object's live handlers, copied: a handler may add or remove components.</summary>
+    private static List<T> Handlers<T>(SceneObject o) where T : class =>
         o.Components.Where(c => c is T && c.IsLive).Cast<T>().ToList();
 
     private static bool IsLive(object handler) => handler is Component { IsLive: true, Object.DestroyPending: false };
 
+    // Indexed loops: this walks every object once a frame, and enumerating the read-only lists would allocate.
     private void GatherTargets(SceneObject node)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
-        foreach (var component in node.Components)
-            if (component is UIElement { Enabled: true, HitTarget: true } element) targets.Add(element);
-        foreach (var child in node.Children) GatherTargets(child);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UIElement { Enabled: true, HitTarget: true } element) targets.Add(element);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) GatherTargets(children[i]);
     }
 
     /// <summary>A failing handler must not stop the routing or the frame: its failure is logged.</summary>

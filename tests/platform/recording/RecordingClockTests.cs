@@ -8,7 +8,7 @@ public class RecordingClockTests
     public void The_virtual_clock_counts_from_its_first_reading()
     {
         var now = 12.25;
-        var clock = new VirtualRecordingClock(() => now);
+        var clock = new TimeSourceRecordingClock(() => now);
         Assert.Equal(0, clock.TimestampNs());
         now = 12.75;
         Assert.Equal(500_000_000, clock.TimestampNs());

@@ -1,7 +1,10 @@
 namespace Velora.Platform.Recording;
 
-/// <summary>Time the host gives (the frame loop's virtual time, say), counted from the first reading.</summary>
-public sealed class VirtualRecordingClock(Func<double> nowSeconds) : IRecordingClock
+/// <summary>
+/// Reads the time a source gives (the frame loop's time, the mix's place, the wall clock: the host chooses, per
+/// thread if it likes), counted from the first reading; live and offline recordings both use it.
+/// </summary>
+public sealed class TimeSourceRecordingClock(Func<double> nowSeconds) : IRecordingClock
 {
     private readonly Lock gate = new();
     private double? origin;

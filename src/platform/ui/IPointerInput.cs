@@ -16,9 +16,3 @@ public interface IPointerInput
 {
     void ReadSamples(List<PointerSample> into);
 }
-
-/// <summary>No pointer at all (no window): nothing is ever pressed or hovered.</summary>
-public sealed class NoPointerInput : IPointerInput
-{
-    public void ReadSamples(List<PointerSample> into) { }
-}
