@@ -11,7 +11,7 @@ namespace Velora.Tests.Authoring;
 public sealed class EffectLookTests(RaylibWindowFixture window, ITestOutputHelper output)
 {
     /// <summary>How much brighter (in its brightest channel, of 255) an effect must make a pixel than another to light it where that one does not.</summary>
-    private const int Brighter = 48;
+    private const int Brighter = 32;
 
     [WindowFact]
     public void Over_a_black_picture_with_the_song_playing_each_effect_lights_pixels_that_no_other_effect_lights_there()

@@ -57,7 +57,7 @@ public static class ArtCatalogue
         ArtName.FourPointStarHalo => Square(128, size => DarkHalo.Under(LightArt.FourPointStar, size, 0.38f)),
         ArtName.SparkHalo => Square(64, size => DarkHalo.Under(LightArt.Spark, size, 0.42f)),
         ArtName.EmberHalo => Square(32, size => DarkHalo.Under(LightArt.Ember, size, 0.42f)),
-        ArtName.ThinRingHalo => Square(256, size => DarkHalo.Under(LightArt.ThinRing, size, 0.4f)),
+        ArtName.ThinRingHalo => Square(256, size => DarkHalo.Under(LightArt.ThinRing, size, 0.32f)),
         ArtName.BokehDiscHalo => Square(256, size => DarkHalo.Under(LightArt.BokehDisc, size, 0.3f)),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such effect texture."),
     };
