@@ -27,7 +27,11 @@ public sealed class EffectFileWatcher : Component, IFrameTick
     private string directory = "";
     private double lastChange;
 
-    /// <summary>Starts watching the effects under <paramref name="authoringDirectory"/> (its effects folder) for the controller's effects.</summary>
+    /// <summary>
+    /// Starts watching the effects under <paramref name="authoringDirectory"/> (its effects folder) for the controller's
+    /// effects. Where the system will not watch (no such folder, or its limit of watches reached) the studio runs
+    /// on without reloading, and says so.
+    /// </summary>
     public static EffectFileWatcher Attach(Scene scene, UIManager controller, string authoringDirectory)
     {
         var watching = scene.CreateObject("EffectFileWatcher").AddComponent<EffectFileWatcher>();
@@ -35,12 +39,20 @@ public sealed class EffectFileWatcher : Component, IFrameTick
         watching.art = new EffectArt(scene.Services.Renderer);
         watching.reload = new EffectReload(controller, watching.art);
         var folder = Path.Combine(authoringDirectory, EffectFiles.Folder);
-        watching.watcher = new FileSystemWatcher(folder, "*.json") { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
-        watching.watcher.Changed += (_, e) => watching.changed.Enqueue(e.Name ?? "");
-        watching.watcher.Created += (_, e) => watching.changed.Enqueue(e.Name ?? "");
-        watching.watcher.Renamed += (_, e) => watching.changed.Enqueue(e.Name ?? "");
-        watching.watcher.EnableRaisingEvents = true;
-        scene.Log.Info("Watching effects " + folder);
+        try
+        {
+            var watcher = new FileSystemWatcher(folder, "*.json") { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
+            watcher.Changed += (_, e) => watching.changed.Enqueue(e.Name ?? "");
+            watcher.Created += (_, e) => watching.changed.Enqueue(e.Name ?? "");
+            watcher.Renamed += (_, e) => watching.changed.Enqueue(e.Name ?? "");
+            watcher.EnableRaisingEvents = true;
+            watching.watcher = watcher;
+            scene.Log.Info("Watching effects " + folder);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            scene.Log.Warn($"The effect files in {folder} are not watched, so saved changes show at the next start: {e.Message}");
+        }
         return watching;
     }
 

@@ -67,6 +67,17 @@ public sealed class EffectFileWatcherTests : IDisposable
         RunUntil(() => composed.Controller.allEffects[Love0] != before);
     }
 
+    [Fact]
+    public void Where_the_effects_cannot_be_watched_the_studio_runs_on_and_says_so()
+    {
+        var nowhere = Path.Combine(folder.Path, "not-there");
+
+        EffectFileWatcher.Attach(world.Scene, composed.Controller, nowhere);
+        world.RunFrames(2);
+
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warn && e.Text.Contains("not watched", StringComparison.Ordinal));
+    }
+
     /// <summary>Runs frames until the condition gives something; the file system tells of a change on a thread of its own, in real time.</summary>
     private T RunUntil<T>(Func<T?> condition) where T : class
     {
