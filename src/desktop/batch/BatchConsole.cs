@@ -27,6 +27,7 @@ public sealed class BatchConsole(TextWriter writer, bool isTerminal)
         if (!isTerminal) return;
         lock (gate)
         {
+            if (text == status) return;
             var padded = text.PadRight(status.Length);
             writer.Write("\r" + padded);
             status = text;

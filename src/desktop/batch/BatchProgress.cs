@@ -10,7 +10,7 @@ public sealed class BatchProgress(int total, int parallel, TimeProvider clock)
 {
     private readonly Lock gate = new();
     private readonly Dictionary<int, long> running = [];
-    private int done, failed, exported;
+    private int done, failed, stopped, exported;
     private double exportSeconds;
 
     public void Started(int line)
@@ -24,6 +24,7 @@ public sealed class BatchProgress(int total, int parallel, TimeProvider clock)
         {
             running.Remove(line);
             if (report.IsGood) done++;
+            else if (report.Status == JobStatus.Stopped) stopped++;
             else failed++;
             if (report.Status == JobStatus.Succeeded)
             {
@@ -43,13 +44,14 @@ public sealed class BatchProgress(int total, int parallel, TimeProvider clock)
     {
         lock (gate)
         {
-            var waiting = total - done - failed - running.Count;
-            var text = $"{done} done, {failed} failed, {running.Count} running, {waiting} waiting";
+            var waiting = total - done - failed - stopped - running.Count;
+            var text = $"{done} done, {failed} failed, {running.Count} running, {waiting} waiting" + (stopped > 0 ? $", {stopped} stopped" : "");
             if (exported == 0) return running.Count + waiting == 0 ? text : text + ", time left not known yet";
             var average = exportSeconds / exported;
             var now = clock.GetTimestamp();
             var work = waiting * average + running.Values.Sum(started => Math.Max(0, average - clock.GetElapsedTime(started, now).TotalSeconds));
             var left = TimeSpan.FromSeconds(work / Math.Max(1, parallel));
+            if (left < TimeSpan.FromSeconds(1)) return running.Count > 0 ? text + ", finishing" : text;
             return text + string.Create(CultureInfo.InvariantCulture, $", about {(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00} left");
         }
     }

@@ -67,8 +67,11 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             ExportOutcome outcome;
             using (var log = new StreamWriter(logPath, append: false))
                 outcome = ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log, stop);
-            if (outcome.Status == ExportStatus.Succeeded && VideoCheck.Problem(job.Output, songSeconds) is { } made)
+            var made = VideoCheck.Problem(job.Output, songSeconds);
+            if (outcome.Status == ExportStatus.Succeeded && made is not null)
                 outcome = ExportOutcome.Failed($"the exported video is not whole: {made}");
+            // A stop that came as the recording ended finds the video already in place and whole.
+            if (outcome.Status == ExportStatus.Stopped && made is null) outcome = new ExportOutcome(ExportStatus.Succeeded, null);
             if (outcome.Status != ExportStatus.Succeeded) return Report(outcome.Status == ExportStatus.Stopped ? JobStatus.Stopped : JobStatus.Failed, outcome.Error, logPath);
             Directory.Delete(data, recursive: true);
             return Report(JobStatus.Succeeded, null, logPath);

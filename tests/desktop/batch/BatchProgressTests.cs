@@ -1,0 +1,37 @@
+using Velora.Desktop.Batch;
+
+namespace Velora.Tests.Desktop.Batch;
+
+public class BatchProgressTests
+{
+    private sealed class ManualClock : TimeProvider
+    {
+        public long Ticks;
+        public override long GetTimestamp() => Ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public void Advance(double seconds) => Ticks += (long)(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    [Fact]
+    public void TheTimeLeftFollowsTheJobsExportedSoFarAndStoppedJobsAreNotCountedAsFailed()
+    {
+        var clock = new ManualClock();
+        var progress = new BatchProgress(total: 6, parallel: 2, clock);
+        progress.Malformed(1);
+        progress.Started(1);
+        progress.Started(2);
+
+        Assert.Equal("0 done, 1 failed, 2 running, 3 waiting, time left not known yet", progress.Line());
+
+        clock.Advance(40);
+        progress.Ended(1, new JobReport(1, "/v1.mp4", JobStatus.Succeeded, 40, null));
+        progress.Started(3);
+        clock.Advance(10);
+        // Two waiting at 40 s each, job 2 has 0 s to go by the average and job 3 30 s: 110 s over two slots.
+        Assert.Equal("1 done, 1 failed, 2 running, 2 waiting, about 0:00:55 left", progress.Line());
+
+        progress.Ended(2, new JobReport(2, "/v2.mp4", JobStatus.Stopped, 50, "stopped during the recording"));
+        progress.Ended(3, new JobReport(3, "/v3.mp4", JobStatus.Skipped, 0, null));
+        Assert.StartsWith("2 done, 1 failed, 0 running, 2 waiting, 1 stopped", progress.Line());
+    }
+}
