@@ -86,7 +86,8 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        var authoring = AuthoringData.Load(AuthoringData.DefaultDirectory);
+        var authoringDirectory = AssetPaths.Authoring;
+        var authoring = AuthoringData.Load(authoringDirectory);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
@@ -104,6 +105,8 @@ public static class StudioApp
             Microphone = microphone,
         });
         var composed = SceneBuilder.Build(scene, authoring);
+        // A person at the studio may be writing effects; an export or a batch run only reads them.
+        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
