@@ -34,7 +34,10 @@ echo "velora: building the desktop program..." >&2
 # Stamp with the time the build started, so a file saved during the build triggers the next one.
 pending="$stamp.pending"
 printf '%s\n' "$list_hash" >"$pending"
-if ! dotnet build "$project" -c Release -o "$out" -nologo -v quiet -clp:NoSummary >&2; then
+# The build's own report is kept in a file and shown only when it fails.
+build_log="$repo/.build/velora-build.log"
+if ! dotnet build "$project" -c Release -o "$out" -nologo -v quiet -clp:NoSummary >"$build_log" 2>&1; then
+  cat "$build_log" >&2
   rm -f "$pending"
   echo "velora: the build failed (see the errors above)." >&2
   exit 1

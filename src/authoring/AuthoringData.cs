@@ -58,7 +58,11 @@ public sealed record LayoutData(
     PreviewData Preview,
     ProgressPanelData ProgressPanel,
     StickerControlsData StickerControls,
-    AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null);
+    AuthoredValues<AudioAnalyzer>? AudioAnalyzer = null)
+{
+    /// <summary>The longest side of any render target: a picture with more pixels than that can never show them.</summary>
+    public int LargestTargetSide => RenderTargets.Values.Where(size => size.Length == 2).Select(size => Math.Max(size[0], size[1])).DefaultIfEmpty(0).Max();
+}
 
 public sealed record CameraData(float OrthographicSize, int[] VisibleLayers, float[] Background, float[] Position);
 

@@ -19,4 +19,5 @@ public sealed record BenchResults(
     IReadOnlyList<string> ExportProblems,
     IReadOnlyList<double> ExportWallSeconds,
     ExportResult Live,
-    IReadOnlyList<string> LiveProblems);
+    IReadOnlyList<string> LiveProblems,
+    IReadOnlyList<SongMemoryResult> SongMemory);

@@ -11,7 +11,8 @@ namespace Velora.Bench;
 public static class BenchRun
 {
     /// <param name="Cores">The cores the recordings may use; null for all of them.</param>
-    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null);
+    /// <param name="SongMemoryOnly">Measure only the memory of long songs (<see cref="SongMemoryBench"/>).</param>
+    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time, as the effects were weighed
     private const int BeatStepFrames = 150;
@@ -45,6 +46,13 @@ public static class BenchRun
         try
         {
             void Say(string text) => stderr.WriteLine("bench: " + text);
+
+            if (options.SongMemoryOnly)
+            {
+                var memory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
+                SongMemoryBench.Write(stdout, memory);
+                return memory.All(m => m.WithinBudget) ? 0 : 1;
+            }
 
             Say($"weighing the finished effects ({string.Join(", ", EffectWeights.Finished)}) over {EffectWeights.SettleSeconds} s each...");
             var weights = EffectWeights.Measure(song, picture, log);
@@ -89,9 +97,13 @@ public static class BenchRun
             Say("the same recording in real time, with the sound device...");
             var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, options.Cores, clock);
 
+            var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
+
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, frameTime, ceiling,
-                encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live));
+                encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live),
+                songMemory);
             ResultTable.Write(stdout, results);
+            SongMemoryBench.Write(stdout, songMemory);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));
             Say("results written to " + options.ResultsPath);

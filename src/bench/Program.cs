@@ -35,14 +35,15 @@ internal static class Program
             Description = "Measure only the batch's throughput on eight one-minute songs, on 8 cores and on the whole machine, "
                           + "beside the same exports one after another (about ten minutes)",
         };
-        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export and the render and encode ceilings.")
+        var songMemoryOnly = new Option<bool>("--song-memory-only") { Description = "Measure only the peak memory of runs with 20- and 60-minute songs" };
+        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings and the memory of long songs.")
         {
-            results, program, keep, cores, batch,
+            results, program, keep, cores, batch, songMemoryOnly,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
-            : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores)),
-                Console.Out, Console.Error, TimeProvider.System));
+            : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
+                parse.GetValue(songMemoryOnly)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

@@ -20,10 +20,19 @@ public sealed partial class TalkToAndroid
             _ => 0,
         };
         if (parts.Length < 2) throw new FormatException($"The effect name '{effectName}' has no number.");
-        var id = start + StoredValues.ParseInt(parts[1]);
+        var id = EffectId(effectName, start, StoredValues.ParseInt(parts[1]));
         Prefs.SetString(effectKey, StoredValues.FormatInt(id));
         Prefs.Save();
         uiManager.SelectEffect(id);
+    }
+
+    /// <summary>The category's first index plus the number; a sum past 32 bits is refused rather than wrapped into another id.</summary>
+    private static int EffectId(string effectName, int start, int number)
+    {
+        var id = (long)start + number;
+        if (id is < int.MinValue or > int.MaxValue)
+            throw new OverflowException($"The effect name '{effectName}' gives the id {id}, which is out of range.");
+        return (int)id;
     }
 
     public void SetThemeToApply(string newThemeName)

@@ -12,6 +12,8 @@ namespace Velora.Desktop;
 public sealed class CommandSocketListener : IDisposable
 {
     private const string Source = "command socket";
+    // sun_path holds 108 bytes on Linux, one of them the closing NUL.
+    private const int MaxPathBytes = 107;
 
     private readonly string path;
     private readonly HostCommandQueue queue;
@@ -31,17 +33,29 @@ public sealed class CommandSocketListener : IDisposable
 
     public string SocketPath => path;
 
-    /// <summary>Binds and listens at <paramref name="path"/>, replacing only a stale socket; throws IOException when it cannot.</summary>
+    /// <summary>
+    /// Binds and listens at <paramref name="path"/>, replacing only a stale socket; throws IOException saying why when
+    /// it cannot (a file, link or folder in the way, a missing folder, a path too long, a socket in use).
+    /// </summary>
     public static CommandSocketListener Open(string path, HostCommandQueue queue, ILog log)
     {
         if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("The command socket needs Unix file modes.");
 
         SocketFile.RemoveStale(path);
+        UnixDomainSocketEndPoint endPoint;
+        try
+        {
+            endPoint = new UnixDomainSocketEndPoint(path);
+        }
+        catch (ArgumentException)
+        {
+            throw new IOException($"Cannot listen for host commands on {path}: a socket path may have at most {MaxPathBytes} bytes.");
+        }
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         var bound = false;
         try
         {
-            socket.Bind(new UnixDomainSocketEndPoint(path));
+            socket.Bind(endPoint);
             bound = true;
             // Connecting needs Listen, so restricting the file before that leaves no moment when others get in.
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);

@@ -98,6 +98,12 @@ public static class HostCommandParser
             error = $"Host command JSON is malformed: {exception.Message}";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // Well-formed JSON can still escape half of a UTF-16 pair ("\ud800"), which is no text at all.
+            error = "Host command JSON holds a string that is not valid Unicode (a lone surrogate escape)";
+            return null;
+        }
     }
 
     private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";

@@ -1,10 +1,25 @@
 using Velora.Authoring;
+using Velora.Platform.Host;
 
 namespace Velora.Desktop;
 
 /// <summary>The host commands a program outside may call: the bridge's twelve and the controller's pause and resume.</summary>
 public static class HostCommandRoutes
 {
+    /// <summary>The commands that go through during a recording: the recording requests (which the bridge refuses then) and saving.</summary>
+    private static readonly HashSet<string> PassDuringRecording =
+        [nameof(TalkToAndroid.SetFileName), nameof(TalkToAndroid.SaveVideo), nameof(TalkToAndroid.SaveData)];
+
+    /// <summary>
+    /// Whether a command must wait until the recording has ended: from the moment a recording is asked for until it
+    /// is over, every other command to the scene (song, picture, effect, theme, layers, stickers, pause) would change
+    /// what is being recorded.
+    /// </summary>
+    public static Func<HostCommand, bool> HoldDuringRecording(ComposedScene composed) => command =>
+        composed.Controller.IsRecordingReserved
+        && command.Object is SceneBuilder.BridgeObjectName or SceneBuilder.ControllerObjectName
+        && !PassDuringRecording.Contains(command.Operation);
+
     public static void Register(HostCommandRouter router, ComposedScene composed)
     {
         var bridge = composed.Bridge;

@@ -13,6 +13,7 @@ public static class LaunchChecks
             return "--no-window renders no pictures, so it cannot record a video; leave it out (without a display, a virtual one is started).";
         if (settings.NoWindow && settings.ScreenshotPath is not null)
             return "--no-window renders no pictures, so it cannot save a screenshot; leave it out (without a display, a virtual one is started).";
+        if (settings.ScreenshotPath is { } screenshot && ScreenshotFile.Problem(screenshot) is { } screenshotProblem) return screenshotProblem;
         return settings.Extras.TryGetValue("videoPath", out var destination) ? DestinationProblem(destination) : null;
     }
 

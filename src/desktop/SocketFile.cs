@@ -13,7 +13,10 @@ public static class SocketFile
     /// <summary>Removes a stale socket at <paramref name="path"/>; throws if something else is there or the socket is live.</summary>
     public static void RemoveStale(string path)
     {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder)) throw new IOException($"The folder of {path} does not exist.");
         var entry = new FileInfo(path);
+        if (entry.LinkTarget is null && Directory.Exists(path)) throw new IOException($"{path} is a folder, not a socket.");
         if (!entry.Exists && entry.LinkTarget is null) return;
         if (entry.LinkTarget is not null) throw new IOException($"{path} is a symbolic link, not a socket; not replacing it.");
         if (!IsSocket(path)) throw new IOException($"{path} exists and is not a socket; not replacing it.");

@@ -24,6 +24,12 @@ public static class StudioApp
     /// </summary>
     public const int OfflinePresentEvery = 15;
 
+    /// <summary>
+    /// How long a live frame may spend on host commands; the rest wait for the next frames. At 60 frames a second a
+    /// frame has 16 ms, so a flood of commands slows the window a little and never freezes it.
+    /// </summary>
+    private static readonly TimeSpan CommandTimePerFrame = TimeSpan.FromMilliseconds(4);
+
     /// <summary>How long the end of a run waits for a recording to be stopped or completed and handed over.</summary>
     private static readonly TimeSpan RecordingExitPatience = TimeSpan.FromSeconds(60);
 
@@ -47,6 +53,19 @@ public static class StudioApp
             log.Error(problem);
             return LaunchOptions.UsageErrorExitCode;
         }
+        var commands = new HostCommandQueue();
+        CommandSocketListener? socket;
+        try
+        {
+            socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
+        }
+        catch (IOException e)
+        {
+            log.Error(e.Message);
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        using var socketLifetime = socket;
+
         VirtualDisplay? display = null;
         IRenderer renderer;
         try
@@ -66,7 +85,8 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
+        var authoring = AuthoringData.Load(AuthoringData.DefaultDirectory);
+        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
@@ -82,15 +102,14 @@ public static class StudioApp
             Pointer = pointer,
             Microphone = microphone,
         });
-        var composed = SceneBuilder.Build(scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
+        var composed = SceneBuilder.Build(scene, authoring);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
-        var commands = new HostCommandQueue();
-        using var socket = settings.CommandSocketPath is { } socketPath ? CommandSocketListener.Open(socketPath, commands, log) : null;
         StartReadingStdin(settings, commands, log);
 
-        var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver);
+        commands.Hold = HostCommandRoutes.HoldDuringRecording(composed);
+        var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver, settings.Offline ? null : CommandTimePerFrame);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
         var pacer = settings.Offline ? null : new FramePacer();
         using var signals = new ShutdownSignals();
@@ -103,7 +122,7 @@ public static class StudioApp
         while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit)
                && export?.Outcome is null)
         {
-            if (settings.Offline && !requests.WaitUntilIdle(LoadPatience))
+            if (settings.Offline && !requests.WaitUntilIdle(LoadPatience, () => signals.IsRequested) && !signals.IsRequested)
                 log.Warn("A file is still loading after two minutes; the run goes on without waiting for it.");
             loop.RunFrame();
             export?.Check(scene.Time.Now);
@@ -113,8 +132,12 @@ public static class StudioApp
         }
         progress?.Done();
         var cutShort = composed.Controller.StopRecordingForExit(StopReason(signals, renderer), RecordingExitPatience);
+        // Commands held back for a recording that ended with the run still count: they are applied and stored.
+        commands.Hold = null;
+        using (store?.BatchSaves()) commands.DeliverPending(router.Deliver);
 
-        if (settings.ScreenshotPath is { } screenshot && renderer is IScreenshotSource window) window.SaveScreenshot(screenshot);
+        var screenshotSaved = settings.ScreenshotPath is not { } screenshot || renderer is not IScreenshotSource window
+                              || TrySaveScreenshot(window, screenshot, log);
         try
         {
             prefs.Save();
@@ -130,7 +153,21 @@ public static class StudioApp
             log.Error("The program stopped before the recording had finished.");
             return 1;
         }
-        return export?.Outcome ?? 0;
+        return screenshotSaved ? export?.Outcome ?? 0 : 1;
+    }
+
+    private static bool TrySaveScreenshot(IScreenshotSource window, string path, ILog log)
+    {
+        try
+        {
+            window.SaveScreenshot(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"The screenshot {path} could not be saved: {e.Message}");
+            return false;
+        }
     }
 
     private static string StopReason(ShutdownSignals signals, IRenderer renderer) =>

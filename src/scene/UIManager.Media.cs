@@ -12,21 +12,61 @@ public sealed partial class UIManager
 {
     private const string FileUrlPrefix = "file:///";
     private const string NoLayer = "None";
+    private const string SongLayer = "song";
+    private const string PictureLayer = "picture";
+    private const string WatermarkLayer = "watermark";
+    private const string FrameLayer = "frame";
+    private const string OverlayLayer = "overlay";
 
     private IFileRequests Requests => Scene.Services.Requests;
 
     private int loadsPending;
 
+    /// <summary>The load in flight for each layer ("song", "picture", ...): a newer request for a layer stops the older one.</summary>
+    private readonly Dictionary<string, DelayedTask> loads = new(StringComparer.Ordinal);
+
     /// <summary>True while a song or picture is still loading; a recording waits for it.</summary>
     public bool IsLoadingMedia => loadsPending > 0;
 
-    /// <summary>Runs a loader and counts it as pending until it has ended, whichever way it ends.</summary>
-    private IEnumerator<Wait?> Tracked(IEnumerator<Wait?> loader)
+    /// <summary>
+    /// Starts the load of <paramref name="layer"/>, stopping the one in flight for it (its request is released and its
+    /// decoding cancelled), so the newest request wins whichever would have finished first.
+    /// </summary>
+    private void StartLoad(string layer, string path, IEnumerator<Wait?> loader)
+    {
+        StopLoad(layer);
+        loads[layer] = StartTask(Tracked(layer, path, loader));
+    }
+
+    private void StopLoad(string layer)
+    {
+        if (loads.Remove(layer, out var running)) running.Stop();
+    }
+
+    /// <summary>
+    /// Runs a loader and counts it as pending until it has ended, whichever way it ends; a failure inside it is
+    /// logged with the layer and the file it was loading.
+    /// </summary>
+    private IEnumerator<Wait?> Tracked(string layer, string path, IEnumerator<Wait?> loader)
     {
         loadsPending++;
         try
         {
-            while (loader.MoveNext()) yield return loader.Current;
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    more = loader.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Loading the {layer} '{path}' failed: {e.GetType().Name}: {e.Message}");
+                    more = false;
+                }
+                if (!more) break;
+                yield return loader.Current;
+            }
         }
         finally
         {
@@ -39,7 +79,7 @@ public sealed partial class UIManager
     {
         try
         {
-            StartTask(Tracked(GetAudioReady(filePath)));
+            StartLoad(SongLayer, filePath, GetAudioReady(filePath));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Music Error " + e.Message); }
@@ -49,7 +89,7 @@ public sealed partial class UIManager
     {
         try
         {
-            StartTask(Tracked(SetImageToMain(filePath)));
+            StartLoad(PictureLayer, filePath, SetImageToMain(filePath));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Image Error " + e.Message); }
@@ -60,7 +100,7 @@ public sealed partial class UIManager
         try
         {
             waterMarkPage.SetActive(true);
-            StartTask(Tracked(SetWatermarkToCorner(filePath)));
+            StartLoad(WatermarkLayer, filePath, SetWatermarkToCorner(filePath));
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Watermark Error " + e.Message); }
@@ -68,27 +108,28 @@ public sealed partial class UIManager
 
     public void ShowFrame(string framePath)
     {
-        try { ShowLayer(framePath, genericFrame, TalkToAndroid.isFrameActive, SetFrameBorder); }
+        try { ShowLayer(FrameLayer, framePath, genericFrame, TalkToAndroid.isFrameActive, SetFrameBorder); }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Frame Error " + e.Message); }
     }
 
     public void ShowOverlay(string overlayPath)
     {
-        try { ShowLayer(overlayPath, genericOverlay, TalkToAndroid.isOverlayActive, SetOverlayBorder); }
+        try { ShowLayer(OverlayLayer, overlayPath, genericOverlay, TalkToAndroid.isOverlayActive, SetOverlayBorder); }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Overlay Error " + e.Message); }
     }
 
     /// <summary>"None" switches the layer off; anything else is a path whose load starts now.</summary>
-    private void ShowLayer(string path, SceneObject layer, string flagKey, Func<string, IEnumerator<Wait?>> loader)
+    private void ShowLayer(string name, string path, SceneObject layer, string flagKey, Func<string, IEnumerator<Wait?>> loader)
     {
         if (string.Equals(path, NoLayer, StringComparison.Ordinal))
         {
+            StopLoad(name);
             layer.SetActive(false);
             Prefs.SetString(flagKey, StoredValues.False);
             Prefs.Save();
             return;
         }
-        StartTask(Tracked(loader(path)));
+        StartLoad(name, path, loader(path));
         Prefs.SetString(flagKey, StoredValues.True);
         Prefs.Save();
         HideAllStickerBorders();
@@ -101,7 +142,7 @@ public sealed partial class UIManager
         yield return Wait.For(request);
         if (!request.IsDone || request.IsNetworkError)
         {
-            Log.Error(request.Error ?? "The song could not be read.");
+            Log.Error($"The song '{musicFile}' could not be read: {request.Error ?? "no reason given"}");
             yield break;
         }
         var clip = request.GetClip();
@@ -115,7 +156,7 @@ public sealed partial class UIManager
         }
         else
         {
-            Log.Error("The song could not be decoded: " + musicFile);
+            Log.Error($"The song '{musicFile}' could not be decoded: {clip.Error ?? "no reason given"}");
         }
     }
 
@@ -126,8 +167,9 @@ public sealed partial class UIManager
         yield return Wait.For(request);
         if (!request.IsDone || request.IsNetworkError)
         {
-            Log.Error(request.Error ?? "The picture could not be read.");
-            StartTask(Tracked(LoadImageFromRemote(thumbPath)));
+            Log.Error($"The picture '{thumbPath}' could not be read: {request.Error ?? "no reason given"}");
+            // This task ends here, so the retry takes its place as the picture's load instead of stopping it.
+            loads[PictureLayer] = StartTask(Tracked(PictureLayer, thumbPath, LoadImageFromRemote(thumbPath)));
             yield break;
         }
         var texture = request.GetTexture();
@@ -146,7 +188,7 @@ public sealed partial class UIManager
         yield return Wait.For(request);
         if (request.IsNetworkError || request.IsHttpError)
         {
-            Log.Info(request.Error ?? "The picture could not be fetched.");
+            Log.Info($"The picture '{thumbPath}' could not be fetched as an address: {request.Error ?? "no reason given"}");
             yield break;
         }
         var texture = request.GetTexture();
@@ -162,16 +204,17 @@ public sealed partial class UIManager
         using var request = Requests.GetTexture(FileUrlPrefix + watermarkPath);
         request.Send();
         yield return Wait.For(request);
-        if (!request.IsDone || request.IsNetworkError) Log.Error(request.Error ?? "The watermark could not be read.");
+        if (!request.IsDone || request.IsNetworkError)
+            Log.Error($"The watermark '{watermarkPath}' could not be read: {request.Error ?? "no reason given"}");
         else watermarkImg.Sprite = SpriteOf(request.GetTexture());
         waterMarkPage.SetActive(shouldShowWatermark);
     }
 
-    public IEnumerator<Wait?> SetFrameBorder(string framePath) => LoadLayerPicture(framePath, genericFrame, ResizeFrame);
+    public IEnumerator<Wait?> SetFrameBorder(string framePath) => LoadLayerPicture(FrameLayer, framePath, genericFrame, ResizeFrame);
 
-    public IEnumerator<Wait?> SetOverlayBorder(string overlayPath) => LoadLayerPicture(overlayPath, genericOverlay, ResizeImage);
+    public IEnumerator<Wait?> SetOverlayBorder(string overlayPath) => LoadLayerPicture(OverlayLayer, overlayPath, genericOverlay, ResizeImage);
 
-    private IEnumerator<Wait?> LoadLayerPicture(string path, SceneObject layer, Func<Texture, float> scaleOf)
+    private IEnumerator<Wait?> LoadLayerPicture(string name, string path, SceneObject layer, Func<Texture, float> scaleOf)
     {
         using var request = Requests.GetTexture(FileUrlPrefix + path);
         request.Send();
@@ -179,7 +222,7 @@ public sealed partial class UIManager
         if (!request.IsDone || request.IsNetworkError)
         {
             layer.SetActive(false);
-            Log.Error(request.Error ?? "The picture could not be read.");
+            Log.Error($"The {name} '{path}' could not be read: {request.Error ?? "no reason given"}");
             yield break;
         }
         var texture = request.GetTexture();
@@ -190,12 +233,15 @@ public sealed partial class UIManager
         layer.SetActive(true);
     }
 
+    // Sizes follow the picture's own pixels even when it was decoded smaller than it is (a huge picture is
+    // decoded no larger than the largest render target can show): its sprite counts those pixels, 100 a unit.
+
     /// <summary>Scale that makes a picture or overlay 7.2 units wide.</summary>
-    public float ResizeImage(Texture inputImage) => 720f / (float)inputImage.Width;
+    public float ResizeImage(Texture inputImage) => 720f / (float)inputImage.PictureWidth;
 
     /// <summary>Scale that makes a frame 6.84 units wide.</summary>
-    public float ResizeFrame(Texture inputImage) => 684f / (float)inputImage.Width;
+    public float ResizeFrame(Texture inputImage) => 684f / (float)inputImage.PictureWidth;
 
     private static Sprite SpriteOf(Texture texture) =>
-        Sprite.Create(texture, new RectI(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f);
+        Sprite.Create(texture, new RectI(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f * texture.Width / texture.PictureWidth);
 }

@@ -118,10 +118,18 @@ public sealed partial class UIManager
         {
             talkToAndroid.SendErrorMessage("Error Saving Video File " + e.Message);
         }
+        if (!isVideoRecording)
+        {
+            // Nothing can be recorded: the request ends now rather than after the song's length, so an export
+            // that cannot start says so at once.
+            RestoreDisplay();
+            EndWithoutVideo();
+            yield break;
+        }
         audioSource.Play();
         alternateAudioSource.Play();
         yield return Wait.Seconds(audioClipSize);
-        if (RecordingState is RecordingState.Preparing or RecordingState.Recording) StopRecording();
+        if (isVideoRecording) StopRecording();   // unless the program's end stopped it first
     }
 
     public void StartRecording()

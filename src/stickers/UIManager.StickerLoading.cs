@@ -139,7 +139,7 @@ public sealed partial class UIManager
         var drag = ui.GetComponent<StickerDrag>() ?? throw new InvalidOperationException("The UI sticker template has no StickerDrag.");
         drag.uiManager = this;
         drag.sticker = spriteSticker.Transform;
-        image.Size = new Vector2(texture.Width, texture.Height);
+        image.Size = new Vector2(texture.PictureWidth, texture.PictureHeight);
         ui.Transform.LocalPosition = NewStickerUIPosition;
         return (drag, spriteSticker);
     }

@@ -59,6 +59,27 @@ public sealed class CommandSocketListenerTests : IDisposable
         Assert.Equal("precious", File.ReadAllText(SocketPath));
     }
 
+    [Theory]
+    [InlineData("link", "is a symbolic link")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("missing folder", "does not exist")]
+    [InlineData("too long", "at most 107 bytes")]
+    public void APathThatCannotHoldTheSocketIsRefusedSayingWhy(string kind, string reason)
+    {
+        var path = kind switch
+        {
+            "link" => SocketPath,
+            "folder" => Directory.CreateDirectory(Path.Combine(folder, "sub")).FullName,
+            "missing folder" => Path.Combine(folder, "absent", "commands.sock"),
+            _ => Path.Combine(folder, new string('s', 120)),
+        };
+        if (kind == "link") File.CreateSymbolicLink(SocketPath, Path.Combine(folder, "target"));
+
+        var error = Assert.Throws<IOException>(() => CommandSocketListener.Open(path, queue, log));
+
+        Assert.Contains(reason, error.Message);
+    }
+
     private void Send(string text)
     {
         using var client = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);

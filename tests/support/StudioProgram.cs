@@ -22,15 +22,7 @@ public static class StudioProgram
     /// <summary>Starts the program and returns at once, its stdin written and closed.</summary>
     public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        var psi = StartInfo(args);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) psi.Environment.Remove(name);
@@ -84,6 +76,21 @@ public static class StudioProgram
 
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
         private static extern int Kill(int pid, int signal);
+    }
+
+    /// <summary>How to start the program with <paramref name="args"/>, all three streams redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = RepositoryAssets();
+        return psi;
     }
 
     public static string RepositoryAssets()

@@ -25,6 +25,8 @@ public class EffectAndThemeNameTests
     [InlineData("Neon")]
     [InlineData("Neon_x")]
     [InlineData("")]
+    [InlineData("Neon_2147483647")]
+    [InlineData("Neon_99999999999")]
     public void AMalformedEffectNameOnlyLogs(string name)
     {
         using var studio = new Studio();

@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Composition;
@@ -25,6 +27,22 @@ public class MediaLoadingTests
         Assert.Equal(scale, c.analyzer.baseSize);
         Assert.Same(c.defaultImage, c.mainImage.Sprite);
         Assert.Equal(7.2f, c.mainImage.Sprite!.Size.X * scale, 3);
+    }
+
+    [Fact]
+    public void AHugePictureIsDecodedSmallerButSizedByItsOwnPixels()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio(requests: new FileRequests(new NullRenderer(), new FfmpegAudioDecoder(48000), maxPictureSide: 600));
+        var c = studio.Controller;
+        c.SetImage(media.Png("huge.png", 2400, 1200));
+        studio.Bridge.SetWatermark(media.Png("mark.png", 1800, 300));
+        studio.World.RunUntil(() => c.defaultImage != null && c.watermarkImg.Sprite != null);
+
+        Assert.Equal((600, 2400), (c.defaultImage!.Texture.Width, c.defaultImage.Texture.PictureWidth));
+        Assert.Equal(0.3f, c.defaultImgScale);
+        Assert.Equal(7.2f, c.mainImage.Sprite!.Size.X * c.defaultImgScale, 3);
+        Assert.Equal(new System.Numerics.Vector2(18, 3), c.watermarkImg.Sprite!.Size); // unscaled: its own pixels, 100 a unit
     }
 
     [Fact]

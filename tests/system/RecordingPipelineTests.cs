@@ -146,10 +146,11 @@ public sealed class RecordingPipelineTests : IDisposable
         var outcomes = new List<bool>();
         C.RecordingEnded += outcomes.Add;
         studio.Bridge.SetFileName(Path.Combine(media.Folder, "v.mp4"));
-        studio.World.RunSeconds(2);
+        studio.World.RunSeconds(0.5);   // the request ends at once, not after the song's length (1 s)
         Assert.Equal([("ErrorFromVelora", "Error Saving Video File The ffmpeg program was not found.")], studio.Host.Calls);
         Assert.Equal([false], outcomes);
         Assert.False(C.IsRecordingReserved);
+        Assert.False(C.progressPanel.ActiveSelf);
     }
 
     /// <summary>The program ends (a signal, the window closed, its time up) at each point of a recording.</summary>

@@ -6,13 +6,26 @@ public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
 public sealed class AudioClip
 {
     private readonly float[] data;
+    private readonly int used;
 
     public AudioClip(string name, float[] interleaved, int channels, int sampleRate, AudioLoadState state = AudioLoadState.Loaded)
+        : this(name, interleaved, interleaved.Length, channels, sampleRate, state)
+    {
+    }
+
+    /// <summary>
+    /// A clip of the first <paramref name="sampleCount"/> samples of <paramref name="interleaved"/>: a decoder that
+    /// filled a buffer sized from an estimate hands it over as it is, since trimming a long song would copy it.
+    /// </summary>
+    public AudioClip(string name, float[] interleaved, int sampleCount, int channels, int sampleRate, AudioLoadState state = AudioLoadState.Loaded)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleCount, interleaved.Length);
         Name = name;
         data = interleaved;
+        used = sampleCount;
         Channels = channels;
         SampleRate = sampleRate;
         LoadState = state;
@@ -31,7 +44,7 @@ public sealed class AudioClip
     public string? Error { get; private init; }
 
     /// <summary>Length in sample frames (one sample per channel).</summary>
-    public int Samples => data.Length / Channels;
+    public int Samples => used / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Samples / (float)SampleRate;
@@ -44,12 +57,12 @@ public sealed class AudioClip
     /// </summary>
     public int GetData(Span<float> destination, int offsetSamples)
     {
-        if (data.Length == 0) return 0;
-        var at = (int)(((long)offsetSamples * Channels % data.Length + data.Length) % data.Length);
+        if (used == 0) return 0;
+        var at = (int)(((long)offsetSamples * Channels % used + used) % used);
         var written = 0;
         while (written < destination.Length)
         {
-            var count = Math.Min(destination.Length - written, data.Length - at);
+            var count = Math.Min(destination.Length - written, used - at);
             data.AsSpan(at, count).CopyTo(destination[written..]);
             written += count;
             at = 0;
@@ -57,8 +70,8 @@ public sealed class AudioClip
         return written;
     }
 
-    internal ReadOnlySpan<float> Interleaved => data;
+    internal ReadOnlySpan<float> Interleaved => data.AsSpan(0, used);
 
     /// <summary>The stored values, for a capture that fills the clip as it records.</summary>
-    internal Span<float> Writable => data;
+    internal Span<float> Writable => data.AsSpan(0, used);
 }

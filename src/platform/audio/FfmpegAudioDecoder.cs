@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Velora.Platform.Files;
 
 namespace Velora.Platform.Audio;
 
 /// <summary>
 /// Decodes a song with the ffmpeg program into float samples at the output rate. Mono stays mono, stereo stays
-/// stereo, more channels are mixed down to stereo. Songs longer than <see cref="MaxDuration"/> (30 minutes unless
-/// told otherwise) give a failed clip instead of filling memory: at 48 kHz stereo, 30 minutes is about 690 MB.
+/// stereo, more channels are mixed down to stereo with the mix scaled so that no sum of channels can pass full
+/// scale. Songs longer than <see cref="MaxDuration"/> (90 minutes unless told otherwise, about as long as one clip's
+/// buffer can be) give a failed clip instead of filling memory: at 48 kHz stereo, an hour is about 1.3 GiB.
 /// A failed clip's <see cref="AudioClip.Error"/> says why, in words fit for the log.
 /// </summary>
 public sealed class FfmpegAudioDecoder : IAudioDecoder
@@ -20,7 +22,7 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(outputSampleRate, 1);
         OutputSampleRate = outputSampleRate;
-        MaxDuration = maxDuration ?? TimeSpan.FromMinutes(30);
+        MaxDuration = maxDuration ?? TimeSpan.FromMinutes(90);
         ffmpeg = ffmpegProgram;
         ffprobe = ffprobeProgram;
     }
@@ -43,7 +45,8 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
 
     private static void CheckReadable(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"The song file '{path}' does not exist.", path);
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new FileNotFoundException($"The song file '{path}' does not exist.", path);
+        MediaFile.CheckRegular(path, "song file");
         try
         {
             using var _ = File.OpenRead(path);
@@ -89,6 +92,9 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
             "-nostdin", "-hide_banner", "-loglevel", "error",
             "-i", input, "-map", "0:a:0", "-vn", "-sn", "-dn",
             "-ac", channels.ToString(CultureInfo.InvariantCulture),
+            // The standard down-mix adds the centre and surround channels at up to 0.7 each, so a loud 5.1 song
+            // would peak at 2.4 times full scale; this scales each output channel's coefficients to sum to 1.
+            "-rematrix_maxval", "1",
             "-ar", OutputSampleRate.ToString(CultureInfo.InvariantCulture),
             "-f", "f32le", "-acodec", "pcm_f32le", "pipe:1",
         ];
@@ -108,7 +114,10 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
                     tool.Kill();
                     return TooLong(name, null);
                 }
-                Array.Resize(ref samples, (int)Math.Min(limit + 1, samples.LongLength * 2));
+                // The probe's duration was short: grow by a quarter (at least a minute), not twice over, so a
+                // long song does not briefly need three times its size.
+                var grown = samples.LongLength + Math.Max(samples.LongLength / 4, SampleCount(TimeSpan.FromMinutes(1), channels));
+                Array.Resize(ref samples, (int)Math.Min(limit + 1, grown));
             }
             var free = MemoryMarshal.AsBytes(samples.AsSpan())[(int)bytes..];
             var read = tool.Output.Read(free[..Math.Min(free.Length, ReadChunkBytes)]);
@@ -120,8 +129,8 @@ public sealed class FfmpegAudioDecoder : IAudioDecoder
         if (exit != 0) return AudioClip.Failed(name, OutputSampleRate, $"ffmpeg could not decode '{path}': {Reason(tool.ErrorText)}");
         var frames = bytes / (sizeof(float) * channels);
         if (frames == 0) return AudioClip.Failed(name, OutputSampleRate, $"'{path}' holds no audio samples.");
-        Array.Resize(ref samples, (int)(frames * channels));
-        return new AudioClip(name, samples, channels, OutputSampleRate);
+        // The buffer is handed over with its unused end: trimming it would copy the whole song.
+        return new AudioClip(name, samples, (int)(frames * channels), channels, OutputSampleRate);
     }
 
     private long SampleCount(TimeSpan length, int channels) => (long)Math.Ceiling(length.TotalSeconds * OutputSampleRate) * channels;

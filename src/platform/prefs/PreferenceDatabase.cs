@@ -8,6 +8,11 @@ namespace Velora.Platform.Prefs;
 /// write in between, and a file or folder removed meanwhile shows up as a failure instead of a write into
 /// an unlinked file.
 /// </summary>
+internal sealed record StoredRows(List<KeyValuePair<string, object>> Entries, IReadOnlyList<string> Skipped);
+
+/// <summary>The file is a store of a later schema than this program knows; it must not be changed or moved.</summary>
+internal sealed class NewerStoreException(string message) : IOException(message);
+
 internal sealed class PreferenceDatabase(string path)
 {
     private const long SchemaVersion = 1;
@@ -30,11 +35,12 @@ internal sealed class PreferenceDatabase(string path)
         """;
 
     /// <summary>
-    /// Reads every saved entry, creating the schema in a new or empty file. Throws
-    /// <see cref="InvalidDataException"/> or a <see cref="SqliteException"/> that <see cref="MeansUnusable"/>
-    /// recognises when the file is not a valid store.
+    /// Reads every saved entry, creating the schema in a new or empty file. Rows that hold no usable entry are
+    /// left out and described in <see cref="StoredRows.Skipped"/>. Throws <see cref="NewerStoreException"/> for a
+    /// store of a later schema, and <see cref="InvalidDataException"/> or a <see cref="SqliteException"/> that
+    /// <see cref="MeansUnusable"/> recognises when the file is not a valid store.
     /// </summary>
-    public List<KeyValuePair<string, object>> ReadAll()
+    public StoredRows ReadAll()
     {
         using var connection = Open(SqliteOpenMode.ReadWriteCreate);
         var entries = ReadValidated(connection);
@@ -77,13 +83,15 @@ internal sealed class PreferenceDatabase(string path)
         _ => false,
     };
 
-    private static List<KeyValuePair<string, object>> ReadValidated(SqliteConnection connection)
+    private static StoredRows ReadValidated(SqliteConnection connection)
     {
         // Immediate, so two processes opening a new file do not both create the schema.
         using var transaction = connection.BeginTransaction();
         var version = Scalar<long>(connection, "PRAGMA user_version");
         if (version == 0 && Scalar<long>(connection, "SELECT count(*) FROM sqlite_master") == 0)
             Execute(connection, CreateSchema);
+        else if (version > SchemaVersion)
+            throw new NewerStoreException($"it was written by a newer version of the program (schema {version}; this one knows {SchemaVersion}), so it is left as it is");
         else if (version != SchemaVersion)
             throw new InvalidDataException($"schema version {version}, expected {SchemaVersion}");
 
@@ -118,26 +126,39 @@ internal sealed class PreferenceDatabase(string path)
         }
     }
 
-    private static List<KeyValuePair<string, object>> ReadRows(SqliteConnection connection)
+    /// <summary>Every row that holds a valid entry; the others (no key, an unknown kind, a missing value, an integer past 32 bits) are described instead.</summary>
+    private static StoredRows ReadRows(SqliteConnection connection)
     {
         var entries = new List<KeyValuePair<string, object>>();
+        var skipped = new List<string>();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, text_value, int_value FROM prefs";
+        command.CommandText = "SELECT key, kind, text_value, int_value, typeof(int_value) FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0)) throw new InvalidDataException("an entry without a key");
+            if (reader.IsDBNull(0))
+            {
+                skipped.Add("an entry without a key");
+                continue;
+            }
             var key = reader.GetString(0);
             var kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
-            object value = kind switch
+            object? value = kind switch
             {
                 TextKind when !reader.IsDBNull(2) => reader.GetString(2),
-                IntKind when !reader.IsDBNull(3) && reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue => (int)reader.GetInt64(3),
-                _ => throw new InvalidDataException($"entry '{key}' has no valid value of kind {kind}"),
+                IntKind when reader.GetString(4) == "integer" && reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue and var n => (int)n,
+                _ => null,
             };
-            entries.Add(new(key, value));
+            if (value is null)
+                skipped.Add(kind switch
+                {
+                    TextKind => $"entry '{key}' is a text entry without a text",
+                    IntKind => $"entry '{key}' is an integer entry without a 32-bit integer",
+                    _ => $"entry '{key}' is of an unknown kind ({kind})",
+                });
+            else entries.Add(new(key, value));
         }
-        return entries;
+        return new StoredRows(entries, skipped);
     }
 
     private static void Execute(SqliteConnection connection, string sql)

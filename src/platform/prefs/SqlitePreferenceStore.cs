@@ -8,10 +8,12 @@ namespace Velora.Platform.Prefs;
 /// The real backend: entries live in memory and <see cref="Save"/> upserts the keys written since the last
 /// save into a SQLite file in one transaction, so several processes on one file keep each other's keys and
 /// a killed process leaves exactly its last completed save. A file that is not a valid store is renamed
-/// aside to "&lt;path&gt;.corrupt-&lt;UTC time&gt;", logged as an error, and a fresh store begins.
+/// aside to "&lt;path&gt;.corrupt-&lt;UTC time&gt;", logged as an error, and a fresh store begins; a row that
+/// holds no usable entry is logged and left out, the other entries kept. A store of a later schema version is
+/// not touched: opening it fails.
 /// Main thread only; another process mid-save is waited for (about 5 s) rather than failed.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveBatching, IDisposable
 {
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -20,6 +22,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly ILog log;
     private readonly TimeProvider wallClock;
     private bool disposed;
+    private int batchDepth;
+    private bool saveDue;
 
     /// <exception cref="IOException">Neither the file nor a fresh store in its place could be opened.</exception>
     public SqlitePreferenceStore(string databasePath, ILog log, TimeProvider wallClock)
@@ -60,6 +64,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth > 0)
+        {
+            saveDue = true;
+            return;
+        }
         if (entries.Pending.Count == 0) return;
         try
         {
@@ -70,6 +79,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new IOException($"Could not save preferences to {DatabasePath}: {error.Message}", error);
         }
         entries.MarkSaved();
+    }
+
+    /// <inheritdoc/>
+    public IDisposable BatchSaves()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || !saveDue || disposed) return;
+        saveDue = false;
+        try
+        {
+            Save();
+        }
+        catch (IOException error)
+        {
+            log.Error($"The composition could not be saved; the changes are kept and saved with the next change: {error.Message}");
+        }
+    }
+
+    private sealed class Batch(SqlitePreferenceStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            store.EndBatch();
+        }
     }
 
     /// <summary>Re-reads the file, picking up what other processes saved; this store's unsaved writes stay on top.</summary>
@@ -88,16 +131,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+            StoredRows rows;
             try
             {
-                return database.ReadAll();
+                rows = database.ReadAll();
             }
             catch (Exception error) when (PreferenceDatabase.MeansUnusable(error) && File.Exists(DatabasePath))
             {
                 var aside = MoveAside();
                 log.Error($"Preference store {DatabasePath} is not usable ({error.Message}); moved it to {aside} and started a fresh one.");
-                return database.ReadAll();
+                rows = database.ReadAll();
             }
+            foreach (var problem in rows.Skipped)
+                log.Error($"Preference store {DatabasePath}: skipped a row that cannot be read ({problem}); the other entries are kept.");
+            return rows.Entries;
         }
         catch (Exception error) when (error is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {

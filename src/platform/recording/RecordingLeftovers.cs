@@ -28,33 +28,37 @@ public static class RecordingLeftovers
             foreach (var file in Directory.EnumerateFiles(dataDirectory, "recording_*" + PartialSuffix))
             {
                 var stem = Path.GetFileName(file)[..^PartialSuffix.Length];
-                if (OwnerGone(stem[(stem.LastIndexOf('.') + 1)..]) && TryDelete(() => File.Delete(file), log, file))
+                if (!OwnerGone(stem[(stem.LastIndexOf('.') + 1)..])) continue;
+                try
+                {
+                    File.Delete(file);
                     log.Info($"Removed the unfinished recording {file}, left by a run that was stopped before it ended.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warn($"The unfinished recording {file} could not be removed: {e.Message}");
+                }
             }
         foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), SocketFolderPrefix + "*"))
         {
             var rest = Path.GetFileName(folder)[SocketFolderPrefix.Length..];
             var dash = rest.IndexOf('-');
-            if (dash > 0 && OwnerGone(rest[..dash]) && TryDelete(() => Directory.Delete(folder, recursive: true), log, folder))
+            if (dash <= 0 || !OwnerGone(rest[..dash])) continue;
+            try
+            {
+                Directory.Delete(folder, recursive: true);
                 log.Info($"Removed the temporary folder {folder}, left by a recording that was stopped before it ended.");
+            }
+            catch (IOException e)
+            {
+                log.Warn($"The temporary folder {folder} of an unfinished recording could not be removed: {e.Message}");
+            }
+            // The temporary folder is shared: another user's leftover is theirs to clear.
+            catch (UnauthorizedAccessException) { }
         }
     }
 
     // A process id that is not a number is not ours to judge.
     private static bool OwnerGone(string pid) =>
         int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id != Environment.ProcessId && !Directory.Exists($"/proc/{id}");
-
-    private static bool TryDelete(Action delete, ILog log, string path)
-    {
-        try
-        {
-            delete();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"{path} was left by an unfinished recording and could not be removed: {e.Message}");
-            return false;
-        }
-    }
 }

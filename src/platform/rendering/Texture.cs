@@ -7,6 +7,18 @@ public class Texture(string name, int width, int height) : IDisposable
     public int Width { get; } = width;
     public int Height { get; } = height;
 
+    private int? pictureWidth, pictureHeight;
+
+    /// <summary>
+    /// The width of the picture this was decoded from, in the picture's own pixels: above <see cref="Width"/> when
+    /// a picture larger than anything the view can show was decoded smaller. Sizes meant to follow the picture's
+    /// own resolution are computed from it.
+    /// </summary>
+    public int PictureWidth { get => pictureWidth ?? Width; internal set => pictureWidth = value; }
+
+    /// <summary>The height of the picture this was decoded from; see <see cref="PictureWidth"/>.</summary>
+    public int PictureHeight { get => pictureHeight ?? Height; internal set => pictureHeight = value; }
+
     /// <summary>Every pixel has full alpha (a photo, say), so drawing it untinted covers what lies below.</summary>
     public bool IsOpaque { get; init; }
 

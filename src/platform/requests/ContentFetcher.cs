@@ -1,3 +1,5 @@
+using Velora.Platform.Files;
+
 namespace Velora.Platform.Requests;
 
 /// <summary>The bytes a request fetched, and the HTTP status they came with (0 for files).</summary>
@@ -10,10 +12,16 @@ internal sealed class ContentFetcher(HttpClient http, TimeSpan timeout, long max
 
     public async Task<FetchedContent> FetchAsync(RequestAddress address, CancellationToken cancel) => address switch
     {
-        RequestAddress.LocalFile file => new FetchedContent(await File.ReadAllBytesAsync(file.Path, cancel).ConfigureAwait(false), 0),
+        RequestAddress.LocalFile file => await ReadFileAsync(file.Path, cancel).ConfigureAwait(false),
         RequestAddress.Remote remote => await DownloadAsync(remote.Uri, cancel).ConfigureAwait(false),
         _ => throw new ArgumentOutOfRangeException(nameof(address)),
     };
+
+    private static async Task<FetchedContent> ReadFileAsync(string path, CancellationToken cancel)
+    {
+        MediaFile.CheckRegular(path, "picture");
+        return new FetchedContent(await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false), 0);
+    }
 
     private async Task<FetchedContent> DownloadAsync(Uri uri, CancellationToken cancel)
     {

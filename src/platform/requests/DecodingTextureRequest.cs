@@ -3,7 +3,8 @@ using Velora.Platform.Rendering;
 namespace Velora.Platform.Requests;
 
 /// <summary>Fetches and decodes a picture off the main thread; the texture is made on the first <see cref="GetTexture"/>.</summary>
-internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide) : TextureRequest(url)
+internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide, LargeDecodeTurns turns)
+    : TextureRequest(url)
 {
     private readonly RequestWork work = new();
     private readonly Lock gate = new();
@@ -22,6 +23,8 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
             if (texture is not null) return texture;
             var decoded = picture ?? throw new ObjectDisposedException(nameof(DecodingTextureRequest));
             texture = renderer.CreateTexture(decoded.Name, decoded.Width, decoded.Height, decoded.Rgba);
+            texture.PictureWidth = decoded.PictureWidth;
+            texture.PictureHeight = decoded.PictureHeight;
             picture = null; // the renderer has its own copy now
             return texture;
         }
@@ -38,7 +41,7 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
         var address = RequestAddress.Parse(Url);
         var content = await fetcher.FetchAsync(address, cancel).ConfigureAwait(false);
         ResponseCode = content.ResponseCode;
-        var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel);
+        var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel, turns);
         lock (gate)
         {
             // Checked under the lock so a Dispose that has already freed the pixels is not undone.

@@ -19,14 +19,22 @@ public sealed class FileRequests : IFileRequests, IDisposable
     public const long MaxPicturePixels = PictureDecoder.MaxPixels;
 
     private readonly IRenderer renderer;
+    private readonly int maxPictureSide;
+    private readonly LargeDecodeTurns largeDecodes = new();
     private readonly IAudioDecoder audioDecoder;
     private readonly HttpClient? ownHttp;
     private readonly ContentFetcher fetcher;
 
     /// <param name="http">The client for web addresses; one is made (and disposed with this) when none is given.</param>
-    public FileRequests(IRenderer renderer, IAudioDecoder audioDecoder, HttpClient? http = null)
+    /// <param name="maxPictureSide">
+    /// The longest side a picture is decoded at (the largest render target's, say: more pixels than that never
+    /// show); the renderer's texture limit when none is given. Larger pictures are decoded smaller, keeping their
+    /// own size in <see cref="Texture.PictureWidth"/>.
+    /// </param>
+    public FileRequests(IRenderer renderer, IAudioDecoder audioDecoder, HttpClient? http = null, int? maxPictureSide = null)
     {
         this.renderer = renderer;
+        this.maxPictureSide = Math.Min(maxPictureSide ?? int.MaxValue, renderer.MaxTextureSize);
         this.audioDecoder = audioDecoder;
         // Time is limited per request instead, so a shared client's own timeout need not be changed.
         if (http is null) ownHttp = http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
@@ -35,23 +43,24 @@ public sealed class FileRequests : IFileRequests, IDisposable
 
     private readonly List<FileRequest> inFlight = [];
 
-    public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, renderer.MaxTextureSize));
+    public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, maxPictureSide, largeDecodes));
 
     public AudioClipRequest GetAudioClip(string url) => Track(new DecodingAudioClipRequest(url, audioDecoder));
 
     /// <summary>
     /// Main thread: waits until every request made so far has completed or been released, at most
     /// <paramref name="timeout"/>. A run on the virtual clock calls it before each frame, so a load takes no scene
-    /// time however long it takes on the machine, and the run repeats exactly. False when the time ran out.
+    /// time however long it takes on the machine, and the run repeats exactly. False when the time ran out or
+    /// <paramref name="giveUp"/> said to stop waiting (a quit was asked for).
     /// </summary>
-    public bool WaitUntilIdle(TimeSpan timeout)
+    public bool WaitUntilIdle(TimeSpan timeout, Func<bool>? giveUp = null)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             inFlight.RemoveAll(r => r.IsDone || r.IsDisposed);
             if (inFlight.Count == 0) return true;
-            if (waited.Elapsed > timeout) return false;
+            if (waited.Elapsed > timeout || giveUp?.Invoke() == true) return false;
             Thread.Sleep(1);
         }
     }

@@ -2,8 +2,12 @@ using SkiaSharp;
 
 namespace Velora.Platform.Requests;
 
-/// <summary>A decoded picture: straight (not premultiplied) RGBA8 pixels, rows top first, as it is meant to be shown.</summary>
-internal sealed record DecodedPicture(string Name, int Width, int Height, byte[] Rgba);
+/// <summary>
+/// A decoded picture: straight (not premultiplied) RGBA8 pixels, rows top first, as it is meant to be shown.
+/// <see cref="PictureWidth"/> and <see cref="PictureHeight"/> are the picture's own size, upright, which the pixels
+/// are smaller than when it was decoded to fit.
+/// </summary>
+internal sealed record DecodedPicture(string Name, int Width, int Height, byte[] Rgba, int PictureWidth, int PictureHeight);
 
 /// <summary>
 /// Decodes PNG, JPEG, WebP, GIF (first frame) and BMP: scaled down to fit the largest texture side and turned
@@ -16,7 +20,8 @@ internal static class PictureDecoder
 
     private static readonly SKSamplingOptions Filtered = new(SKFilterMode.Linear);
 
-    public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel)
+    /// <param name="turns">A large picture decoded whole first waits its turn here, so several do not need their memory at once.</param>
+    public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns = null)
     {
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data) ?? throw Undecodable(name, "its format is not recognised or its header is damaged");
@@ -30,9 +35,10 @@ internal static class PictureDecoder
         cancel.ThrowIfCancellationRequested();
         var stored = fitW == w && fitH == h
             ? DecodeAt(codec, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), name)
-            : DecodeShrunk(codec, fitW, fitH, name, cancel);
+            : DecodeShrunk(codec, encoded, fitW, fitH, name, cancel, turns);
         cancel.ThrowIfCancellationRequested();
-        return new DecodedPicture(name, outW, outH, PictureOrientation.ToShown(stored, fitW, fitH, origin));
+        var (shownW, shownH) = swaps ? (h, w) : (w, h);
+        return new DecodedPicture(name, outW, outH, PictureOrientation.ToShown(stored, fitW, fitH, origin), shownW, shownH);
     }
 
     /// <summary>Refuses a picture whose header claims more than <see cref="MaxPixels"/> pixels.</summary>
@@ -53,19 +59,30 @@ internal static class PictureDecoder
 
     /// <summary>
     /// Decodes at the smallest size the codec offers that is not below the target (JPEG can skip detail while
-    /// decoding), halves while a half is still large enough, then filters the rest of the way. A 2:1 linear step
+    /// decoding), or else averages blocks of a whole number of pixels while decoding (<see cref="RowShrinker"/>),
+    /// halves while a half is still large enough, then filters the rest of the way. A 2:1 linear step
     /// averages each 2×2 block, so no detail is dropped however far a picture is shrunk. Blending neighbours is
     /// only right on premultiplied pixels, so the result is converted back to straight alpha at the end.
     /// </summary>
-    private static unsafe byte[] DecodeShrunk(SKCodec codec, int width, int height, string name, CancellationToken cancel)
+    private static unsafe byte[] DecodeShrunk(SKCodec codec, byte[] encoded, int width, int height, string name, CancellationToken cancel,
+        LargeDecodeTurns? turns)
     {
         var full = codec.Info.Size;
         var offered = codec.GetScaledDimensions(Math.Max(width / (float)full.Width, height / (float)full.Height));
-        var decodedSize = offered.Width >= width && offered.Height >= height ? offered : full;
-        var current = new SKBitmap(new SKImageInfo(decodedSize.Width, decodedSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        SKBitmap current;
+        if (offered.Width >= width && offered.Height >= height && offered != full)
+        {
+            current = new SKBitmap(new SKImageInfo(offered.Width, offered.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            Check(codec.GetPixels(current.Info, current.GetPixels()), name);
+        }
+        else
+        {
+            var factor = Math.Min(full.Width / width, full.Height / height);
+            // Under twice the size on a side, the whole decode stays below what needs a turn.
+            current = factor >= 2 ? RowShrinker.Decode(codec, encoded, factor, name, cancel, turns) : DecodeWhole(codec, name);
+        }
         try
         {
-            Check(codec.GetPixels(current.Info, current.GetPixels()), name);
             while (current.Width / 2 >= width && current.Height / 2 >= height)
             {
                 cancel.ThrowIfCancellationRequested();
@@ -84,6 +101,21 @@ internal static class PictureDecoder
         finally { current.Dispose(); }
     }
 
+    internal static SKBitmap DecodeWhole(SKCodec codec, string name)
+    {
+        var whole = new SKBitmap(new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        try
+        {
+            Check(codec.GetPixels(whole.Info, whole.GetPixels()), name);
+            return whole;
+        }
+        catch
+        {
+            whole.Dispose();
+            throw;
+        }
+    }
+
     private static SKBitmap ScaledCopy(SKBitmap source, int width, int height, string name)
     {
         var scaled = new SKBitmap(source.Info.WithSize(width, height));
@@ -100,12 +132,12 @@ internal static class PictureDecoder
     }
 
     // A cut-off file still gives the rows it has, as image viewers show it.
-    private static void Check(SKCodecResult result, string name)
+    internal static void Check(SKCodecResult result, string name)
     {
         if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
             throw Undecodable(name, $"decoding failed ({result})");
     }
 
-    private static RequestFailedException Undecodable(string name, string why) =>
+    internal static RequestFailedException Undecodable(string name, string why) =>
         new(RequestResult.DataProcessingError, $"The picture '{name}' cannot be used: {why}.");
 }

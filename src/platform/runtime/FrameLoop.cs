@@ -1,4 +1,5 @@
 using Velora.Platform.Host;
+using Velora.Platform.Prefs;
 using Velora.Platform.Time;
 
 namespace Velora.Platform.Runtime;
@@ -9,7 +10,12 @@ namespace Velora.Platform.Runtime;
 /// events → fixed ticks due → frame ticks → delayed tasks and calls due → render → end-of-frame waits → destruction.
 /// The pointer is tested against the overlay as the last render laid it out: what the user sees.
 /// </summary>
-public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixedStepper, HostCommandQueue commands, Action<HostCommand> deliver)
+/// <param name="commandTime">
+/// How long one frame may spend delivering host commands before it leaves the rest to the next frames, so a flood
+/// of commands never stalls the window; null delivers all at once (a virtual clock, whose runs must repeat exactly).
+/// </param>
+public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixedStepper, HostCommandQueue commands, Action<HostCommand> deliver,
+    TimeSpan? commandTime = null)
 {
     private readonly SmoothedDelta smoothed = new();
     private double lastFrame;
@@ -26,7 +32,7 @@ public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixed
         Scene.Time = frameTime;
         Scene.Services.Audio.Device.AdvanceTo(now);
 
-        commands.DeliverPending(deliver);
+        DeliverCommands();
         Scene.StartPending();
         Scene.UI.Route();
 
@@ -44,5 +50,19 @@ public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixed
         Scene.LastRenderTime = now;
         Scene.Tasks.RunEndOfFrame();
         Scene.CommitDestruction();
+    }
+
+    /// <summary>The frame's commands save the store once between them, not once each: each save is a durable write.</summary>
+    private void DeliverCommands()
+    {
+        using var batch = (Scene.Services.Prefs as ISaveBatching)?.BatchSaves();
+        if (commandTime is not { } budget)
+        {
+            commands.DeliverPending(deliver);
+            return;
+        }
+        var wall = Scene.Services.WallClock;
+        var start = wall.GetTimestamp();
+        commands.DeliverPending(deliver, () => wall.GetElapsedTime(start) < budget);
     }
 }

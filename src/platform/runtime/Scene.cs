@@ -116,7 +116,7 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
-                if (c.Awoken && !o.IsDestroyed) c.OnBecameActive();
+                if (c.Awoken && !o.IsDestroyed) Guarded(c, "OnBecameActive", c.OnBecameActive);
         }
     }
 

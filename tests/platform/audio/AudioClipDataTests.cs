@@ -21,6 +21,18 @@ public sealed class AudioClipDataTests
         Assert.Equal(expected, buffer);
     }
 
+    // A decoder hands over a buffer sized from an estimate: what lies past the decoded length is never heard.
+    [Fact]
+    public void A_clip_on_part_of_a_buffer_ends_and_wraps_where_its_samples_end()
+    {
+        var clip = new AudioClip("decoded", [1, 2, 3, 4, 0, 0, 0, 0], 4, 2, 48000);
+        var buffer = new float[6];
+
+        Assert.Equal(2, clip.Samples);
+        Assert.Equal(6, clip.GetData(buffer, 1));
+        Assert.Equal([3f, 4f, 1f, 2f, 3f, 4f], buffer);
+    }
+
     [Fact]
     public void An_empty_clip_writes_nothing()
     {

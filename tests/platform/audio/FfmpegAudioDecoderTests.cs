@@ -24,6 +24,17 @@ public class FfmpegAudioDecoderTests(GeneratedMedia media) : IClassFixture<Gener
     }
 
     [Fact]
+    public void A_loud_surround_song_is_mixed_down_without_passing_full_scale()
+    {
+        var clip = new FfmpegAudioDecoder().Decode(media.Path("loud-surround.flac"));
+
+        var data = new float[clip.Samples * clip.Channels];
+        clip.GetData(data, 0);
+        Assert.Equal(2, clip.Channels);
+        Assert.InRange(data.Max(v => Math.Abs(v)), 0.9f, 1.0f);   // the standard mix-down peaked at 2.4
+    }
+
+    [Fact]
     public void Decodes_at_the_rate_it_is_given()
     {
         var clip = new FfmpegAudioDecoder(outputSampleRate: 22050).Decode(media.Path("mono.wav"));

@@ -11,6 +11,7 @@ public sealed class GeneratedMedia : IDisposable
         Make("mono.wav", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100:duration=1", "-ac", "1");
         Make("stereo.flac", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=0.5", "-ac", "2");
         Make("surround.wav", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=0.5", "-af", "pan=5.1|c0=c0|c1=c0|c2=c0|c3=c0|c4=c0|c5=c0");
+        Make("loud-surround.flac", "-f", "lavfi", "-i", "aevalsrc=0.99*sin(2*PI*440*t):s=48000:d=0.5:c=5.1");
         Make("song.mp3", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100:duration=1", "-ac", "2");
         Make("empty.wav", "-f", "lavfi", "-i", "sine=sample_rate=48000", "-t", "0", "-ac", "1");
         Make("picture.png", "-f", "lavfi", "-i", "color=c=red:s=16x16", "-frames:v", "1");

@@ -17,10 +17,7 @@ public sealed class CorruptStoreTests : IDisposable
             File.WriteAllBytes(f.DatabasePath, bytes);
         },
         ["another program's database"] = f => f.Execute("CREATE TABLE songs(title TEXT)"),
-        ["newer schema version"] = f => f.Execute(OurTable + "PRAGMA user_version = 2;"),
         ["preference table of another shape"] = f => f.Execute("CREATE TABLE prefs(key TEXT PRIMARY KEY, value TEXT); PRAGMA user_version = 1;"),
-        ["entry of an unknown kind"] = f => f.Execute(OurTable + "PRAGMA user_version = 1; INSERT INTO prefs VALUES ('k', 9, 'x', NULL);"),
-        ["integer out of range"] = f => f.Execute(OurTable + "PRAGMA user_version = 1; INSERT INTO prefs VALUES ('k', 1, NULL, 1099511627776);"),
         ["truncated database"] = f =>
         {
             using (var store = f.Open())
@@ -58,6 +55,45 @@ public sealed class CorruptStoreTests : IDisposable
         using var reopened = folder.Open();
         Assert.Equal("fresh", reopened.GetString("after"));
         Assert.Single(folder.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("'bad', 9, 'x', NULL")]                // an unknown kind
+    [InlineData("'bad', 1, NULL, 1099511627776")]      // an integer past 32 bits
+    [InlineData("'bad', 1, NULL, NULL")]               // an integer entry without its integer
+    [InlineData("'bad', 0, NULL, NULL")]               // a text entry without its text
+    [InlineData("'bad', 1, NULL, 'seven'")]            // a text where the integer belongs
+    public void ARowThatCannotBeReadIsSkippedAndLoggedAndTheRestKept(string badRow)
+    {
+        folder.Execute(OurTable + $"PRAGMA user_version = 1; INSERT INTO prefs VALUES ('MP3_PATH', 0, '/a.mp3', NULL), ({badRow}), ('N', 1, NULL, -3);");
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(new Dictionary<string, object> { ["MP3_PATH"] = "/a.mp3", ["N"] = -3 }, store.Snapshot());
+            store.SetString("after", "kept");
+            store.Save();
+        }
+
+        var entry = Assert.Single(folder.Log.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.Contains("skipped a row", entry.Text);
+        Assert.Empty(Directory.GetFiles(folder.Folder, "*.corrupt-*"));
+        using var reopened = folder.Open();
+        Assert.Equal("kept", reopened.GetString("after"));
+        Assert.Equal("/a.mp3", reopened.GetString("MP3_PATH"));
+    }
+
+    [Fact]
+    public void AStoreOfANewerSchemaIsLeftUntouchedAndRefusedClearly()
+    {
+        folder.Execute(OurTable + "PRAGMA user_version = 2; INSERT INTO prefs VALUES ('MP3_PATH', 0, '/a.mp3', NULL);");
+        var original = File.ReadAllBytes(folder.DatabasePath);
+
+        var error = Assert.Throws<IOException>(() => folder.Open());
+
+        Assert.Contains("newer version", error.Message);
+        Assert.Equal(original, File.ReadAllBytes(folder.DatabasePath));
+        Assert.Empty(Directory.GetFiles(folder.Folder, "*.corrupt-*"));
     }
 
     [Fact]

@@ -69,6 +69,20 @@ public sealed class PictureDecoderTests
         Assert.Equal((fitW, fitH), PictureDecoder.FitWithin(width, height, maxSide));
     }
 
+    // A PNG cannot be decoded smaller, so it is shrunk row by row as it decodes; odd sides leave partial blocks.
+    [Theory]
+    [InlineData(1501, 1001, SKEncodedImageFormat.Png, 320, 213)]
+    [InlineData(1000, 1500, SKEncodedImageFormat.Webp, 213, 320)]
+    [InlineData(2000, 500, SKEncodedImageFormat.Jpeg, 320, 80)]
+    public void A_picture_larger_than_can_show_is_decoded_smaller_and_keeps_its_own_size(int width, int height, SKEncodedImageFormat format, int shownW, int shownH)
+    {
+        var picture = PictureDecoder.Decode(PictureFiles.Quarters(width, height, format), "big", 320, CancellationToken.None);
+
+        Assert.Equal((shownW, shownH), (picture.Width, picture.Height));
+        Assert.Equal((width, height), (picture.PictureWidth, picture.PictureHeight));
+        Assert.Equal("RGBW", CornersOf(picture));
+    }
+
     // Premultiplied output would halve the red of a half-transparent red; scaling must not darken it either.
     [Theory]
     [InlineData(4096)]

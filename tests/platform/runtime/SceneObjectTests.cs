@@ -109,6 +109,36 @@ public class SceneObjectTests
         AssertNear(Vector3.Zero, child.Transform.LocalPosition);
     }
 
+    private sealed class Activations : Component
+    {
+        public int count;
+        protected internal override void OnBecameActive() => count++;
+    }
+
+    [Fact]
+    public void AComponentIsToldEachTimeItsObjectBecomesActiveInTheHierarchy()
+    {
+        using var world = new TestWorld();
+        var parent = world.Scene.CreateObject("parent");
+        var child = world.Scene.CreateObject("child", parent);
+        var onParent = parent.AddComponent<Activations>();
+        var onChild = child.AddComponent<Activations>();
+        var asleep = world.Scene.CreateObject("asleep", parent);
+        asleep.SetActive(false);
+        var onAsleep = asleep.AddComponent<Activations>();
+        world.Start();
+        Assert.Equal((1, 1, 0), (onParent.count, onChild.count, onAsleep.count));
+
+        parent.SetActive(false);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal((2, 2, 0), (onParent.count, onChild.count, onAsleep.count));
+
+        asleep.SetActive(true);
+        child.SetActive(true);   // already active: nothing new
+        Assert.Equal((2, 2, 1), (onParent.count, onChild.count, onAsleep.count));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

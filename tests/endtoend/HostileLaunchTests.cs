@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>The built program started with values a careless host may pass, and stopped while it waits on the network.</summary>
+public class HostileLaunchTests
+{
+    [Theory]
+    [InlineData("--command-socket", "/")]
+    [InlineData("--command-socket", "/no/such/folder/commands.sock")]
+    [InlineData("--screenshot", "/proc/shot.png")]
+    public void ABadLaunchValueEndsAtOnceWithAClearErrorAndExitCodeTwo(string option, string value)
+    {
+        using var media = new MediaFiles();
+        // A screenshot needs the window; the check comes before it opens.
+        string[] window = option == "--screenshot" ? [] : ["--no-window"];
+        var run = StudioProgram.Run("", ["--offline", .. window, "--run-seconds", "1", "--data-dir", Path.Combine(media.Folder, "data"), option, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Empty(run.StdoutLines);
+        Assert.Contains(value, run.Stderr.Split('\n').Single(l => l.Contains(" ERROR ")));
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
+    [Fact]
+    public void SigtermEndsAnOfflineRunWaitingForAPictureThatNeverComes()
+    {
+        using var media = new MediaFiles();
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start(); // accepts connections and never answers
+        var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/picture.png";
+        using var program = Process.Start(StudioProgram.StartInfo("--offline", "--no-window", "--run-seconds", "30",
+            "--data-dir", Path.Combine(media.Folder, "data"), "--image", address))!;
+        program.StandardInput.Close();
+        var asked = new ManualResetEventSlim();
+        program.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Image " + address) == true) asked.Set(); };
+        program.BeginErrorReadLine();
+        program.BeginOutputReadLine();
+        try
+        {
+            Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the program never asked for the picture");
+            Thread.Sleep(500);
+
+            var stopped = Stopwatch.StartNew();
+            Process.Start("kill", ["-TERM", program.Id.ToString()])!.WaitForExit();
+
+            Assert.True(program.WaitForExit(TimeSpan.FromSeconds(5)), "the program ignored SIGTERM");
+            Assert.InRange(stopped.Elapsed.TotalSeconds, 0, 3);
+        }
+        finally
+        {
+            if (!program.HasExited) program.Kill(entireProcessTree: true);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
+using Velora.Platform.Requests;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.Hostile;
+
+/// <summary>Two loads in flight for one layer: the one asked for last is what the layer ends with.</summary>
+[Collection(StudioCollection.Name)]
+public class LoadRaceTests
+{
+    [Fact]
+    public void ASlowSongAskedForFirstNeverReplacesTheSongAskedForAfterIt()
+    {
+        using var media = new MediaFiles();
+        var slow = media.Song("slow.mp3", 2);
+        var quick = media.Song("quick.mp3", 1);
+        var decoder = new GatedDecoder(new FfmpegAudioDecoder(48000), slow);
+        using var studio = new Studio(requests: new FileRequests(new NullRenderer(), decoder));
+        var c = studio.Controller;
+
+        studio.Bridge.SetSong(slow);
+        studio.Bridge.SetSong(quick);
+        studio.World.RunUntil(() => c.audioSource.IsPlaying);
+        decoder.Gate.Set();
+        studio.World.RunSeconds(1);
+
+        Assert.Equal("quick", c.audioSource.Clip!.Name);
+        Assert.Equal(1f, c.audioClipSize, 1);
+        Assert.True(decoder.SlowOneSawCancellation);
+        Assert.False(c.IsLoadingMedia);
+        Assert.Equal(quick, studio.Prefs.GetString(TalkToAndroid.songKey));
+    }
+
+    [Fact]
+    public void NoneAfterAFrameStillLoadingLeavesTheFrameOff()
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var c = studio.Controller;
+
+        studio.Bridge.ShowFrame(media.Png("frame.png", 684, 1200));
+        studio.Bridge.ShowFrame("None");
+        studio.World.RunSeconds(1);
+
+        Assert.False(c.genericFrame.ActiveSelf);
+        Assert.False(c.IsLoadingMedia);
+    }
+
+    /// <summary>Holds the decoding of one file until <see cref="Gate"/> is set; the others go straight through.</summary>
+    private sealed class GatedDecoder(IAudioDecoder inner, string heldPath) : IAudioDecoder
+    {
+        public ManualResetEventSlim Gate { get; } = new();
+        public bool SlowOneSawCancellation { get; private set; }
+
+        public AudioClip Decode(string path, CancellationToken cancel = default)
+        {
+            if (path == heldPath)
+            {
+                Gate.Wait(TimeSpan.FromSeconds(10));
+                SlowOneSawCancellation = cancel.IsCancellationRequested;
+            }
+            return inner.Decode(path, cancel);
+        }
+    }
+}
