@@ -30,10 +30,11 @@ public static class AnalyzerBench
         for (var frame = 0; frame < frames; frame++)
         {
             studio.RunFrame();
+            // The first band of a frame takes the source's spectrum; later ones that frame reuse it, so only it is timed.
+            bands.Add(Time(clock, () => sampler.GetBandData(0, 500, 2000, band, true)));
             for (var call = 0; call < CallsPerFrame; call++)
             {
                 ticks.Add(Time(clock, analyzer.FrameTick));
-                bands.Add(Time(clock, () => sampler.GetBandData(0, 500, 2000, band, true)));
                 outputs.Add(Time(clock, () => sampler.GetOutputSamples(0, output, false)));
             }
         }

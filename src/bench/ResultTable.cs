@@ -23,7 +23,7 @@ public static class ResultTable
         var a = r.Analyzer;
         Heading(o, "1b. Audio analyzer and behaviours (µs per call)  mean / median / p95");
         Row(o, "AudioAnalyzer.FrameTick (1024-point FFT)", Micro(a.AnalyzerTickMicroseconds));
-        Row(o, "AudioSampler band data (16 values)", Micro(a.BandDataMicroseconds));
+        Row(o, "AudioSampler band data, first of a frame", Micro(a.BandDataMicroseconds));
         Row(o, "AudioSampler output samples (21 values)", Micro(a.OutputSamplesMicroseconds));
         foreach (var b in a.Behaviours)
             Row(o, $"{b.Effect}: its {b.Components} behaviours, one frame", Micro(b.FrameMicroseconds));

@@ -23,6 +23,15 @@ public sealed partial class AudioAnalyzer
 
     private int CapturePosition => Microphone.GetPosition(captureDevice);
 
+    /// <summary>A capture whose device went away is given up for the song, as one that never started is.</summary>
+    private void CheckCapture()
+    {
+        if (!capturing || Microphone.IsRecording(captureDevice)) return;
+        Microphone.End(captureDevice);
+        capturing = false;
+        RevertToClip($"The microphone '{captureDevice}' stopped recording.", startSource: false);
+    }
+
     private void StartMicrophone()
     {
         var devices = Microphone.Devices;
@@ -48,7 +57,7 @@ public sealed partial class AudioAnalyzer
         // Real time, not scene time: the device runs on the wall clock even when the scene's clock is virtual.
         var clock = Scene.Services.WallClock;
         var started = clock.GetTimestamp();
-        while (CapturePosition <= 0)
+        while (capturing && CapturePosition <= 0)
         {
             if (clock.GetElapsedTime(started).TotalSeconds >= microphonePatience)
             {

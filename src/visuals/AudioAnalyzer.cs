@@ -77,6 +77,7 @@ public sealed partial class AudioAnalyzer : Component, IFrameTick
 
     public void FrameTick()
     {
+        CheckCapture();
         if (!capturing && audioSource.Clip != micClip)
         {
             // The song is loaded after creation and may change: follow it, and its rate.

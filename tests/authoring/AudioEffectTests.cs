@@ -20,6 +20,11 @@ public sealed class AudioEffectTests
         { "Neon_4", typeof(ObjectPositionWaveform) },
     };
 
+    /// <summary>Their effect ids, for the budget tests.</summary>
+    public static readonly int[] Ids = [2, 7, 13, 19, 21, 24];
+
+    public static TheoryData<int> AudioEffectIds => [.. Ids];
+
     [Theory]
     [MemberData(nameof(AudioEffects))]
     public void An_audio_effect_answers_a_loud_song_and_stops_with_its_effect(string name, Type behaviour)
@@ -27,6 +32,7 @@ public sealed class AudioEffectTests
         using var studio = new Studio();
         var c = studio.Controller;
         var id = c.allEffects.FindIndex(e => e.Object.Name == name);
+        Assert.Contains(id, Ids);
         var effect = c.allEffects[id].Object;
         var driven = effect.Children.Where(child => child.Components.Any(behaviour.IsInstanceOfType)).ToList();
         Assert.NotEmpty(driven);

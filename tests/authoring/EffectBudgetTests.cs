@@ -15,6 +15,7 @@ public sealed class EffectBudgetTests
 
     [Theory]
     [MemberData(nameof(EffectDataTests.FinishedEffects), MemberType = typeof(EffectDataTests))]
+    [MemberData(nameof(AudioEffectTests.AudioEffectIds), MemberType = typeof(AudioEffectTests))]
     public void Ten_seconds_at_the_loudest_beat_speed_stay_within_the_particle_and_batch_budgets(int id)
     {
         var renderer = new NullRenderer();

@@ -149,6 +149,14 @@ public sealed class AudioAnalyzerTests
         Assert.Same(microphone.Clip, rig.Analyzer.AnalysedClip);
         Assert.Same(song, rig.Source.Clip);
         Assert.False(rig.Source.Mute);
+
+        // Unplugged: the song takes over, and it goes on playing where it was.
+        microphone.Plugged = false;
+        rig.World.RunFrames(1);
+        Assert.False(rig.Analyzer.usesMicrophone);
+        Assert.Same(song, rig.Analyzer.AnalysedClip);
+        Assert.Contains(rig.World.Log.Entries, e => e.Text == "The microphone 'usb' stopped recording.");
+        Assert.True(rig.Source.IsPlaying);
     }
 
     [Fact]

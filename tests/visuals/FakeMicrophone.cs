@@ -19,6 +19,11 @@ internal sealed class FakeMicrophone(params string[] devices) : IMicrophone
 
     public int GetPosition(string? device) => device == StartedOn && !Ended ? Position : 0;
 
+    /// <summary>Set to false to unplug the device.</summary>
+    public bool Plugged { get; set; } = true;
+
+    public bool IsRecording(string? device) => device == StartedOn && !Ended && Plugged;
+
     public void End(string? device) => Ended = true;
 
     public void Dispose() { }

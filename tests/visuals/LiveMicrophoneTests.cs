@@ -22,12 +22,13 @@ public sealed class LiveMicrophoneTests
         Assert.Contains(name, devices);
         Assert.DoesNotContain(devices, d => d.EndsWith(".monitor"));
 
-        using var rig = new AnalyzerWorld(a => { a.usesMicrophone = true; a.inputDeviceNumber = devices.ToList().IndexOf(name); }, microphone);
+        // A loaded machine may take a while to start parec: more patience than a user is given.
+        using var rig = new AnalyzerWorld(a => { a.usesMicrophone = true; a.inputDeviceNumber = devices.ToList().IndexOf(name); a.microphonePatience = 8; }, microphone);
         rig.World.Start();
         var readings = new List<float>();
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         // Frames on the virtual clock, real time between them for the capture to come in.
-        while (readings.Count < 20 && DateTime.UtcNow < until)
+        while (readings.Count < 20 && waited.Elapsed < TimeSpan.FromSeconds(15))
         {
             Thread.Sleep(20);
             rig.World.RunFrames(1);

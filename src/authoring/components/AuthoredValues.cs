@@ -33,12 +33,6 @@ public sealed class AuthoredValues<T> where T : Platform.Runtime.Component, new(
         return this;
     }
 
-    public AuthoredValues<T> SetExtra(string name, object? value)
-    {
-        extras[name] = value;
-        return this;
-    }
-
     public T Create()
     {
         var component = new T();

@@ -13,7 +13,7 @@ public abstract class EffectComponent(string key, bool hidesWithEffect)
     /// <summary>Its child is marked as an effect item, so the child is switched off while the effect is hidden.</summary>
     public bool HidesWithEffect { get; } = hidesWithEffect;
 
-    /// <summary>What <see cref="Read"/> returns and <see cref="Build"/> takes.</summary>
+    /// <summary>What the reader makes of the data under <see cref="Key"/>, and what <see cref="Build"/> takes.</summary>
     public abstract Type SettingsType { get; }
 
     /// <summary>Shapes how the reader reads <see cref="SettingsType"/>; a plain data record needs nothing.</summary>

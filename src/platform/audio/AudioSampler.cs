@@ -7,8 +7,9 @@ namespace Velora.Platform.Audio;
 /// <summary>
 /// Samples a list of audio sources for displays: their newest output samples, or the spectrum of one frequency
 /// band resampled to a number of values and normalised so the largest is 1. The first sampler to wake in a scene
-/// is the one that scene's displays use (<see cref="InstanceIn"/>). Main thread; after the first call of a
-/// size it allocates nothing, except the calls that return new arrays.
+/// is the one that scene's displays use (<see cref="InstanceIn"/>). A source's spectrum is taken once a frame and
+/// shared by every band asked of it in that frame, so all rows show the same moment and each costs one transform
+/// less. Main thread; after the first call of a size it allocates nothing, except the calls that return new arrays.
 /// </summary>
 public sealed class AudioSampler : Component
 {
@@ -21,8 +22,8 @@ public sealed class AudioSampler : Component
     /// <summary>The sources, by index.</summary>
     public List<AudioSource> audioSources = [];
 
-    private readonly float[] spectrum = new float[SpectrumBins];
     private readonly float[] kept = new float[SpectrumBins];
+    private readonly Dictionary<AudioSource, (long Frame, float[] Bins)> spectra = [];
 
     /// <summary>The sampler the displays of <paramref name="scene"/> use, or none.</summary>
     public static AudioSampler? InstanceIn(Scene scene) =>
@@ -75,7 +76,7 @@ public sealed class AudioSampler : Component
             return;
         }
         if (destination.Length == 0) return;
-        source.GetSpectrumData(spectrum, 0);
+        var spectrum = SpectrumOf(source);
         var (first, last) = BandBins(lowHz, highHz, Scene.Services.Audio.OutputSampleRate);
         var m = Math.Max(0, last - first + 1);
         if (m == 0) return;
@@ -138,6 +139,17 @@ public sealed class AudioSampler : Component
             var f = n / m;
             for (var i = 0; i < n; i++) destination[i] = values[(i + 1) % f % m];
         }
+    }
+
+    /// <summary>The source's spectrum for this frame: taken at the first call of the frame, then reused.</summary>
+    private float[] SpectrumOf(AudioSource source)
+    {
+        var frame = Scene.Time.FrameCount;
+        if (spectra.TryGetValue(source, out var taken) && taken.Frame == frame) return taken.Bins;
+        var bins = taken.Bins ?? new float[SpectrumBins];
+        source.GetSpectrumData(bins, 0);
+        spectra[source] = (frame, bins);
+        return bins;
     }
 
     private AudioSource Source(int index) =>

@@ -20,6 +20,9 @@ public interface IMicrophone : IDisposable
     /// <summary>The frame of the clip the capture on <paramref name="device"/> writes next; 0 before its first samples and when none runs.</summary>
     int GetPosition(string? device);
 
+    /// <summary>Whether a capture started on <paramref name="device"/> is still recording: false once ended, or once the device went away.</summary>
+    bool IsRecording(string? device);
+
     /// <summary>Ends the capture on <paramref name="device"/>, if one runs.</summary>
     void End(string? device);
 }
@@ -33,6 +36,8 @@ public sealed class NoMicrophone : IMicrophone
         new("Microphone", new float[Math.Max(1, lengthSeconds) * Math.Max(1, frequency)], 1, Math.Max(1, frequency));
 
     public int GetPosition(string? device) => 0;
+
+    public bool IsRecording(string? device) => false;
 
     public void End(string? device) { }
 

@@ -19,6 +19,7 @@ internal sealed class PulseCapture : IDisposable
     private readonly Thread reader;
     private long written;   // frames since the start
     private volatile bool ending;
+    private volatile bool ended;
 
     private PulseCapture(Process process, AudioClip clip, bool loop, ILog log)
     {
@@ -38,6 +39,9 @@ internal sealed class PulseCapture : IDisposable
         var process = ExternalProgram.Start("parec", arguments, redirectInput: false, "microphone capture (parec, from pulseaudio-utils)");
         return new PulseCapture(process, clip, loop, log);
     }
+
+    /// <summary>False once the capture has stopped: ended here, parec gone, or a capture that does not loop full.</summary>
+    public bool IsRecording => !ended;
 
     /// <summary>The frame the capture writes next: wraps to 0 when a looping capture fills the clip.</summary>
     public int Position
@@ -76,7 +80,9 @@ internal sealed class PulseCapture : IDisposable
             }
         }
         catch (IOException) { }   // the pipe closed as the capture ended
-        if (!ending)
+        var byItself = !ending;
+        ended = true;
+        if (byItself)
         {
             process.WaitForExit();
             log.Warn($"Microphone capture ended by itself (parec exited with {process.ExitCode}): {errors.Text}");

@@ -30,6 +30,8 @@ public sealed class PulseMicrophone(ILog log) : IMicrophone
 
     public int GetPosition(string? device) => captures.TryGetValue(Key(device), out var capture) ? capture.Position : 0;
 
+    public bool IsRecording(string? device) => captures.TryGetValue(Key(device), out var capture) && capture.IsRecording;
+
     public void End(string? device)
     {
         if (!captures.Remove(Key(device), out var capture)) return;
