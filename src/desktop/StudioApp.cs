@@ -182,7 +182,7 @@ public static class StudioApp
     }
 
     private static string StopReason(ShutdownSignals signals, IRenderer renderer) =>
-        signals.IsRequested ? "the program was asked to stop" : renderer.CloseRequested ? "the window was closed" : "the run's time was up";
+        signals.IsRequested ? "the program was asked to stop" : renderer.CloseRequested ? "the window was closed" : "the run's --run-seconds were reached";
 
     /// <summary>
     /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows

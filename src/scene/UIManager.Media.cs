@@ -22,25 +22,32 @@ public sealed partial class UIManager
 
     private int loadsPending;
 
-    /// <summary>The load in flight for each layer ("song", "picture", ...): a newer request for a layer stops the older one.</summary>
-    private readonly Dictionary<string, DelayedTask> loads = new(StringComparer.Ordinal);
+    /// <summary>The load in flight for each layer ("song", "picture", ...) and its file: a newer request for a layer stops the older one.</summary>
+    private readonly Dictionary<string, (DelayedTask Task, string Path)> loads = new(StringComparer.Ordinal);
 
     /// <summary>True while a song or picture is still loading; a recording waits for it.</summary>
     public bool IsLoadingMedia => loadsPending > 0;
 
     /// <summary>
     /// Starts the load of <paramref name="layer"/>, stopping the one in flight for it (its request is released and its
-    /// decoding cancelled), so the newest request wins whichever would have finished first.
+    /// decoding cancelled), so the newest request wins whichever would have finished first. A request for the file
+    /// already loading for the layer lets that load go on: a recording start names the song given at launch again
+    /// when it restores the composition, and a long song is decoded once, not twice.
     /// </summary>
     private void StartLoad(string layer, string path, IEnumerator<Wait?> loader)
     {
+        if (loads.TryGetValue(layer, out var running) && !running.Task.IsFinished && running.Path == path)
+        {
+            loader.Dispose();
+            return;
+        }
         StopLoad(layer);
-        loads[layer] = StartTask(Tracked(layer, path, loader));
+        loads[layer] = (StartTask(Tracked(layer, path, loader)), path);
     }
 
     private void StopLoad(string layer)
     {
-        if (loads.Remove(layer, out var running)) running.Stop();
+        if (loads.Remove(layer, out var running)) running.Task.Stop();
     }
 
     /// <summary>
@@ -169,7 +176,7 @@ public sealed partial class UIManager
         {
             Log.Error($"The picture '{thumbPath}' could not be read: {request.Error ?? "no reason given"}");
             // This task ends here, so the retry takes its place as the picture's load instead of stopping it.
-            loads[PictureLayer] = StartTask(Tracked(PictureLayer, thumbPath, LoadImageFromRemote(thumbPath)));
+            loads[PictureLayer] = (StartTask(Tracked(PictureLayer, thumbPath, LoadImageFromRemote(thumbPath))), thumbPath);
             yield break;
         }
         var texture = request.GetTexture();

@@ -18,15 +18,18 @@ public class BatchTests
             """{"song":"a.mp3","image":"picture.png","effect":"Neon_2","theme":"BW Zoom","output":"out/a.mp4"}""",
             """{"song":"b.mp3","image":"picture.png","effect":7,"output":"out/b.mp4"}""",
             "not a job",
-            """{"song":"a.mp3","image":"picture.png","effect":"Neon","output":"out/c.mp4"}""");
+            """{"song":"a.mp3","image":"picture.png","effect":"Neon","output":"out/c.mp4"}""",
+            """{"song":"a.mp3","image":"picture.png","output":"folder.mp4"}""");
+        Directory.CreateDirectory(Path.Combine(media.Folder, "folder.mp4"));
         var (a, b) = (Path.Combine(media.Folder, "out", "a.mp4"), Path.Combine(media.Folder, "out", "b.mp4"));
 
         var first = BatchProgram.Run(jobs);
 
         Assert.Equal(1, first.ExitCode);
         var summary = Summary(media, "summary.json");
-        Assert.Equal(["succeeded", "succeeded", "malformed", "failed"], Statuses(summary));
+        Assert.Equal(["succeeded", "succeeded", "malformed", "failed", "failed"], Statuses(summary));
         Assert.Contains("The effect name 'Neon' has no number", summary.GetProperty("jobs")[3].GetProperty("error").GetString());
+        Assert.Contains("is a folder, not a file name", summary.GetProperty("jobs")[4].GetProperty("error").GetString());
         Assert.Contains("line 3 skipped, it holds no job: not JSON", first.Stderr);
         Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
         Assert.Null(VideoCheck.Problem(b, VideoCheck.SongSeconds(Path.Combine(media.Folder, "b.mp3"), out _)!.Value));
@@ -37,14 +40,14 @@ public class BatchTests
         var second = BatchProgram.Run(jobs);
 
         Assert.Equal(1, second.ExitCode);
-        Assert.Equal(["succeeded", "skipped", "malformed", "failed"], Statuses(Summary(media, "summary.json")));
+        Assert.Equal(["succeeded", "skipped", "malformed", "failed", "failed"], Statuses(Summary(media, "summary.json")));
         Assert.Contains($"{a} is there but not whole", second.Stderr);
         Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
 
         var alone = BatchProgram.Run(jobs, "--only", "2");
         Assert.Equal(0, alone.ExitCode);
         Assert.Equal(["skipped"], Statuses(Summary(media, "summary-line-2.json")));
-        Assert.Equal(1, BatchProgram.Run(jobs, "--only", "5").ExitCode);
+        Assert.Equal(1, BatchProgram.Run(jobs, "--only", "6").ExitCode);
     }
 
     [Fact]

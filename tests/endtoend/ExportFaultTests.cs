@@ -84,6 +84,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
             Assert.Equal(1, outcome.ExitCode);
             var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
             Assert.Contains("Video Save Error The recording was stopped before the song ended", error);
+            Assert.Empty(ProcessesNaming(data));   // the encoder went with it
         }
         Assert.Empty(Partials(data));
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".mp4", StringComparison.Ordinal));
@@ -114,6 +115,36 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
             Assert.Equal(["preferences.db"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Where(n => !n!.StartsWith("preferences.db-", StringComparison.Ordinal)));
         }
         finally { Unmount(data); }
+    }
+
+    /// <summary>
+    /// The video is whole, but the destination's disk (another file system) fills while it is copied there: the
+    /// host gets the recorder's own file and then the error, and no partial copy stays at the destination.
+    /// </summary>
+    [Fact]
+    public void AFullDestinationDiskLeavesTheVideoInTheDataFolderAndTellsTheHost()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var small = Directory.CreateDirectory(Path.Combine(media.Folder, "small-disk")).FullName;
+        if (!Mount(small, "32k"))
+        {
+            Console.WriteLine("A tmpfs cannot be mounted here (not root); the full destination disk is not tried.");
+            return;
+        }
+        try
+        {
+            Compose(data, 1);
+            var outcome = StudioProgram.Run("", "--offline", "--data-dir", data, "--videoPath", Path.Combine(small, "video.mp4"));
+
+            Assert.Equal(1, outcome.ExitCode);
+            var own = Assert.Single(Directory.GetFiles(data, "recording_*.mp4"));
+            Assert.Equal($$"""{"call":"SaveVideo","arg":"{{own}}"}""", outcome.StdoutLines[0]);
+            Assert.Contains("Video Save Error", outcome.StdoutLines[1]);
+            Assert.Contains("No space left on device", outcome.StdoutLines[1]);
+            Assert.Empty(Directory.GetFileSystemEntries(small));
+        }
+        finally { Unmount(small); }
     }
 
     /// <summary>No song to record for: an error and exit 1, never a video of a frame or two reported as saved.</summary>
@@ -160,6 +191,11 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         Assert.Contains(" ERROR --videoPath ", outcome.Stderr);
         if (kind == "existing file") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination));
     }
+
+    private static List<int> ProcessesNaming(string path) =>
+        Directory.GetDirectories("/proc").Select(d => Path.GetFileName(d)).Where(n => n.All(char.IsDigit)).Select(int.Parse)
+            .Where(pid => { try { return File.ReadAllText($"/proc/{pid}/cmdline").Contains(path); } catch (IOException) { return false; } })
+            .ToList();
 
     private static bool Mount(string folder, string size) => RunTool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", folder);
 

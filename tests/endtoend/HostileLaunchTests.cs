@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.EndToEnd;
@@ -8,6 +9,11 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>The built program started with values a careless host may pass, and stopped while it waits on the network.</summary>
 public class HostileLaunchTests
 {
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     [Theory]
     [InlineData("--command-socket", "/")]
     [InlineData("--command-socket", "/no/such/folder/commands.sock")]
@@ -45,7 +51,7 @@ public class HostileLaunchTests
             Thread.Sleep(500);
 
             var stopped = Stopwatch.StartNew();
-            Process.Start("kill", ["-TERM", program.Id.ToString()])!.WaitForExit();
+            Assert.Equal(0, Kill(program.Id, SigTerm));
 
             Assert.True(program.WaitForExit(TimeSpan.FromSeconds(5)), "the program ignored SIGTERM");
             Assert.InRange(stopped.Elapsed.TotalSeconds, 0, 3);

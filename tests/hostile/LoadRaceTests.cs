@@ -32,6 +32,24 @@ public class LoadRaceTests
         Assert.Equal(quick, studio.Prefs.GetString(TalkToAndroid.songKey));
     }
 
+    // A recording start with --song names the song at launch and again when it restores the stored composition.
+    [Fact]
+    public void TheSongAskedForAgainWhileItLoadsIsDecodedOnce()
+    {
+        using var media = new MediaFiles();
+        var song = media.Song("song.mp3", 1);
+        var decoder = new GatedDecoder(new FfmpegAudioDecoder(48000), song);
+        using var studio = new Studio(requests: new FileRequests(new NullRenderer(), decoder));
+
+        studio.Bridge.SetSong(song);
+        studio.Bridge.SetSong(song);
+        decoder.Gate.Set();
+        studio.World.RunUntil(() => studio.Controller.audioSource.IsPlaying);
+
+        Assert.Equal(1, decoder.Decodes);
+        Assert.False(decoder.SlowOneSawCancellation);
+    }
+
     [Fact]
     public void NoneAfterAFrameStillLoadingLeavesTheFrameOff()
     {
@@ -50,11 +68,15 @@ public class LoadRaceTests
     /// <summary>Holds the decoding of one file until <see cref="Gate"/> is set; the others go straight through.</summary>
     private sealed class GatedDecoder(IAudioDecoder inner, string heldPath) : IAudioDecoder
     {
+        private int decodes;
+
         public ManualResetEventSlim Gate { get; } = new();
         public bool SlowOneSawCancellation { get; private set; }
+        public int Decodes => Volatile.Read(ref decodes);
 
         public AudioClip Decode(string path, CancellationToken cancel = default)
         {
+            Interlocked.Increment(ref decodes);
             if (path == heldPath)
             {
                 Gate.Wait(TimeSpan.FromSeconds(10));

@@ -37,10 +37,22 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
             reports.Count(r => r.Status == JobStatus.Failed), reports.Count(r => r.Status == JobStatus.Stopped),
             reports.Count(r => r.Status == JobStatus.Malformed), [.. reports.OrderBy(r => r.Line)]);
 
+        // A summary that cannot be written as jobs end must not stop the jobs; the last write says why.
+        void WriteAsJobsEnd(IReadOnlyList<JobReport> reports)
+        {
+            try
+            {
+                folder.WriteSummary(summaryPath, Summary(reports));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
         IReadOnlyList<JobReport> final;
         try
         {
-            final = new BatchRunner(program, plan, folder, console, clock).Run(jobs, malformed, reports => folder.WriteSummary(summaryPath, Summary(reports)), stop);
+            final = new BatchRunner(program, plan, folder, console, clock).Run(jobs, malformed, WriteAsJobsEnd, stop);
             folder.WriteSummary(summaryPath, Summary(final));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

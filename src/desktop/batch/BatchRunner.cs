@@ -30,10 +30,13 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             {
                 progress.Started(jobs[i].Line);
                 var report = RunJob(jobs[i], stop);
-                reports[i] = report;
                 progress.Ended(jobs[i].Line, report);
                 console.Say(Describe(report));
-                lock (reports) changed(all());
+                lock (reports)
+                {
+                    reports[i] = report;
+                    changed(all());
+                }
             }
         }, TaskCreationOptions.LongRunning)).ToArray();
         Task.WaitAll(workers);
@@ -52,6 +55,8 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
         try
         {
             if (job.InputFiles.FirstOrDefault(path => !File.Exists(path)) is { } missing) return Report(JobStatus.Failed, $"{missing} is not there");
+            // The program would save into a folder under a name of its own, which no later run could find.
+            if (Directory.Exists(job.Output)) return Report(JobStatus.Failed, $"the output {job.Output} is a folder, not a file name");
             if (VideoCheck.SongSeconds(job.Song, out var songError) is not { } songSeconds) return Report(JobStatus.Failed, songError);
             if (File.Exists(job.Output))
             {
@@ -61,7 +66,15 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
                 File.Delete(job.Output);
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(job.Output)!);
+            var outputFolder = Path.GetDirectoryName(job.Output)!;
+            try
+            {
+                Directory.CreateDirectory(outputFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Report(JobStatus.Failed, $"the output's folder {outputFolder} cannot be made: {e.Message}");
+            }
             var data = folder.FreshDataFolder(job.Line);
             var logPath = folder.LogPath(job.Line);
             ExportOutcome outcome;
@@ -76,7 +89,8 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             Directory.Delete(data, recursive: true);
             return Report(JobStatus.Succeeded, null, logPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Win32Exception: the program or ffprobe could not be started at all.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
             return Report(JobStatus.Failed, e.Message);
         }

@@ -12,7 +12,7 @@ namespace Velora.Platform.Logging;
 /// </summary>
 public sealed class StandardStreamGuard : IDisposable
 {
-    private static readonly TimeSpan DrainPatience = TimeSpan.FromSeconds(1);
+    private const int DrainChecks = 100;   // of 10 ms each: the most the end of the run waits for the pipe to empty
 
     private readonly int hostFd;
     private readonly int logFd;
@@ -60,17 +60,24 @@ public sealed class StandardStreamGuard : IDisposable
         reader.Start();
     }
 
-    /// <summary>Gives descriptors 1 and 2 back and logs what the pipe still held.</summary>
+    /// <summary>Gives descriptors 1 and 2 back and lets the reader log what the pipe still held.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         HostOutput.Flush();
-        // The pipe's last writers go: the reader sees its end.
         Duplicate2(hostFd, 1);
         Duplicate2(logFd, 2);
-        if (reader is null || !reader.Join(DrainPatience)) captured.Dispose();
+        // The runtime keeps copies of descriptors 1 and 2 of its own, so the pipe never reaches its end while the
+        // process lives: the reader is given the time to empty it, not waited for.
+        for (var i = 0; reader is not null && i < DrainChecks && Pending() > 0; i++) Thread.Sleep(10);
         LogOutput.Flush();
+    }
+
+    private int Pending()
+    {
+        var bytes = 0;
+        return BytesReadable(pipeRead, ReadableBytesRequest, ref bytes) == 0 ? bytes : 0;
     }
 
     private void Read(ILog log)
@@ -106,6 +113,11 @@ public sealed class StandardStreamGuard : IDisposable
 
     [DllImport("libc", EntryPoint = "close", SetLastError = true)]
     private static extern int Close(int fd);
+
+    private const int ReadableBytesRequest = 0x541B;   // FIONREAD
+
+    [DllImport("libc", EntryPoint = "ioctl", SetLastError = true)]
+    private static extern int BytesReadable(int fd, int request, ref int bytes);
 
     [DllImport("libc", EntryPoint = "isatty")]
     private static extern int IsTerminal(int fd);
