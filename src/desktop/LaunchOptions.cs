@@ -87,6 +87,7 @@ public static class LaunchOptions
         private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
         private readonly Option<int> audioChannels;
+        private readonly Option<int?> microphone;
 
         public CommandLine(string defaultDataDirectory)
         {
@@ -117,11 +118,18 @@ public static class LaunchOptions
                 CustomParser = ParseChannelCount,
             };
 
+            microphone = new Option<int?>("--microphone")
+            {
+                Description = "Let the effects' lights, movers and spawners follow this capture device (0 is the first) instead of the song",
+                HelpName = "N",
+                CustomParser = ParseDeviceNumber,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
@@ -147,7 +155,8 @@ public static class LaunchOptions
                 result.GetValue(dumpPrefs),
                 result.GetValue(authoring),
                 result.GetValue(commandSocket),
-                result.GetValue(audioChannels))
+                result.GetValue(audioChannels),
+                result.GetValue(microphone))
             {
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
@@ -169,6 +178,14 @@ public static class LaunchOptions
             var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
             if (text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Length > ".png".Length) return text;
             argument.AddError($"--screenshot needs a file name ending in .png, not '{text}'.");
+            return null;
+        }
+
+        private static int? ParseDeviceNumber(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var device)) return device;
+            argument.AddError($"--microphone needs a device number, 0 or more, not '{text}'.");
             return null;
         }
 

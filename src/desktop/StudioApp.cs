@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Velora.Authoring;
 using Velora.Desktop.Studio;
+using Velora.Authoring.Components;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
@@ -87,7 +88,7 @@ public static class StudioApp
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
         var authoringDirectory = AssetPaths.Authoring;
-        var authoring = AuthoringData.Load(authoringDirectory);
+        var authoring = WithMicrophone(AuthoringData.Load(authoringDirectory), settings);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
@@ -166,6 +167,16 @@ public static class StudioApp
             return 1;
         }
         return screenshotSaved ? export?.Outcome ?? 0 : 1;
+    }
+
+    /// <summary>The authoring data with the analyzer on the capture device the command line named, if it named one.</summary>
+    private static AuthoringData WithMicrophone(AuthoringData authoring, LaunchSettings settings)
+    {
+        if (settings.Microphone is not { } device) return authoring;
+        var analyzer = (authoring.Layout.AudioAnalyzer ?? AuthoredValues<AudioAnalyzer>.Defaults)
+            .Set(nameof(AudioAnalyzer.usesMicrophone), true)
+            .Set(nameof(AudioAnalyzer.inputDeviceNumber), device);
+        return authoring with { Layout = authoring.Layout with { AudioAnalyzer = analyzer } };
     }
 
     private static bool TrySaveScreenshot(IScreenshotSource window, string path, ILog log)

@@ -136,6 +136,7 @@ public sealed class EffectDataTests
         { Plain("Broken", new EffectChildData("Dots").With("particles", new ParticlesData(ArtName.SoftDot, new ParticleSettings { lifetime = [0, 1] }))), "'Broken/Dots'" },
         { Plain("Wrong", new EffectChildData("Dots").With("light", new SpriteData(ArtName.SoftDot))), "'Wrong/Dots'" },
         { Plain("Nothing", new EffectChildData("Dots").With("glitter", true)), "'glitter'" },
+        { Plain("Forever", new EffectChildData("Stars").With("spawnByLoudness", AuthoredValues<SpawnByLoudness>.Defaults.SetExtra("template", new EffectChildData("Star")))), "lifespan" },
         { new EffectData("Copy", "Copy", "General", Like: "Nowhere"), "'Nowhere'" },
         { new EffectData("Both", "Both", "General", Children: [], Like: "Model"), "'Both'" },
     };
