@@ -199,7 +199,9 @@ public static class StudioApp
     /// <summary>
     /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows
     /// (the frame tick copies the last render). A sample block is stamped with its place in the mix when the mix is
-    /// stepped offline, and with the moment the mixer renders it when it runs live on the device's thread.
+    /// stepped offline, and live with the moment the mixing thread's schedule made it due: a thread that was kept
+    /// waiting mixes the blocks it missed at once, and stamped as they were mixed they would leave a gap, cut the
+    /// song where they overlap, and put the rest of the sound late against the picture.
     /// </summary>
     private static Func<IRecordingClock> RecordingClocks(IAudioDevice device, IFrameClock frames, Func<double> lastRender)
     {
@@ -207,7 +209,11 @@ public static class StudioApp
             return () => new TimeSourceRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
         var mainThread = Environment.CurrentManagedThreadId;
         var wall = frames as WallFrameClock ?? throw new InvalidOperationException("A live recording needs the wall clock.");
-        return () => new TimeSourceRecordingClock(() => Environment.CurrentManagedThreadId == mainThread ? lastRender() : wall.Elapsed);
+        var schedule = device as IMixingSchedule;
+        return () => new TimeSourceRecordingClock(() =>
+            Environment.CurrentManagedThreadId == mainThread ? lastRender()
+            : schedule is not null && schedule.TryGetBlockDue(out var due) ? wall.ElapsedAt(due)
+            : wall.Elapsed);
     }
 
     /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>
