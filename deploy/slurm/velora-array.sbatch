@@ -2,7 +2,7 @@
 # Exports one line of a Velora jobs file per array task: task I runs line I (lines count from 1) with the
 # CPUs of its allocation. Submit from the Velora checkout (or set VELORA_REPO to it):
 #
-#   sbatch --array=1-$(wc -l < catalogue.jsonl) deploy/slurm/velora-array.sbatch catalogue.jsonl
+#   sbatch --array=1-$(grep -c '' catalogue.jsonl) deploy/slurm/velora-array.sbatch catalogue.jsonl
 #
 # A task whose video is already whole ends at once, so resubmitting the whole array redoes only what is missing.
 #SBATCH --job-name=velora

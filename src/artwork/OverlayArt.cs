@@ -166,16 +166,7 @@ internal static class OverlayArt
         canvas.Save();
         canvas.Translate(x, y);
         canvas.RotateDegrees(angle);
-        using var star = Path(p =>
-        {
-            var waist = size * 0.13f;
-            p.MoveTo(0, -size);
-            p.QuadTo(waist, -waist, size, 0);
-            p.QuadTo(waist, waist, 0, size);
-            p.QuadTo(-waist, waist, -size, 0);
-            p.QuadTo(-waist, -waist, 0, -size);
-            p.Close();
-        });
+        using var star = SparklePath(size, size * 0.13f);
         using var paint = Soft(0.5f, tint);
         canvas.DrawPath(star, paint);
         using var core = Soft(size * 0.08f, SKColors.White);

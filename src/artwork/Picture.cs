@@ -57,5 +57,16 @@ internal static class Picture
         return builder.Detach();
     }
 
+    /// <summary>A four-pointed sparkle centred on the origin, its points <paramref name="size"/> out, pinched to <paramref name="waist"/> between them.</summary>
+    public static SKPath SparklePath(float size, float waist) => Path(p =>
+    {
+        p.MoveTo(0, -size);
+        p.QuadTo(waist, -waist, size, 0);
+        p.QuadTo(waist, waist, 0, size);
+        p.QuadTo(-waist, waist, -size, 0);
+        p.QuadTo(-waist, -waist, 0, -size);
+        p.Close();
+    });
+
     public static SKColor Rgba(byte r, byte g, byte b, float alpha = 1) => new(r, g, b, (byte)Math.Clamp(alpha * 255 + 0.5f, 0, 255));
 }

@@ -24,16 +24,7 @@ internal static class WatermarkArt
         canvas.DrawText(word, x, baseline, SKTextAlign.Left, font, ink);
         canvas.Save();
         canvas.Translate(x - star - 6, baseline - 14);
-        using var sparkle = Path(p =>
-        {
-            const float w = star * 0.16f;
-            p.MoveTo(0, -star);
-            p.QuadTo(w, -w, star, 0);
-            p.QuadTo(w, w, 0, star);
-            p.QuadTo(-w, w, -star, 0);
-            p.QuadTo(-w, -w, 0, -star);
-            p.Close();
-        });
+        using var sparkle = SparklePath(star, star * 0.16f);
         canvas.DrawPath(sparkle, ink);
         canvas.Restore();
     }

@@ -29,7 +29,10 @@ public sealed record AuthoringData(LayoutData Layout, EffectsData Effects)
     /// <see cref="EffectsData.Problems"/> and its effect left empty.
     /// </summary>
     public static AuthoringData Load(string directory) =>
-        new(Read<LayoutData>(Path.Combine(directory, "layout.json")), EffectFiles.Load(directory, Options));
+        new(Read<LayoutData>(Path.Combine(directory, "layout.json")), LoadEffects(directory));
+
+    /// <summary>Reads only the effects, as <see cref="Load"/> does; the studio reads them again when their files change.</summary>
+    public static EffectsData LoadEffects(string directory) => EffectFiles.Load(directory, Options);
 
     /// <summary>Reads one file; a misspelt or misplaced member fails here, naming the file, the member and where it is.</summary>
     internal static T Read<T>(string path)

@@ -22,6 +22,9 @@ public static class SceneBuilder
     public const string ControllerObjectName = "UIManager";
     public const int VisibleLayer = 0;
 
+    /// <summary>Below every layer and effect the authoring data sorts.</summary>
+    public const int BackdropSortingOrder = -1000;
+
     public static ComposedScene Build(Scene scene, AuthoringData data)
     {
         var layout = data.Layout;
@@ -36,6 +39,10 @@ public static class SceneBuilder
         song.AddComponent<AudioSampler>().audioSources = [audioSource];
         var alternate = scene.CreateObject("AudibleSong", world).AddComponent<AudioSource>();
 
+        // Behind all the camera draws; shown once a backdrop other than the bars is chosen.
+        var backdrop = scene.CreateObject("Backdrop", world).AddComponent<SpriteRenderer>();
+        backdrop.SortingOrder = BackdropSortingOrder;
+        backdrop.Object.SetActive(false);
         var picture = Layer(scene, world, "Picture", layout.Picture);
         var effectsRoot = scene.CreateObject("Effects", world);
         effectsRoot.Transform.LocalPosition = DataValues.Vector3(layout.Effects.Position);
@@ -94,6 +101,7 @@ public static class SceneBuilder
         controller.allEffects = effects.Effects;
         controller.genericFrame = frame.Object;
         controller.genericOverlay = overlay.Object;
+        controller.backdropImage = backdrop;
         controller.stickerSpriteRenderer = stickers.SpriteTemplate;
         controller.stickerUIObject = stickers.UITemplate;
         controller.stickerSpriteParent = stickerSprites.Transform;

@@ -8,6 +8,19 @@ public sealed partial class TalkToAndroid
     public void SetEffectToApply(string effectName)
     {
         Log.Info("Effect " + effectName);
+        var id = EffectIdFromName(effectName, effectStart);
+        Prefs.SetString(effectKey, StoredValues.FormatInt(id));
+        Prefs.Save();
+        uiManager.SelectEffect(id);
+    }
+
+    /// <summary>
+    /// The translation alone, for hosts that turn a name into an id before it reaches the bridge. A first part that
+    /// is no category counts from 0.
+    /// </summary>
+    /// <exception cref="FormatException">The name has no number after its "_", or the number is not an integer.</exception>
+    public static int EffectIdFromName(string effectName, EffectCount[] effectStart)
+    {
         var parts = effectName.Split('_');
         var start = parts[0] switch
         {
@@ -20,10 +33,7 @@ public sealed partial class TalkToAndroid
             _ => 0,
         };
         if (parts.Length < 2) throw new FormatException($"The effect name '{effectName}' has no number.");
-        var id = EffectId(effectName, start, StoredValues.ParseInt(parts[1]));
-        Prefs.SetString(effectKey, StoredValues.FormatInt(id));
-        Prefs.Save();
-        uiManager.SelectEffect(id);
+        return EffectId(effectName, start, StoredValues.ParseInt(parts[1]));
     }
 
     /// <summary>The category's first index plus the number; a sum past 32 bits is refused rather than wrapped into another id.</summary>
@@ -34,6 +44,9 @@ public sealed partial class TalkToAndroid
             throw new OverflowException($"The effect name '{effectName}' gives the id {id}, which is out of range.");
         return (int)id;
     }
+
+    /// <summary>The host's theme names, in the order of the themes they select.</summary>
+    public static readonly IReadOnlyList<string> ThemeNames = ["Solo", "Solo Zoom", "Black & White", "BW Zoom", "Blinker", "Blinker Zoom"];
 
     public void SetThemeToApply(string newThemeName)
     {

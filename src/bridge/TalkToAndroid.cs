@@ -23,6 +23,7 @@ public sealed partial class TalkToAndroid : Component
     {
         if (Scene.Services.Host.IsAuthoringEnvironment) uiManager.ShowPreview();
         else SetFirstValues();
+        RestoreBackdrop();
     }
 
     public void SetSong(string mp3Path)

@@ -1,3 +1,5 @@
+using Velora.Authoring;
+
 namespace Velora.Desktop;
 
 /// <summary>Finds the shipped assets: VELORA_ASSETS when set (the ./velora wrapper sets it), else the repository beside the build.</summary>
@@ -9,6 +11,15 @@ public static class AssetPaths
             : FindUpwards(AppContext.BaseDirectory, "assets") ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string Font => Path.Combine(Root, "fonts", "DejaVuSans.ttf");
+
+    /// <summary>
+    /// The scene's data: the repository's own src/authoring/data beside the assets when there is one (where an author
+    /// edits the effects, so the studio shows their saves), else the copy built beside the program.
+    /// </summary>
+    public static string Authoring =>
+        Path.GetFullPath(Path.Combine(Root, "..", "src", "authoring", "data")) is var source && Directory.Exists(Path.Combine(source, "effects"))
+            ? source
+            : AuthoringData.DefaultDirectory;
 
     private static string? FindUpwards(string start, string name)
     {

@@ -18,15 +18,19 @@ public sealed class DesktopHostBridge : IHostBridge
 
     public DesktopHostBridge(IReadOnlyDictionary<string, string> extras, bool authoring, TextWriter stdout)
     {
-        activity = new Activity(new Dictionary<string, string>(extras, StringComparer.Ordinal), stdout);
+        activity = new Activity(new Dictionary<string, string>(extras, StringComparer.Ordinal), stdout, (method, argument) => Called?.Invoke(method, argument));
         IsAuthoringEnvironment = authoring;
     }
 
     public bool IsAuthoringEnvironment { get; }
 
+    /// <summary>Raised after each call on the activity has been written, on the calling thread (main or recorder).</summary>
+    public event Action<string, string>? Called;
+
     public IHostActivity GetCurrentActivity() => activity;
 
-    private sealed class Activity(Dictionary<string, string> extras, TextWriter stdout) : IHostActivity, IHostIntent, IHostExtras
+    private sealed class Activity(Dictionary<string, string> extras, TextWriter stdout, Action<string, string> called)
+        : IHostActivity, IHostIntent, IHostExtras
     {
         // Calls come from the main thread and the recorder's thread; each line must reach stdout whole.
         private readonly Lock gate = new();
@@ -50,6 +54,7 @@ public sealed class DesktopHostBridge : IHostBridge
                 stdout.Write('\n');
                 stdout.Flush();
             }
+            called(method, argument);
         }
 
         // Written field by field so "call" always comes first.

@@ -3,7 +3,10 @@ using Velora.Platform.Host;
 
 namespace Velora.Desktop;
 
-/// <summary>The host commands a program outside may call: the bridge's twelve and the controller's pause and resume.</summary>
+/// <summary>
+/// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
+/// resume, sticker removal and sticker restore.
+/// </summary>
 public static class HostCommandRoutes
 {
     /// <summary>The commands that go through during a recording: the recording requests (which the bridge refuses then) and saving.</summary>
@@ -37,7 +40,18 @@ public static class HostCommandRoutes
         router.Register(b, nameof(TalkToAndroid.SetFileName), bridge.SetFileName);
         router.Register(b, nameof(TalkToAndroid.SaveVideo), bridge.SaveVideo);
         router.Register(b, nameof(TalkToAndroid.SaveData), bridge.SaveData);
+        router.Register(b, nameof(TalkToAndroid.SetBackdrop), bridge.SetBackdrop);
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PauseMusic), _ => controller.PauseMusic());
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
+        // What a sticker's delete button does, for a host's own delete key; the argument is the sticker's number.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.RemoveCurrentSticker), n => controller.RemoveCurrentSticker(StoredValues.ParseInt(n)));
+        // The stored stickers 0 to the argument, brought back by a host that reopens a composition to edit it; the
+        // next sticker made gets the number after them, as it would have in the session that stored them.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ShowStickerForRecording), n =>
+        {
+            var highest = StoredValues.ParseInt(n);
+            controller.ShowStickerForRecording("", highest);
+            controller.stickerCount = Math.Max(controller.stickerCount, highest + 1);
+        });
     }
 }

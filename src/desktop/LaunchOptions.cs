@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velora.Desktop.Studio;
 
 namespace Velora.Desktop;
 
@@ -37,9 +38,28 @@ public static class LaunchOptions
         }
 
         // The only actions are those of --help and --version; the program itself has none.
+        if (result.Action is HelpAction)
+        {
+            var code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            LaunchHelp.WriteNames(stdout, EffectCatalogue.TryLoad());
+            return LaunchParse.Exit(code);
+        }
         if (result.Action is not null) return LaunchParse.Exit(result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }));
 
-        return LaunchParse.Run(line.Read(result));
+        return LaunchParse.Run(WithEffectIds(line.Read(result)));
+    }
+
+    /// <summary>
+    /// An "effect" extra may be a name as a person types it ("Neon_2"); the bridge's extra takes the id, so a known
+    /// name becomes its id here. Anything else goes on as given.
+    /// </summary>
+    private static LaunchSettings WithEffectIds(LaunchSettings settings)
+    {
+        if (!settings.Extras.TryGetValue("effect", out var typed) || EffectCatalogue.TryLoad()?.IdText(typed) is not { } id || id == typed)
+            return settings;
+        var extras = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in settings.Extras) extras[key] = key == "effect" ? id : value;
+        return settings with { Extras = extras };
     }
 
     /// <summary>$XDG_DATA_HOME/velora when that is set to an absolute path, else ~/.local/share/velora.</summary>
@@ -59,16 +79,19 @@ public static class LaunchOptions
         private readonly Option<string> dataDir;
         private readonly Option<bool> offline = new("--offline") { Description = "Run on a virtual clock and a virtual audio device" };
         private readonly Option<bool> noWindow = new("--no-window") { Description = "Render off screen without opening a window" };
+        private readonly Option<bool> hiddenWindow = new("--hidden-window") { Description = "Keep the window unmapped (the studio's exports run so)" };
+        private readonly Option<bool> noPanel = new("--no-panel") { Description = "Show the preview alone, without the studio's panel" };
         private readonly Option<double?> runSeconds;
         private readonly Option<string?> screenshot;
         private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
         private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
         private readonly Option<int> audioChannels;
+        private readonly Option<int?> microphone;
 
         public CommandLine(string defaultDataDirectory)
         {
-            extras = ExtraNames.Select(name => (name, new Option<string>("--" + name) { Description = $"Launch extra '{name}'", HelpName = "VALUE" })).ToList();
+            extras = ExtraNames.Select(name => (name, new Option<string>("--" + name) { Description = LaunchHelp.Extra(name), HelpName = LaunchHelp.ExtraValue(name) })).ToList();
             dataDir = new Option<string>("--data-dir")
             {
                 Description = "Folder for the preference store",
@@ -95,11 +118,18 @@ public static class LaunchOptions
                 CustomParser = ParseChannelCount,
             };
 
+            microphone = new Option<int?>("--microphone")
+            {
+                Description = "Let the effects' lights, movers and spawners follow this capture device (0 is the first) instead of the song",
+                HelpName = "N",
+                CustomParser = ParseDeviceNumber,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
@@ -125,7 +155,12 @@ public static class LaunchOptions
                 result.GetValue(dumpPrefs),
                 result.GetValue(authoring),
                 result.GetValue(commandSocket),
-                result.GetValue(audioChannels));
+                result.GetValue(audioChannels),
+                result.GetValue(microphone))
+            {
+                HiddenWindow = result.GetValue(hiddenWindow),
+                NoPanel = result.GetValue(noPanel),
+            };
         }
 
         // Parsed by hand so that "1.5" means the same under every culture.
@@ -143,6 +178,14 @@ public static class LaunchOptions
             var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
             if (text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Length > ".png".Length) return text;
             argument.AddError($"--screenshot needs a file name ending in .png, not '{text}'.");
+            return null;
+        }
+
+        private static int? ParseDeviceNumber(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var device)) return device;
+            argument.AddError($"--microphone needs a device number, 0 or more, not '{text}'.");
             return null;
         }
 

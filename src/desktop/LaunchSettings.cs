@@ -2,6 +2,7 @@ namespace Velora.Desktop;
 
 /// <summary>Everything the command line chose for this run.</summary>
 /// <param name="Extras">The launch extras given, by name without dashes ("song", "watermarkPath", ...), in the order the options are declared.</param>
+/// <param name="Microphone">The capture device the effects' audio behaviours follow instead of the song, by number; none: the song.</param>
 public sealed record LaunchSettings(
     IReadOnlyDictionary<string, string> Extras,
     string DataDirectory,
@@ -12,4 +13,15 @@ public sealed record LaunchSettings(
     bool DumpPreferences,
     bool Authoring,
     string? CommandSocketPath,
-    int AudioChannels);
+    int AudioChannels,
+    int? Microphone = null)
+{
+    /// <summary>The window is opened unmapped: frames and screenshots work, nothing shows on the screen.</summary>
+    public bool HiddenWindow { get; init; }
+
+    /// <summary>The preview alone fills the window, without the studio's panel.</summary>
+    public bool NoPanel { get; init; }
+
+    /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
+    public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
+}

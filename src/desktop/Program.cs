@@ -10,7 +10,7 @@ internal static class Program
             return Batch.BatchCommand.Run(rest, Console.Out, Console.Error, Batch.BatchConsole.ForStderr(), Batch.StudioCommand.Self(), TimeProvider.System);
         // Before anything native runs: stdout is for host calls only, and every stderr line is a log line.
         using var streams = StandardStreamGuard.Install();
-        var log = new TextLog(streams.LogOutput, TimeProvider.System);
+        var log = new Studio.ErrorShowingLog(new TextLog(streams.LogOutput, TimeProvider.System));
         streams.RouteInto(log);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error("The program failed: " + e.ExceptionObject);
         RaylibLog.RouteInto(log);

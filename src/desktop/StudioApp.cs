@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Velora.Authoring;
+using Velora.Desktop.Studio;
+using Velora.Authoring.Components;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
@@ -72,7 +74,7 @@ public static class StudioApp
         {
             if (!settings.NoWindow) display = VirtualDisplay.StartIfNeeded(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1 });
+                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
@@ -85,7 +87,8 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        var authoring = AuthoringData.Load(AuthoringData.DefaultDirectory);
+        var authoringDirectory = AssetPaths.Authoring;
+        var authoring = WithMicrophone(AuthoringData.Load(authoringDirectory), settings);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
@@ -103,10 +106,17 @@ public static class StudioApp
             Microphone = microphone,
         });
         var composed = SceneBuilder.Build(scene, authoring);
+        // A person at the studio may be writing effects; an export or a batch run only reads them.
+        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
         StartReadingStdin(settings, commands, log);
+        // Nobody sees a virtual display: a panel there would only wait for clicks that never come.
+        if (display != null && settings.ShowsStudio)
+            log.Warn("There is no display (DISPLAY, WAYLAND_DISPLAY), so the studio's panel is not shown; commands on stdin still work.");
+        using var studio = StudioWindow.Open(display is null ? settings : settings with { NoPanel = true }, renderer, composed, authoring.Effects,
+            commands, prefs, host, log);
 
         commands.Hold = HostCommandRoutes.HoldDuringRecording(composed);
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver, settings.Offline ? null : CommandTimePerFrame);
@@ -116,6 +126,7 @@ public static class StudioApp
 
         var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
         var progress = export != null ? ExportProgress.ForTerminal(console.Terminal, TimeProvider.System) : null;
+        var progressLog = export != null ? new ExportProgressLog(log) : null;
 
         scene.Start();
         device.Start();
@@ -128,6 +139,8 @@ public static class StudioApp
             export?.Check(scene.Time.Now);
             if (progress != null && composed.Controller.isVideoRecording && composed.Controller.audioClipSize > 0)
                 progress.Show(composed.Controller.audioSource.Time / composed.Controller.audioClipSize);
+            if (progressLog != null && composed.Controller.isVideoRecording && composed.Controller.audioClipSize > 0)
+                progressLog.Show(composed.Controller.audioSource.Time / composed.Controller.audioClipSize);
             pacer?.Wait();
         }
         progress?.Done();
@@ -156,6 +169,16 @@ public static class StudioApp
         return screenshotSaved ? export?.Outcome ?? 0 : 1;
     }
 
+    /// <summary>The authoring data with the analyzer on the capture device the command line named, if it named one.</summary>
+    private static AuthoringData WithMicrophone(AuthoringData authoring, LaunchSettings settings)
+    {
+        if (settings.Microphone is not { } device) return authoring;
+        var analyzer = (authoring.Layout.AudioAnalyzer ?? AuthoredValues<AudioAnalyzer>.Defaults)
+            .Set(nameof(AudioAnalyzer.usesMicrophone), true)
+            .Set(nameof(AudioAnalyzer.inputDeviceNumber), device);
+        return authoring with { Layout = authoring.Layout with { AudioAnalyzer = analyzer } };
+    }
+
     private static bool TrySaveScreenshot(IScreenshotSource window, string path, ILog log)
     {
         try
@@ -176,7 +199,9 @@ public static class StudioApp
     /// <summary>
     /// Recording time is the frame loop's time. A frame is stamped with the time the cameras rendered what it shows
     /// (the frame tick copies the last render). A sample block is stamped with its place in the mix when the mix is
-    /// stepped offline, and with the moment the mixer renders it when it runs live on the device's thread.
+    /// stepped offline, and live with the moment the mixing thread's schedule made it due: a thread that was kept
+    /// waiting mixes the blocks it missed at once, and stamped as they were mixed they would leave a gap, cut the
+    /// song where they overlap, and put the rest of the sound late against the picture.
     /// </summary>
     private static Func<IRecordingClock> RecordingClocks(IAudioDevice device, IFrameClock frames, Func<double> lastRender)
     {
@@ -184,7 +209,11 @@ public static class StudioApp
             return () => new TimeSourceRecordingClock(() => stepped.IsMixing ? stepped.FramesRendered / (double)stepped.SampleRate : lastRender());
         var mainThread = Environment.CurrentManagedThreadId;
         var wall = frames as WallFrameClock ?? throw new InvalidOperationException("A live recording needs the wall clock.");
-        return () => new TimeSourceRecordingClock(() => Environment.CurrentManagedThreadId == mainThread ? lastRender() : wall.Elapsed);
+        var schedule = device as IMixingSchedule;
+        return () => new TimeSourceRecordingClock(() =>
+            Environment.CurrentManagedThreadId == mainThread ? lastRender()
+            : schedule is not null && schedule.TryGetBlockDue(out var due) ? wall.ElapsedAt(due)
+            : wall.Elapsed);
     }
 
     /// <summary>The composition's store; when it cannot be opened at all the studio still runs, keeping choices in memory.</summary>

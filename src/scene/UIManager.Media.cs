@@ -97,6 +97,7 @@ public sealed partial class UIManager
         try
         {
             StartLoad(PictureLayer, filePath, SetImageToMain(filePath));
+            BackdropPictureChanged(filePath);
             HideAllStickerBorders();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Image Error " + e.Message); }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velora.Authoring;
 using Velora.Platform.Effects;
 using Velora.Platform.Rendering;
@@ -6,17 +7,18 @@ using Velora.Tests.Support;
 
 namespace Velora.Tests.Authoring;
 
-/// <summary>The finished effects run at the fastest beat speed and stay within the particle and draw budgets.</summary>
+/// <summary>The finished effects run at the fastest beat speed and stay within the particle, draw and overdraw budgets.</summary>
 public sealed class EffectBudgetTests
 {
     private const int MaxLiveParticles = 1500;
     private const int MaxBatches = 12;
+    /// <summary>How many times over the effect may cover the frame: each covered pixel is blended again, and smoke's large puffs add up fastest.</summary>
+    private const double MaxOverdraw = 3;
     private const float LoudestBeatSpeed = 30;
 
     [Theory]
     [MemberData(nameof(EffectDataTests.FinishedEffects), MemberType = typeof(EffectDataTests))]
-    [MemberData(nameof(AudioEffectTests.AudioEffectIds), MemberType = typeof(AudioEffectTests))]
-    public void Ten_seconds_at_the_loudest_beat_speed_stay_within_the_particle_and_batch_budgets(int id)
+    public void Ten_seconds_at_the_loudest_beat_speed_stay_within_the_particle_batch_and_overdraw_budgets(int id)
     {
         var renderer = new NullRenderer();
         using var world = new TestWorld(renderer: renderer);
@@ -36,7 +38,8 @@ public sealed class EffectBudgetTests
             most = Math.Max(most, systems.Sum(s => s.ParticleCount));
         }
 
-        Assert.InRange(most, 1, MaxLiveParticles);
+        Assert.InRange(most, systems.Count > 0 ? 1 : 0, MaxLiveParticles);
+        Assert.InRange(Overdraw(renderer, effect.Object), 0, MaxOverdraw);
         Assert.InRange(Batches(renderer, effect.Object), 1, MaxBatches);
     }
 
@@ -57,6 +60,24 @@ public sealed class EffectBudgetTests
             last = key;
         }
         return batches;
+    }
+
+    /// <summary>The area the effect's draws of the last frame cover, clipped to the frame, in frames (7.2 by 12.8 units).</summary>
+    private static double Overdraw(NullRenderer renderer, SceneObject effect)
+    {
+        double area = 0;
+        foreach (var draw in renderer.SpriteDraws)
+        {
+            if (draw.Drawable is not Component component || !IsUnder(component.Object, effect)) continue;
+            var q = Quad.ForSprite(draw.Sprite, draw.World);
+            float w = Vector2.Distance(q.P0, q.P1), h = Vector2.Distance(q.P1, q.P2);
+            var centre = (q.P0 + q.P2) / 2;
+            // The part inside the frame, as an axis-aligned box of the same size (turned sprites are rare and small).
+            var inside = Math.Max(0, Math.Min(centre.X + w / 2, 3.6f) - Math.Max(centre.X - w / 2, -3.6f))
+                * Math.Max(0, Math.Min(centre.Y + h / 2, 6.4f) - Math.Max(centre.Y - h / 2, -6.4f));
+            area += inside;
+        }
+        return area / (7.2 * 12.8);
     }
 
     private static bool IsUnder(SceneObject node, SceneObject root)

@@ -12,9 +12,7 @@ namespace Velora.Tests.Authoring;
 /// <summary>The shipped effect data, and how mistakes in effect data are caught before anything runs.</summary>
 public sealed class EffectDataTests
 {
-    public static readonly int[] FinishedIds = [0, 5, 10, 15, 20, 25];
-
-    public static TheoryData<int> FinishedEffects => [.. FinishedIds];
+    public static TheoryData<int> FinishedEffects => [.. Enumerable.Range(0, 30)];
 
     [Fact]
     public void The_shipped_data_builds_thirty_effects_in_six_categories_and_starts_without_errors()
@@ -32,29 +30,44 @@ public sealed class EffectDataTests
 
     [Theory]
     [MemberData(nameof(FinishedEffects))]
-    public void A_finished_effect_registers_drawn_particles_and_beat_animators(int id)
+    public void A_finished_effect_answers_the_music_through_the_beat_driver_and_draws_what_it_registers(int id)
     {
         using var world = new TestWorld();
         var composed = SceneBuilder.Build(world.Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         var effect = composed.Controller.allEffects[id];
 
-        Assert.NotEmpty(effect.particles);
-        Assert.NotEmpty(effect.beatAnimationObj);
+        // Some part of every effect is sped up by the beat driver; followers and bars listen to the song as well.
+        Assert.NotEmpty(effect.particles.Cast<object>().Concat(effect.beatAnimationObj));
         Assert.All(effect.particles, p => Assert.NotNull(p.sprite));
         Assert.All(effect.beatAnimationObj, a => Assert.NotNull(a.clip));
     }
 
     [Fact]
-    public void Some_finished_effect_turns_an_item_and_variations_get_settings_of_their_own()
+    public void Between_them_the_shipped_effects_use_every_component_and_none_is_a_copy_of_another()
+    {
+        var effects = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects;
+
+        // Read as text, so the children of spawners' templates count too.
+        var files = Directory.GetFiles(Path.Combine(AuthoringData.DefaultDirectory, "effects"), "*.json").Select(File.ReadAllText).ToArray();
+        Assert.All(EffectComponents.All, c => Assert.Contains(files, text => text.Contains($"\"{c.Key}\":", StringComparison.Ordinal)));
+        Assert.All(effects, e => Assert.Null(e.Like));
+        Assert.Equal(effects.Length, effects.Select(e => e.Title).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_effect_made_like_another_gets_its_children_tinted_with_settings_of_its_own()
     {
         using var world = new TestWorld();
-        var composed = SceneBuilder.Build(world.Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
-        var effects = composed.Controller.allEffects;
+        var song = world.Scene.CreateObject("Song").AddComponent<AudioSource>();
+        var dots = new EffectChildData("Dots").With("particles", new ParticlesData(ArtName.SoftDot, new ParticleSettings { startColorA = [1, 1, 1, 1] }));
+        var data = new EffectsData(["General"], [Plain("Model", dots), new EffectData("Copy", "Copy", "General", Like: "Model", Tint: [1, 0.5f, 0.5f, 1])]);
 
-        Assert.Contains(FinishedIds, id => effects[id].Object.Children.Any(c => c.GetComponent<Rotator>() != null));
-        // General_1 is made like General_0: the same children, but nothing shared a later change could leak through.
-        Assert.Equal(effects[0].Object.Children.Select(c => c.Name), effects[1].Object.Children.Select(c => c.Name));
-        Assert.NotSame(effects[0].particles[0].settings, effects[1].particles[0].settings);
+        var built = EffectBuilder.Build(world.Scene, world.Scene.CreateObject("Effects"), data, new EffectArt(world.Renderer), song);
+
+        var (model, copy) = (built.Effects[0].particles.Single(), built.Effects[1].particles.Single());
+        Assert.Equal(["Dots"], built.Effects[1].Object.Children.Select(c => c.Name));
+        Assert.NotSame(model.settings, copy.settings);
+        Assert.Equal([1, 0.5f, 0.5f, 1], copy.settings.startColorA);
     }
 
     [Theory]
@@ -63,7 +76,7 @@ public sealed class EffectDataTests
     [InlineData("\"duration\"", "\"duraton\"", "duraton")]                 // inside an animation clip
     [InlineData("\"hideEffectItem\"", "\"hideEffectitem\"", "hideEffectitem")] // a component's key on a child
     [InlineData("\"title\"", "\"titel\"", "titel")]                        // on the effect
-    [InlineData("\"maxParticles\": 140,", "\"maxParticles\": 140", "line")]   // not JSON at all
+    [InlineData("\"title\":", "\"title\"", "line")]                       // not JSON at all
     public void A_broken_effect_file_is_reported_with_its_name_and_line_and_only_its_effect_is_left_empty(string member, string typo, string named)
     {
         using var folder = new DataFolder();
@@ -123,6 +136,7 @@ public sealed class EffectDataTests
         { Plain("Broken", new EffectChildData("Dots").With("particles", new ParticlesData(ArtName.SoftDot, new ParticleSettings { lifetime = [0, 1] }))), "'Broken/Dots'" },
         { Plain("Wrong", new EffectChildData("Dots").With("light", new SpriteData(ArtName.SoftDot))), "'Wrong/Dots'" },
         { Plain("Nothing", new EffectChildData("Dots").With("glitter", true)), "'glitter'" },
+        { Plain("Forever", new EffectChildData("Stars").With("spawnByLoudness", AuthoredValues<SpawnByLoudness>.Defaults.SetExtra("template", new EffectChildData("Star")))), "lifespan" },
         { new EffectData("Copy", "Copy", "General", Like: "Nowhere"), "'Nowhere'" },
         { new EffectData("Both", "Both", "General", Children: [], Like: "Model"), "'Both'" },
     };
@@ -148,29 +162,5 @@ public sealed class EffectDataTests
         var at = text.IndexOf(what, StringComparison.Ordinal);
         Assert.True(at >= 0, $"{what} is not in the data");
         return string.Concat(text.AsSpan(0, at), with, text.AsSpan(at + what.Length));
-    }
-
-    /// <summary>A copy of the shipped data files in a temporary folder, to break on purpose.</summary>
-    private sealed class DataFolder : IDisposable
-    {
-        public DataFolder()
-        {
-            foreach (var file in Directory.GetFiles(AuthoringData.DefaultDirectory, "*.json", SearchOption.AllDirectories))
-            {
-                var copy = System.IO.Path.Combine(Path, System.IO.Path.GetRelativePath(AuthoringData.DefaultDirectory, file));
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
-        }
-
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velora-authoring-" + Guid.NewGuid().ToString("N"));
-
-        public void Edit(string file, Func<string, string> change)
-        {
-            var path = System.IO.Path.Combine(Path, file);
-            File.WriteAllText(path, change(File.ReadAllText(path)));
-        }
-
-        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

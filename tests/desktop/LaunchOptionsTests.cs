@@ -53,9 +53,9 @@ public class LaunchOptionsTests
     {
         var settings = Parse(
             "--data-dir", "/d", "--offline", "--no-window", "--run-seconds", "1.5", "--screenshot", "/s.png", "--dump-prefs",
-            "--authoring", "--command-socket", "/run/v.sock", "--audio-channels", "1").Settings!;
+            "--authoring", "--command-socket", "/run/v.sock", "--audio-channels", "1", "--microphone", "2").Settings!;
 
-        Assert.Equal(new LaunchSettings(settings.Extras, "/d", true, true, 1.5, "/s.png", true, true, "/run/v.sock", 1), settings);
+        Assert.Equal(new LaunchSettings(settings.Extras, "/d", true, true, 1.5, "/s.png", true, true, "/run/v.sock", 1, 2), settings);
     }
 
     [Theory]
@@ -69,6 +69,8 @@ public class LaunchOptionsTests
     [InlineData("--run-seconds", "NaN")]
     [InlineData("--audio-channels", "3")]
     [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--microphone", "-1")]
+    [InlineData("--microphone", "first")]
     public void AUsageErrorExitsWithTwoAndWritesOnlyToStderr(params string[] args)
     {
         var parse = Parse(args);

@@ -59,7 +59,8 @@ public class StickerPointerTests
     private static Process StartEditing(string display, string data)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), "--data-dir", data, "--run-seconds", "60" })
+        // The preview alone, in the window size the geometry below expects; the studio's panel would move it.
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), "--no-panel", "--data-dir", data, "--run-seconds", "60" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();

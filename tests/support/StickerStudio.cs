@@ -50,7 +50,7 @@ public sealed class StickerStudio : IDisposable
     /// <summary>Where the preview shows a world point, in screen pixels: 100 canvas units a world unit on the fitted canvas.</summary>
     public Vector2 ScreenOf(Vector2 world)
     {
-        var (min, size) = UICanvas.ScreenRect(Renderer.ScreenSize);
+        var (min, size) = UICanvas.ScreenRect(Renderer, Renderer.ScreenSize);
         return min + size / 2 + world * 100 * (size.Y / 1280);
     }
 

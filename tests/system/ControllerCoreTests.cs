@@ -1,3 +1,5 @@
+using Velora.Platform.Effects;
+using Velora.Platform.Rendering;
 using Velora.Platform.Audio;
 using Velora.Tests.Support;
 
@@ -39,9 +41,15 @@ public class ControllerCoreTests
         var deep = studio.World.Scene.CreateObject("deep", effect.Object.Children[0]);
         deep.AddComponent<HideEffectItem>();
 
+        // Found by what they carry, so the test holds whatever the shipped effect's children are called.
+        var particles = effect.Object.Children.First(o => o.GetComponent<HideEffectItem>() != null && o.GetComponent<ParticleSystem>() != null);
+        var listening = effect.Object.Children.First(o => o.GetComponent<Rotator>() != null || o.GetComponent<VolumeFollower>() != null);
+        var drawn = effect.Object.Children.First(o => o.GetComponent<SpriteRenderer>() != null && o.GetComponent<HideEffectItem>() == null
+            && o.GetComponent<Rotator>() == null && o.GetComponent<VolumeFollower>() == null);
+
         c.SelectEffect(3);
         Assert.All(effect.Object.Children, child => Assert.Equal(0, child.Layer));
-        Assert.True(effect.Object.FindChild("Particles")!.ActiveSelf);
+        Assert.True(particles.ActiveSelf);
         Assert.False(plain.ActiveSelf);      // carries none of the marked components: only its layer changes
         Assert.Equal(0, deep.Layer);         // deeper descendants are not touched
         Assert.Equal(effect.particles, c.analyzer.particles);
@@ -49,9 +57,9 @@ public class ControllerCoreTests
 
         c.SelectEffect(4);
         Assert.Equal(8, effect.Object.Layer);
-        Assert.False(effect.Object.FindChild("Particles")!.ActiveSelf);
-        Assert.False(effect.Object.FindChild("Spinner")!.ActiveSelf);
-        Assert.True(effect.Object.FindChild("BeatPulse")!.ActiveSelf);
+        Assert.False(particles.ActiveSelf);
+        Assert.False(listening.ActiveSelf);
+        Assert.True(drawn.ActiveSelf);
         Assert.True(effect.Object.ActiveSelf); // the root's own active state never changes
     }
 

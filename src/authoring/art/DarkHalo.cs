@@ -35,8 +35,8 @@ internal static class DarkHalo
             int x = p % width, y = p / width;
             // The halo fades out before the border, so the clamped sprite never shows an edge.
             var window = Falloff.Window(x + 0.5f - width / 2f, y + 0.5f - height / 2f, width, height, Math.Min(width, height) / 8f);
-            // Full strength wherever the blurred light is above 40 % of its peak, so the shadow spreads past the core.
-            var shadow = peak > 0 ? strength * Math.Clamp(halo[p] / (0.4f * peak), 0, 1) * window : 0;
+            // Full strength where the blurred light is above 60 % of its peak, fading softly beyond the core.
+            var shadow = peak > 0 ? strength * Falloff.SmoothStep(0, 0.6f, halo[p] / peak) * window : 0;
             var core = amount[p];
             var alpha = core + shadow * (1 - core);
             var i = p * 4;

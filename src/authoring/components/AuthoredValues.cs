@@ -33,6 +33,13 @@ public sealed class AuthoredValues<T> where T : Platform.Runtime.Component, new(
         return this;
     }
 
+    /// <summary>These values with the extra member <paramref name="name"/> as well; for data written in code.</summary>
+    public AuthoredValues<T> SetExtra(string name, object? value)
+    {
+        extras[name] = value;
+        return this;
+    }
+
     public T Create()
     {
         var component = new T();

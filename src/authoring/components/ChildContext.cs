@@ -45,6 +45,8 @@ internal sealed class ChildContext(EffectChildBuilder builder, SimpleEffects eff
     public SceneObject Template<T>(AuthoredValues<T> values) where T : Component, new()
     {
         var data = values.Extra<EffectChildData>("template") ?? throw Problem("a spawner needs a template, the child it copies.");
+        // The spawner caps how many copies live at once; without a lifespan the first ones would live for good.
+        if (data.Get<AuthoredValues<Lifespan>>("lifespan") is null) throw Problem("a spawner's template needs a lifespan, or its copies would stay for good.");
         var holder = Scene.CreateObject("Templates", Item);
         holder.SetActive(false);
         return builder.Build(Effect, holder, data, Tint, beat: false);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
 namespace Velora.Desktop.Batch;
@@ -14,19 +15,25 @@ public static class BatchCommand
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, BatchConsole console, StudioCommand program, TimeProvider clock)
     {
         var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark" };
-        var jobs = new Option<int?>("--jobs") { Description = "How many exports run at once (chosen from the cores when not given)", HelpName = "N" };
-        var only = new Option<int?>("--only") { Description = "Run only the job on this line of the file (a scheduler's array index)", HelpName = "I" };
+        var jobs = new Option<int?>("--jobs")
+        {
+            Description = "How many exports run at once (chosen from the cores when not given)",
+            HelpName = "N",
+            CustomParser = PositiveWholeNumber("--jobs"),
+        };
+        var only = new Option<int?>("--only")
+        {
+            Description = "Run only the job on this line of the file (a scheduler's array index)",
+            HelpName = "I",
+            CustomParser = PositiveWholeNumber("--only"),
+        };
         var cores = new Option<int?>("--cores")
         {
             Description = "The cores to fill (the machine's, or the scheduler's allocation, when not given)",
             HelpName = "N",
+            CustomParser = PositiveWholeNumber("--cores"),
         };
-        foreach (var option in new[] { jobs, only, cores })
-            option.Validators.Add(result =>
-            {
-                if (result.GetValue(option) is < 1) result.AddError($"{option.Name} takes a whole number above 0.");
-            });
-        var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.") { jobsFile, jobs, only, cores };
+        var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.") { jobsFile, jobs, only, cores, new HelpOption() };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
@@ -55,4 +62,13 @@ public static class BatchCommand
         };
         return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount, stop.Token);
     }
+
+    // Parsed by hand so that a bad value is a usage error rather than a failure to convert it later.
+    private static Func<ArgumentResult, int?> PositiveWholeNumber(string option) => argument =>
+    {
+        var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+        argument.AddError($"{option} takes a whole number above 0, not '{text}'.");
+        return null;
+    };
 }

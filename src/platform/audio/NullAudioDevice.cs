@@ -6,7 +6,7 @@ namespace Velora.Platform.Audio;
 /// Plays into nothing when no sound card opens: the mix is rendered in 10 ms blocks as the wall clock passes,
 /// so sources advance in real time as they would on a device.
 /// </summary>
-public sealed class NullAudioDevice : IAudioDevice
+public sealed class NullAudioDevice : IAudioDevice, IMixingSchedule
 {
     private readonly PacedMixing mixing;
     private bool disposed;
@@ -29,6 +29,8 @@ public sealed class NullAudioDevice : IAudioDevice
 
     /// <summary>Ignored: the device keeps its own time.</summary>
     public void AdvanceTo(double seconds) { }
+
+    public bool TryGetBlockDue(out long stopwatchTimestamp) => mixing.TryGetBlockDue(out stopwatchTimestamp);
 
     public void Dispose()
     {

@@ -8,6 +8,8 @@ namespace Velora.Platform.Audio;
 /// Sources then advance steadily with real time whatever the pace at which a sound card takes its sound, so the
 /// picture reacts to the song, and a recording stamps its sound, at an even pace. When the receiver has no room
 /// (the card stopped taking sound) the song waits; after a stall it skips ahead rather than rushing to catch up.
+/// A thread kept off the processor for a moment mixes the blocks it missed in one burst; each still carries the
+/// moment it was due (<see cref="TryGetBlockDue"/>), so what stamps them does not see them all at once.
 /// </summary>
 internal sealed class PacedMixing : IDisposable
 {
@@ -24,6 +26,8 @@ internal sealed class PacedMixing : IDisposable
     private readonly ManualResetEventSlim stopping = new();
     private Thread? thread;
     private int leadFrames;
+    private long blockDue;   // the mixing thread's alone
+    private bool inBlock;    // the mixing thread's alone
 
     /// <param name="hasRoom">Whether a block of this many samples can be delivered now.</param>
     /// <param name="deliver">Takes one mixed block (interleaved) on the mixing thread.</param>
@@ -55,6 +59,14 @@ internal sealed class PacedMixing : IDisposable
         mixing.Start();
     }
 
+    /// <inheritdoc cref="IMixingSchedule.TryGetBlockDue"/>
+    public bool TryGetBlockDue(out long stopwatchTimestamp)
+    {
+        var mine = ReferenceEquals(Thread.CurrentThread, Volatile.Read(ref thread)) && inBlock;
+        stopwatchTimestamp = mine ? blockDue : 0;
+        return mine;
+    }
+
     private void Run()
     {
         var block = new float[blockFrames * channels];
@@ -68,6 +80,9 @@ internal sealed class PacedMixing : IDisposable
             if (due - rendered > maxLag + leadFrames) rendered = due - maxLag - leadFrames;
             while (rendered + blockFrames <= due && hasRoom(block.Length))
             {
+                // Due when its last frame is: the moment a mixing thread that keeps time renders it.
+                blockDue = start + (long)Math.Round((rendered + blockFrames - leadFrames) * (double)Stopwatch.Frequency / sampleRate);
+                inBlock = true;
                 try
                 {
                     mixer.Render(block, blockFrames);
@@ -78,6 +93,10 @@ internal sealed class PacedMixing : IDisposable
                     Array.Clear(block);
                     if (!failed) log?.Error($"Audio rendering failed: {e.Message}");
                     failed = true;
+                }
+                finally
+                {
+                    inBlock = false;
                 }
                 deliver(block);
                 rendered += blockFrames;

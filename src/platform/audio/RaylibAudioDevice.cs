@@ -12,7 +12,7 @@ namespace Velora.Platform.Audio;
 /// stamps in a recording moving evenly. The first pull may come a second or two after opening (an idle sound
 /// server wakes slowly): mixing starts with it, so the song starts when the card starts playing.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IMixingSchedule
 {
     /// <summary>The most sound the ring holds ahead of the card.</summary>
     private const double RingSeconds = 0.25;
@@ -90,6 +90,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (Interlocked.Exchange(ref device.failureLogged, 1) == 0) device.log?.Error($"Audio output failed: {e.Message}");
         }
     }
+
+    public bool TryGetBlockDue(out long stopwatchTimestamp) => mixing.TryGetBlockDue(out stopwatchTimestamp);
 
     public void Dispose()
     {

@@ -95,9 +95,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         this.encoder = encoder;
         this.audioSocket = audioSocket;
         grid = new FrameGrid(parameters.FrameRate);
-        // Clock jitter of up to a frame and a half is absorbed (a block stamped with its end instead of its start
-        // is a frame off); past that, placement follows the time stamps.
-        placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate * 3L / (2 * parameters.FrameRate));
+        // Both clocks stamp a block with its place in the mix (offline its sample count, live the moment the mixing
+        // schedule made it due), so blocks follow on exactly; a millisecond absorbs rounding. A wider allowance let a
+        // gap the mix really has (after a long stall it skips ahead) go unplaced, leaving the rest of the sound early.
+        placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate / 1000L);
         frames = new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
         readback = new DelayedReadback((IRenderTargetReadback)renderer, frames, ReadDelay);
         this.renderer = renderer;

@@ -39,7 +39,7 @@ public sealed class Camera : Component
     public Vector2 ScreenToViewportPoint(Vector2 screen)
     {
         // Through canvas units, as the overlay is placed: the pointer and the elements under it agree exactly.
-        var onCanvas = UICanvas.ScreenToCanvas(screen, Scene.Services.Renderer.ScreenSize) / UICanvas.ReferenceSize + new Vector2(0.5f);
+        var onCanvas = UICanvas.ScreenToCanvas(Scene.Services.Renderer, screen, Scene.Services.Renderer.ScreenSize) / UICanvas.ReferenceSize + new Vector2(0.5f);
         return (onCanvas - new Vector2(ScreenRect.X, ScreenRect.Y)) / new Vector2(ScreenRect.Z, ScreenRect.W);
     }
 

@@ -33,6 +33,12 @@ public interface IRenderer : IDisposable
     /// </summary>
     System.Numerics.Vector2 ScreenSize => new(UIElement.CanvasWidth, UIElement.CanvasHeight);
 
+    /// <summary>
+    /// Where the 9:16 canvas sits on a screen of this size, in pixels from the top left: letterboxed in the middle,
+    /// unless something drawn beside it (a panel) gives it another place.
+    /// </summary>
+    RectI CanvasArea(int screenWidth, int screenHeight) => Letterbox.Fit(screenWidth, screenHeight);
+
     /// <summary>Renders one frame of the scene.</summary>
     void Render(Scene scene);
 

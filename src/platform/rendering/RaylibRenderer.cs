@@ -80,6 +80,12 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Drawn beside the canvas and placing it; none shows the canvas alone, letterboxed.</summary>
+    public IWindowPanel? Panel { get; set; }
+
+    /// <summary>The panel's place for the canvas when there is a panel, else the centred letterbox.</summary>
+    public RectI CanvasArea(int screenWidth, int screenHeight) => Panel?.PlaceCanvas(screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -215,13 +221,19 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
             Rlgl.DisableBackfaceCulling();
             Raylib.ClearBackground(Surround);
             // The overlay's world is the screen in pixels from the bottom left; only the letterbox is drawn into.
-            var view = Letterbox.Fit(width, height);
+            var view = CanvasArea(width, height);
             var bottom = height - view.Y - view.Height;
             Rlgl.Viewport(view.X, bottom, view.Width, view.Height);
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.X, view.X + view.Width, bottom, bottom + view.Height, -10, 10));
             batch.Begin();
             foreach (var element in queue.UIElements) element.DrawUI(ui);
             batch.End();
+            if (Panel != null)
+            {
+                Rlgl.Viewport(0, 0, width, height);
+                Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, -1, 1));
+                Panel.Draw(width, height);
+            }
             Raylib.EndTextureMode();
             frameRendered = true;
         }

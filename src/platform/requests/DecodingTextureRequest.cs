@@ -3,8 +3,9 @@ using Velora.Platform.Rendering;
 namespace Velora.Platform.Requests;
 
 /// <summary>Fetches and decodes a picture off the main thread; the texture is made on the first <see cref="GetTexture"/>.</summary>
-internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide, LargeDecodeTurns turns)
-    : TextureRequest(url)
+/// <param name="finish">Turns the decoded picture into the one to show (a backdrop), on the same worker; none keeps it.</param>
+internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide, LargeDecodeTurns turns,
+    Func<DecodedPicture, DecodedPicture>? finish = null) : TextureRequest(url)
 {
     private readonly RequestWork work = new();
     private readonly Lock gate = new();
@@ -42,6 +43,7 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
         var content = await fetcher.FetchAsync(address, cancel).ConfigureAwait(false);
         ResponseCode = content.ResponseCode;
         var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel, turns);
+        if (finish != null) decoded = finish(decoded);
         lock (gate)
         {
             // Checked under the lock so a Dispose that has already freed the pixels is not undone.

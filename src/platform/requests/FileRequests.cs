@@ -7,7 +7,7 @@ namespace Velora.Platform.Requests;
 /// File requests on the thread pool: "file:///" paths and http(s) addresses, pictures decoded with SkiaSharp and
 /// songs with the audio decoder. Make requests on the main thread; the renderer is only used there.
 /// </summary>
-public sealed class FileRequests : IFileRequests, IDisposable
+public sealed class FileRequests : IFileRequests, IBackdropRequests, IDisposable
 {
     /// <summary>How long a web request may take, from sending to the last byte.</summary>
     public static readonly TimeSpan RemoteTimeout = TimeSpan.FromSeconds(30);
@@ -44,6 +44,11 @@ public sealed class FileRequests : IFileRequests, IDisposable
     private readonly List<FileRequest> inFlight = [];
 
     public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, maxPictureSide, largeDecodes));
+
+    /// <summary>Decoded no larger than needed for a soft backdrop: the blur removes the rest.</summary>
+    public TextureRequest GetBackdrop(string url, int width, int height) =>
+        Track(new DecodingTextureRequest(url, fetcher, renderer, Math.Max(width, height) * 2, largeDecodes,
+            picture => BackdropPicture.Make(picture, width, height)));
 
     public AudioClipRequest GetAudioClip(string url) => Track(new DecodingAudioClipRequest(url, audioDecoder));
 

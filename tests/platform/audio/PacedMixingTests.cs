@@ -57,6 +57,42 @@ public class PacedMixingTests
         Assert.Equal(0, delivered % (AudioTestRig.Rate / 100));
     }
 
+    [Fact]
+    public void Blocks_mixed_in_a_burst_after_the_thread_was_kept_waiting_carry_the_moments_they_were_due()
+    {
+        var rig = new AudioTestRig();
+        var source = rig.AddSource(AudioTestRig.Constant(60 * AudioTestRig.Rate, 0.5f), play: true);
+        var blocks = new List<(bool Told, long Due, long Mixed)>();
+        PacedMixing? mixing = null;
+        using var done = new ManualResetEventSlim();
+        source.AddFilter(new BlockWatcher(() =>
+        {
+            var told = mixing!.TryGetBlockDue(out var due);
+            blocks.Add((told, due, System.Diagnostics.Stopwatch.GetTimestamp()));
+            if (blocks.Count == 5) Thread.Sleep(80);   // the thread is kept off the processor for eight blocks
+            if (blocks.Count == 30) done.Set();
+        }));
+        using (mixing = new PacedMixing(rig.Mixer, AudioTestRig.Rate, 2, "test mixing", _ => true, _ => { }))
+        {
+            mixing.Start();
+            Assert.True(done.Wait(TimeSpan.FromSeconds(10)), "the mixing did not get through 30 blocks");
+            Assert.False(mixing.TryGetBlockDue(out _));   // not the mixing thread
+        }
+
+        var first = blocks.Take(30).ToList();
+        Assert.All(first, b => Assert.True(b.Told));
+        var tick = System.Diagnostics.Stopwatch.Frequency / 100.0;
+        // The blocks after the wait were mixed all at once...
+        Assert.Contains(first.Zip(first.Skip(1)), p => p.Second.Mixed - p.First.Mixed < tick / 5);
+        // ...yet each is due 10 ms after the one before, as the song goes on.
+        Assert.All(first.Zip(first.Skip(1)), p => Assert.InRange(p.Second.Due - p.First.Due, tick - 1, tick + 1));
+    }
+
+    private sealed class BlockWatcher(Action onBlock) : IAudioFilter
+    {
+        public void OnAudioFilterRead(Span<float> interleaved, int channels) => onBlock();
+    }
+
     private static float[] Read(SampleRing ring, int count)
     {
         var buffer = new float[count];

@@ -117,6 +117,20 @@ public class FfmpegMp4RecorderTests
     }
 
     [Fact]
+    public void A_gap_in_the_mix_is_placed_as_silence_where_the_stamps_say_and_nothing_is_cut()
+    {
+        using var run = new RecorderHarness(new RecordingParameters(64, 64, SampleRate: 48000, Channels: 1));
+        run.Recorder.CommitFrame(run.Recorder.AcquireFrame(), 0);
+        // 10 ms blocks on time, then the mix skipped 20 ms ahead (its thread was kept waiting too long), then on time again.
+        foreach (var ms in new[] { 0, 10, 20, 50, 60 }) run.Recorder.CommitSamples(new float[480], ms * 1_000_000L);
+        var stats = run.Recorder.Stats;
+        run.Recorder.Finish();
+
+        Assert.True(run.Outcome().Complete);
+        Assert.Equal((960L, 0L), (stats.AudioGapFilled, stats.AudioTrimmed));
+    }
+
+    [Fact]
     public void Sound_without_a_picture_gets_black_frames_to_its_end()
     {
         using var run = new RecorderHarness(new RecordingParameters(64, 64, SampleRate: 48000, Channels: 1));

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Velora.Desktop.Studio;
+
+/// <summary>
+/// Where the studio saves an export: the user's videos folder ($XDG_VIDEOS_DIR, the user-dirs file, else ~/Videos),
+/// then "Velora/&lt;song name&gt; &lt;date time&gt;.mp4", numbered so that no file is ever replaced.
+/// </summary>
+public static class ExportDestination
+{
+    public static string For(string? songPath, DateTime localNow, Func<string, string?> environment)
+    {
+        var folder = Path.Combine(VideosFolder(environment), "Velora");
+        var song = SafeName(songPath is { Length: > 0 } ? Path.GetFileNameWithoutExtension(songPath) : "");
+        var stem = $"{(song.Length > 0 ? song : "Velora")} {localNow.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture)}";
+        var path = Path.Combine(folder, stem + ".mp4");
+        for (var n = 2; File.Exists(path) || Directory.Exists(path); n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
+        return path;
+    }
+
+    public static string VideosFolder(Func<string, string?> environment)
+    {
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (environment("XDG_VIDEOS_DIR") is { Length: > 0 } set && Path.IsPathRooted(set)) return set;
+        var configHome = environment("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
+        if (UserDirsEntry(Path.Combine(configHome, "user-dirs.dirs"), home) is { } listed) return listed;
+        return Path.Combine(home, "Videos");
+    }
+
+    /// <summary>The XDG_VIDEOS_DIR line of the user-dirs file: "$HOME/…" or an absolute path, in double quotes.</summary>
+    private static string? UserDirsEntry(string file, string home)
+    {
+        if (!File.Exists(file)) return null;
+        foreach (var line in File.ReadLines(file))
+        {
+            var text = line.Trim();
+            if (!text.StartsWith("XDG_VIDEOS_DIR=", StringComparison.Ordinal)) continue;
+            var value = text["XDG_VIDEOS_DIR=".Length..].Trim('"');
+            if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value["$HOME".Length..];
+            return Path.IsPathRooted(value) && value.TrimEnd('/') != home.TrimEnd('/') ? value : null;
+        }
+        return null;
+    }
+
+    /// <summary>A song's name as a file name: no folder separators or control characters, no leading dots.</summary>
+    private static string SafeName(string name)
+    {
+        var kept = new string(name.Select(c => c == '/' || char.IsControl(c) ? ' ' : c).ToArray()).Trim().TrimStart('.');
+        return kept.Length > 120 ? kept[..120] : kept;
+    }
+}

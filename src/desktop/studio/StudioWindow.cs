@@ -1,0 +1,61 @@
+using Velora.Authoring;
+using Velora.Platform.Host;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Panel;
+
+namespace Velora.Desktop.Studio;
+
+/// <summary>Puts the studio's panel into the raylib window, sizes the window for it, and sends the opening commands.</summary>
+public sealed class StudioWindow : IDisposable
+{
+    private readonly RaylibRenderer renderer;
+    private readonly StudioPanel panel;
+    private readonly RaylibPanel toolkit;
+
+    private StudioWindow(RaylibRenderer renderer, StudioPanel panel, RaylibPanel toolkit)
+    {
+        this.renderer = renderer;
+        this.panel = panel;
+        this.toolkit = toolkit;
+    }
+
+    /// <summary>The studio for a run a person works in; null for other runs (exports, scripts, --no-panel).</summary>
+    public static StudioWindow? Open(LaunchSettings settings, IRenderer renderer, ComposedScene composed, EffectsData effectData,
+        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log)
+    {
+        if (!settings.ShowsStudio || renderer is not RaylibRenderer window) return null;
+        var messages = new StudioMessages();
+        host.Called += messages.OnHostCall;
+        if (log is ErrorShowingLog showing) showing.Errors += messages.OnLoggedError;
+        var commands = new StudioCommands(queue);
+        var state = new StudioState(prefs);
+        var effects = EffectCatalogue.From(effectData);
+        var art = new ArtLibrary(AssetPaths.Root);
+        var panel = new StudioPanel(new StudioContext(composed.Controller, commands, state, effects, art, messages, new FileChooser(),
+            settings.DataDirectory, log));
+        var toolkit = new RaylibPanel(AssetPaths.Font, panel, log, StudioPanel.Look);
+        SizeForStudio(toolkit.Scale);
+        window.Panel = toolkit;
+        StudioStart.Send(commands, state, settings.Extras, effects, art);
+        return new StudioWindow(window, panel, toolkit);
+    }
+
+    public void Dispose()
+    {
+        renderer.Panel = null;
+        panel.Dispose();
+        toolkit.Dispose();
+    }
+
+    /// <summary>Most of the monitor's height for the preview, the panel beside it.</summary>
+    private static void SizeForStudio(float scale)
+    {
+        var (_, monitorHeight) = RaylibPanel.MonitorSize();
+        var height = monitorHeight > 0 ? (int)(monitorHeight * 0.85) : 800;
+        var canvasWidth = height * 9 / 16;
+        var width = canvasWidth + (int)(StudioPanel.PanelWidth(int.MaxValue, scale) * 1.05f);
+        RaylibPanel.SizeWindow(width, height);
+    }
+}

@@ -1,0 +1,152 @@
+using Velora.Desktop;
+using Velora.Desktop.Studio;
+using Velora.Platform.Host;
+using Velora.Platform.Prefs;
+
+namespace Velora.Tests.Desktop;
+
+public class StudioShellTests
+{
+    private static readonly DateTime Noon = new(2026, 12, 25, 12, 0, 5);
+
+    [Theory]
+    [InlineData("/v", null, "/v/Velora/My Song 2026-12-25 12.00.05.mp4")]
+    [InlineData(null, "XDG_VIDEOS_DIR=\"$HOME/Films\"", "/home/ann/Films/Velora/My Song 2026-12-25 12.00.05.mp4")]
+    [InlineData(null, "XDG_VIDEOS_DIR=\"$HOME/\"", "/home/ann/Videos/Velora/My Song 2026-12-25 12.00.05.mp4")]
+    [InlineData("relative", null, "/home/ann/Videos/Velora/My Song 2026-12-25 12.00.05.mp4")]
+    public void ExportsGoToTheVideosFolderUnderTheSongsName(string? videosDir, string? userDirs, string expected)
+    {
+        using var home = new TempFolder();
+        if (userDirs != null)
+        {
+            Directory.CreateDirectory(Path.Combine(home.Path, ".config"));
+            File.WriteAllText(Path.Combine(home.Path, ".config", "user-dirs.dirs"), "# written by xdg-user-dirs-update\n" + userDirs + "\n");
+        }
+        var environment = new Dictionary<string, string?> { ["HOME"] = home.Path, ["XDG_VIDEOS_DIR"] = videosDir };
+
+        var path = ExportDestination.For("/music/My Song.mp3", Noon, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(expected.Replace("/home/ann", home.Path), path);
+    }
+
+    [Fact]
+    public void AnExportNeverReplacesAFileAndASongsNameCannotLeaveTheFolder()
+    {
+        using var videos = new TempFolder();
+        string? Env(string name) => name == "XDG_VIDEOS_DIR" ? videos.Path : name == "HOME" ? "/nowhere" : null;
+        var first = ExportDestination.For("/m/a.mp3", Noon, Env);
+        Directory.CreateDirectory(Path.GetDirectoryName(first)!);
+        File.WriteAllText(first, "taken");
+
+        Assert.Equal(Path.Combine(videos.Path, "Velora", "a 2026-12-25 12.00.05 (2).mp4"), ExportDestination.For("/m/a.mp3", Noon, Env));
+        Assert.Equal(Path.Combine(videos.Path, "Velora", "Velora 2026-12-25 12.00.05.mp4"), ExportDestination.For(null, Noon, Env));
+        var hostile = ExportDestination.For("/m/..\n.mp3", Noon, Env);
+        Assert.Equal(Path.Combine(videos.Path, "Velora"), Path.GetDirectoryName(hostile));
+    }
+
+    [Theory]
+    [InlineData("Neon_2", "22")]
+    [InlineData("General_0", "0")]
+    [InlineData("7", "7")]
+    [InlineData("Neon_9", null)]
+    [InlineData("Other_5", null)]
+    [InlineData("Neon", null)]
+    [InlineData("30", null)]
+    [InlineData("-1", null)]
+    public void AnEffectIsTypedByNameOrById(string typed, string? id)
+    {
+        Assert.Equal(id, Catalogue().IdText(typed));
+    }
+
+    [Fact]
+    public void TheEffectLaunchOptionTakesANameAndHelpListsTheEffectsAndThemes()
+    {
+        var stdout = new StringWriter();
+        var parse = LaunchOptions.Parse(["--effect", "Neon_2"], stdout, new StringWriter(), _ => null);
+        var shipped = EffectCatalogue.TryLoad()!;
+        Assert.Equal(shipped.IdText("Neon_2"), parse.Settings!.Extras["effect"]);
+
+        var help = LaunchOptions.Parse(["--help"], stdout, new StringWriter(), _ => null);
+        Assert.Equal(0, help.ExitCode);
+        var text = stdout.ToString();
+        foreach (var effect in shipped.Effects) Assert.Contains(effect.Name, text);
+        foreach (var theme in TalkToAndroid.ThemeNames) Assert.Contains($"\"{theme}\"", text);
+    }
+
+    [Fact]
+    public void TheFirstStartOpensOnTheDemoAndALaterStartRestoresTheStoredComposition()
+    {
+        using var assets = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(assets.Path, "demo"));
+        File.WriteAllText(Path.Combine(assets.Path, "demo", "demo-song.mp3"), "");
+        File.WriteAllText(Path.Combine(assets.Path, "demo", "demo-picture.jpg"), "");
+        var art = new ArtLibrary(assets.Path);
+        var prefs = new MemoryPreferenceStore();
+
+        Assert.Equal(
+            [
+                ("SetSong", Path.Combine(assets.Path, "demo", "demo-song.mp3")), ("SetImage", Path.Combine(assets.Path, "demo", "demo-picture.jpg")),
+                ("SelectEffect", StudioStart.DemoEffect), ("SelectTheme", StudioStart.DemoTheme),
+            ],
+            Sent(prefs, new Dictionary<string, string>(), art));
+
+        prefs.SetString(TalkToAndroid.songKey, "/s.mp3");
+        prefs.SetString(TalkToAndroid.imageKey, "/p.jpg");
+        prefs.SetString(TalkToAndroid.effectKey, "22");
+        prefs.SetString(TalkToAndroid.themeKey, "BW Zoom");
+        prefs.SetString(TalkToAndroid.frameKey, "/f.png");
+        prefs.SetString(TalkToAndroid.isFrameActive, "True");
+        prefs.SetString(TalkToAndroid.overlayKey, "/o.png");
+        prefs.SetString(TalkToAndroid.isOverlayActive, "False");
+        prefs.SetString(TalkToAndroid.isStickerActive, "True");
+        prefs.SetInt(TalkToAndroid.stickerCountKey, 1);
+        Assert.Equal(
+            [
+                ("SetSong", "/s.mp3"), ("SetImage", "/p.jpg"), ("SelectEffect", "Neon_2"), ("SelectTheme", "BW Zoom"), ("ShowFrame", "/f.png"),
+                ("ShowStickerForRecording", "1"),
+            ],
+            Sent(prefs, new Dictionary<string, string>(), art));
+
+        // What the command line gives is the bridge's to apply; the rest still comes back.
+        Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png")],
+            Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
+    }
+
+    [Fact]
+    public void LoggedErrorsAndReportedErrorsReachThePanelInWords()
+    {
+        var messages = new StudioMessages();
+        var log = new ErrorShowingLog(new Velora.Platform.Logging.MemoryLog());
+        log.Errors += messages.OnLoggedError;
+        Velora.Platform.Logging.LogExtensions.Info(log, "Song /a.mp3");
+        Velora.Platform.Logging.LogExtensions.Error(log, "Task Tracked failed: The picture 'a.jpg' cannot be used: it is empty.");
+        messages.OnHostCall("SaveVideo", "/v.mp4");
+        messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
+        messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
+
+        Assert.Equal(["The picture 'a.jpg' cannot be used: it is empty.", "Effect Error Index was out of range."], messages.Current);
+    }
+
+    private static (string, string)[] Sent(IPreferenceStore prefs, Dictionary<string, string> extras, ArtLibrary art)
+    {
+        var queue = new HostCommandQueue();
+        StudioStart.Send(new StudioCommands(queue), new StudioState(prefs), extras, Catalogue(), art);
+        var sent = new List<(string, string)>();
+        queue.DeliverPending(c => sent.Add((c.Operation, c.Argument)));
+        return [.. sent];
+    }
+
+    /// <summary>Six categories of five, as the shipped effects are laid out.</summary>
+    private static EffectCatalogue Catalogue()
+    {
+        string[] categories = ["General", "Love", "Birthday", "Festival", "Neon", "Smoke"];
+        var effects = categories.SelectMany(c => Enumerable.Range(0, 5).Select(n => new Velora.Authoring.EffectData($"{c}_{n}", $"{c} {n}", c))).ToArray();
+        return EffectCatalogue.From(new Velora.Authoring.EffectsData(categories, effects));
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("velora-shell-").FullName;
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}

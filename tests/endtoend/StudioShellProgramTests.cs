@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Velora.Desktop.Studio;
+using Velora.Tests.Support;
+
+namespace Velora.Tests.EndToEnd;
+
+/// <summary>The studio as a person uses it: its exports in a child process, and its panel clicked with the real pointer.</summary>
+[Collection(StudioCollection.Name)]
+public class StudioShellProgramTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void AnExportFromTheStudioIsPlayableAndACancelledOneLeavesNothing()
+    {
+        if (!HasDisplay()) return;
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var edit = StudioProgram.Run(
+            $"TalkToAndroid SetSong {media.Song("short.mp3", 2)}\nTalkToAndroid SetImage {media.Png("p.png", 400, 300)}\nTalkToAndroid SetBackdrop #2040C0\n",
+            "--offline", "--no-window", "--run-seconds", "0.5", "--data-dir", data);
+        Assert.Equal(0, edit.ExitCode);
+
+        var destination = Path.Combine(media.Folder, "out", "video.mp4");
+        using (var job = ExportJob.Start(StudioProgram.StartInfo(), destination, data, showWatermark: false))
+        {
+            Assert.True(WaitFor(() => !job.IsRunning), "The export did not finish.");
+            Assert.True(job.SavedPath == destination, string.Join("\n", job.Errors));
+        }
+        AssertPlayable(destination, 2);
+        // The picture is 4:3; above it the video shows the stored backdrop's colour, not black bars.
+        var (r, g, b) = PixelAt(destination, 360, 60);
+        Assert.True(Math.Abs(r - 0x20) < 16 && Math.Abs(g - 0x40) < 16 && Math.Abs(b - 0xC0) < 16, $"({r}, {g}, {b})");
+
+        var longer = StudioProgram.Run($"TalkToAndroid SetSong {media.Song("long.mp3", 40)}\n",
+            "--offline", "--no-window", "--run-seconds", "0.5", "--data-dir", data);
+        Assert.Equal(0, longer.ExitCode);
+        var before = Directory.GetFiles(data).ToHashSet();
+        var cancelled = Path.Combine(media.Folder, "out", "cancelled.mp4");
+        using (var job = ExportJob.Start(StudioProgram.StartInfo(), cancelled, data, showWatermark: true))
+        {
+            Assert.True(WaitFor(() => job.Fraction >= 0.05 || !job.IsRunning), "The export made no progress.");
+            Assert.True(job.IsRunning, "The export ended before it could be cancelled: " + string.Join("\n", job.Errors));
+            job.Cancel();
+            Assert.False(job.IsRunning);
+        }
+        Assert.False(File.Exists(cancelled));
+        Assert.Empty(Directory.GetFiles(data, "recording_*").Except(before));
+    }
+
+    /// <summary>
+    /// A category tab, an effect in it, a theme, a library sticker and Export, clicked where the panel says they are;
+    /// T steps the theme on and Delete removes the new sticker.
+    /// </summary>
+    [Fact]
+    public void ClickingThroughThePanelStoresTheChoicesAndExports()
+    {
+        if (!HasDisplay()) return;
+        if (!File.Exists("/usr/bin/xdotool"))
+        {
+            Console.WriteLine("xdotool is not installed (scripts/setup.sh installs it): the click-through test is skipped.");
+            return;
+        }
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var videos = Path.Combine(media.Folder, "videos");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        var start = StudioProgram.StartInfo();
+        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
+            start.ArgumentList.Add(a);
+        start.Environment["VELORA_UI_MAP"] = mapFile;
+        start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var studio = Process.Start(start)!;
+        var stderr = new System.Text.StringBuilder();
+        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        studio.BeginErrorReadLine();
+        _ = studio.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "tab-Neon");
+            Click(window, mapFile, "effect-Neon_2");
+            Click(window, mapFile, "theme-BW Zoom");
+            Press("t");   // the next theme after "BW Zoom"
+            Click(window, mapFile, "sticker-star");
+            Thread.Sleep(1500);   // a new sticker is selected once it has loaded
+            Press("Delete");
+            Click(window, mapFile, "export");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
+        }
+        finally
+        {
+            using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
+            if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+
+        var stored = JsonDocument.Parse(StudioProgram.Run("", "--dump-prefs", "--data-dir", data).StdoutLines[0]).RootElement;
+        Assert.True(stored.TryGetProperty("EFFECT_NAME", out var effect) && stored.TryGetProperty("THEME_NAME", out _), log);
+        Assert.Equal(EffectCatalogue.TryLoad()!.IdText("Neon_2"), effect.GetString());
+        Assert.Equal("Blinker", stored.GetProperty("THEME_NAME").GetString());
+        Assert.True(stored.TryGetProperty("STICKER_NAME0", out _), log);
+        Assert.Equal(-1, stored.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
+        var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
+        AssertPlayable(exported, 2);
+    }
+
+    private static void Click(string window, string mapFile, string control)
+    {
+        // A control below the panel's fold is scrolled to with the wheel, as a person would.
+        for (var turns = 0; !WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(turns == 0 ? 1 : 0.25)); turns++)
+        {
+            Assert.True(turns < 20, $"The panel shows no '{control}'.");
+            var body = Map(mapFile)["export"];
+            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString());
+            Xdotool("click", "--repeat", "4", "--delay", "30", "5");
+        }
+        // The panel may still be scrolling: the control is clicked once it has stayed put.
+        var r = Map(mapFile)[control];
+        for (var settled = 0; settled < 20; settled++)
+        {
+            Thread.Sleep(250);
+            var now = Map(mapFile).GetValueOrDefault(control);
+            if (now != null && now.SequenceEqual(r)) break;
+            r = now ?? r;
+        }
+        Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
+        Thread.Sleep(150);
+        // Held for a few frames, as a hand does: a press and release within one frame reads as neither.
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Typed as a hand would, to the window under the pointer (a synthetic event sent to a window is ignored).</summary>
+    private static void Press(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(150);
+        Xdotool("keyup", key);
+        Thread.Sleep(300);
+    }
+
+    private static Dictionary<string, int[]> Map(string mapFile)
+    {
+        try
+        {
+            return File.Exists(mapFile) ? JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(mapFile))! : [];
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
+        return output.Trim();
+    }
+
+    private static void AssertPlayable(string path, double seconds)
+    {
+        var probe = MediaProbe.Streams(path);
+        var kinds = probe.GetProperty("streams").EnumerateArray().Select(s => s.GetProperty("codec_type").GetString()!).Order().ToArray();
+        Assert.Equal(["audio", "video"], kinds);
+        var duration = double.Parse(probe.GetProperty("format").GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(duration, seconds - 0.2, seconds + 0.5);
+    }
+
+    /// <summary>One pixel of the video's frame at one second, as 8-bit RGB (a 2×2 block is cut, as 4:2:0 needs).</summary>
+    private static (int R, int G, int B) PixelAt(string video, int x, int y)
+    {
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-ss", "1", "-i", video, "-frames:v", "1", "-vf", $"crop=2:2:{x}:{y}", "-f", "rawvideo", "-pix_fmt", "rgb24", "-" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var pixel = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(pixel);
+        p.WaitForExit();
+        var rgb = pixel.ToArray();
+        Assert.True(rgb.Length == 12, p.StandardError.ReadToEnd());
+        return (rgb[0], rgb[1], rgb[2]);
+    }
+
+    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > patience) return false;
+            Thread.Sleep(100);
+        }
+        return true;
+    }
+
+    private static bool HasDisplay()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return true;
+        Console.WriteLine("No DISPLAY: the studio's window cannot open, so this test is skipped.");
+        return false;
+    }
+}
