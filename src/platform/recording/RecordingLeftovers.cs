@@ -21,8 +21,11 @@ public static class RecordingLeftovers
     public static string SocketFolderPrefixForThisProcess =>
         string.Create(CultureInfo.InvariantCulture, $"{SocketFolderPrefix}{Environment.ProcessId}-");
 
-    /// <summary>Removes the partial recordings in <paramref name="dataDirectory"/> and the socket folders of processes that are gone.</summary>
-    public static void Remove(string dataDirectory, ILog log)
+    /// <summary>
+    /// Removes the partial recordings in <paramref name="dataDirectory"/> and the socket folders of processes that are
+    /// gone from <paramref name="temporaryDirectory"/> (the system's temporary folder unless given).
+    /// </summary>
+    public static void Remove(string dataDirectory, ILog log, string? temporaryDirectory = null)
     {
         if (Directory.Exists(dataDirectory))
             foreach (var file in Directory.EnumerateFiles(dataDirectory, "recording_*" + PartialSuffix))
@@ -39,7 +42,7 @@ public static class RecordingLeftovers
                     log.Warn($"The unfinished recording {file} could not be removed: {e.Message}");
                 }
             }
-        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), SocketFolderPrefix + "*"))
+        foreach (var folder in Directory.EnumerateDirectories(temporaryDirectory ?? Path.GetTempPath(), SocketFolderPrefix + "*"))
         {
             var rest = Path.GetFileName(folder)[SocketFolderPrefix.Length..];
             var dash = rest.IndexOf('-');

@@ -7,20 +7,17 @@ public sealed class RecordingLeftoversTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("velora-leftovers-").FullName;
     private readonly int gone = Enumerable.Range(4_000_000, 1000).First(pid => !Directory.Exists($"/proc/{pid}"));
-    private readonly List<string> folders = [];
+    // A temporary folder of the test's own: a program that other tests start at the same time clears the shared one.
+    private readonly string temporary = Directory.CreateTempSubdirectory("velora-leftovers-tmp-").FullName;
 
     public void Dispose()
     {
         Directory.Delete(data, recursive: true);
-        foreach (var folder in folders.Where(Directory.Exists)) Directory.Delete(folder, recursive: true);
+        Directory.Delete(temporary, recursive: true);
     }
 
-    private string SocketFolder(int pid)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"velora-rec-{pid}-{Guid.NewGuid():N}")).FullName;
-        folders.Add(folder);
-        return folder;
-    }
+    private string SocketFolder(int pid) =>
+        Directory.CreateDirectory(Path.Combine(temporary, $"velora-rec-{pid}-{Guid.NewGuid():N}")).FullName;
 
     [Fact]
     public void Only_what_a_gone_process_left_is_removed_and_each_removal_is_logged()
@@ -33,7 +30,7 @@ public sealed class RecordingLeftoversTests : IDisposable
         var liveFolder = SocketFolder(Environment.ProcessId);
         var log = new MemoryLog();
 
-        RecordingLeftovers.Remove(data, log);
+        RecordingLeftovers.Remove(data, log, temporary);
 
         Assert.False(File.Exists(deadPartial));
         Assert.False(Directory.Exists(deadFolder));
