@@ -170,7 +170,8 @@ public sealed partial class UIManager
     /// <summary>
     /// Main thread, when the program ends. A recording asked for or running is stopped half way: its encoder is
     /// ended, its partial file removed and the host told. A stopped one being completed is waited for, so the
-    /// hand-back happens. Waits at most <paramref name="patience"/>; true when a recording was cut short.
+    /// hand-back happens. Waits at most <paramref name="patience"/>; true when a recording was cut short (or its
+    /// completion did not come in time).
     /// </summary>
     public bool StopRecordingForExit(string reason, TimeSpan patience)
     {
@@ -190,9 +191,9 @@ public sealed partial class UIManager
                 EndWithoutVideo();
                 return true;
             case RecordingState.Finishing:
-                if (recording != null && !recording.WaitForEnd(patience))
-                    Log.Error($"The recording was still being completed after {patience.TotalSeconds:0} s; the program ends without it.");
-                return false;
+                if (recording is null || recording.WaitForEnd(patience)) return false;
+                Log.Error($"The recording was still being completed after {patience.TotalSeconds:0} s; the program ends without it.");
+                return true;
         }
         recording!.MarkStopped(reason);
         audioSource.Stop();

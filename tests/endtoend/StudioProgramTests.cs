@@ -79,6 +79,27 @@ public class StudioProgramTests
         Assert.DoesNotContain("ALSA lib", run.Stderr);
     }
 
+    /// <summary>Run as `{ echo …; velora; } >out 2>&1`: the host calls and the log share the file with what came before.</summary>
+    [Fact]
+    public void StdoutAndStderrSharingAFileFollowOneAnotherInIt()
+    {
+        using var media = new MediaFiles();
+        var output = Path.Combine(media.Folder, "out.txt");
+        var psi = new ProcessStartInfo("/bin/sh");
+        foreach (var a in new[] { "-c", "{ echo an earlier line; dotnet \"$0\" --offline --data-dir \"$1\" --videoPath \"$2\"; echo a later line; } >\"$3\" 2>&1",
+                     Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), Path.Combine(media.Folder, "data"), Path.Combine(media.Folder, "v.mp4"), output })
+            psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
+        using (var run = Process.Start(psi)!) Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        var lines = File.ReadAllLines(output);
+        Assert.Equal("an earlier line", lines[0]);
+        Assert.Equal("a later line", lines[^1]);
+        var logLine = new System.Text.RegularExpressions.Regex(@"^\d{4}-\d\d-\d\dT[\d:.]+Z (INFO|WARN|ERROR) ");
+        Assert.All(lines[1..^1], line => Assert.True(logLine.IsMatch(line) || line.StartsWith("{\"call\":", StringComparison.Ordinal), line));
+        Assert.Contains(lines, line => line.Contains("Error Saving Video File No song is loaded"));
+    }
+
     [Theory]
     [InlineData("--videoPath")]
     [InlineData("--screenshot")]

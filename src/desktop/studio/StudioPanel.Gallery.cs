@@ -7,7 +7,8 @@ public sealed partial class StudioPanel
     private const int TilesPerRow = 3;
     private const float TileAspect = 0.8f;
 
-    private int? shownCategory;
+    private int shownCategory;
+    private int? effectSeen;
 
     private void EffectGallery(PanelUi ui)
     {
@@ -15,12 +16,15 @@ public sealed partial class StudioPanel
         var categories = studio.Effects.Categories;
         if (categories.Count == 0) return;
         var selected = studio.State.EffectId;
-        // The chosen effect's tab is open at the start; after that the person's own choice of tab stands.
-        shownCategory ??= selected is { } id && studio.Effects.ById(id) is { } effect ? Math.Max(0, categories.ToList().IndexOf(effect.Category)) : 0;
-        shownCategory = ui.Tabs(ui.Next(ui.ControlHeight), categories, shownCategory.Value, out var tabs);
+        // When the effect changes (a click, a key, a command from elsewhere, the start) its tab opens; in between,
+        // the person's own choice of tab stands.
+        if (selected != effectSeen && selected is { } id && studio.Effects.ById(id) is { } effect)
+            shownCategory = Math.Max(0, categories.ToList().IndexOf(effect.Category));
+        effectSeen = selected;
+        shownCategory = ui.Tabs(ui.Next(ui.ControlHeight), categories, shownCategory, out var tabs);
         for (var i = 0; i < tabs.Length; i++) ui.Mark("tab-" + categories[i], tabs[i]);
 
-        var effects = studio.Effects.In(categories[shownCategory.Value]).ToArray();
+        var effects = studio.Effects.In(categories[shownCategory]).ToArray();
         for (var start = 0; start < effects.Length; start += TilesPerRow)
         {
             var width = (ui.ContentWidth - ui.Spacing * (TilesPerRow - 1)) / TilesPerRow;
@@ -45,7 +49,6 @@ public sealed partial class StudioPanel
         var current = studio.State.EffectId ?? -step;
         var next = all[((current + step) % all.Count + all.Count) % all.Count];
         SelectEffect(next);
-        shownCategory = studio.Effects.Categories.ToList().IndexOf(next.Category);
     }
 
     private void ThemeButtons(PanelUi ui)

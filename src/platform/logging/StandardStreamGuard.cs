@@ -91,8 +91,7 @@ public sealed class StandardStreamGuard : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }   // the pipe was closed at exit
     }
 
-    private static StreamWriter WriterOn(int fd) =>
-        new(new FileStream(new SafeFileHandle(Check(fd, "dup"), ownsHandle: true), FileAccess.Write, 1), new UTF8Encoding(false)) { AutoFlush = false };
+    private static StreamWriter WriterOn(int fd) => new(new DescriptorWriteStream(Check(fd, "dup")), new UTF8Encoding(false)) { AutoFlush = false };
 
     private static int Check(int result, string call) =>
         result >= 0 ? result : throw new IOException($"The standard streams could not be guarded ({call} failed, errno {Marshal.GetLastPInvokeError()}).");
