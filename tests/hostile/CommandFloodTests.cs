@@ -19,7 +19,8 @@ public sealed class CommandFloodTests : IDisposable
         using var store = folder.Open();
         using var studio = new Studio(prefs: store);
         var themes = new List<string>();
-        var loop = studio.HostLoop(TimeSpan.FromMilliseconds(4), c => themes.Add(c.Argument));
+        // A budget far below what the flood costs on any machine, so the spreading shows however fast this one is.
+        var loop = studio.HostLoop(TimeSpan.FromMicroseconds(50), c => themes.Add(c.Argument));
         string[] names = ["Solo", "Blinker", "BW Zoom", "Solo Zoom"];
         for (var i = 0; i < 10_000; i++)
             studio.World.Commands.Enqueue(new(SceneBuilder.BridgeObjectName, nameof(TalkToAndroid.SelectTheme), $"{names[i % 4]} {i}"));
