@@ -8,7 +8,7 @@ public interface IMixingSchedule
 {
     /// <summary>
     /// On the mixing thread while a block is mixed (in the sources' filters): the <see cref="System.Diagnostics.Stopwatch"/>
-    /// timestamp at which that block was due. False on any other thread, or between blocks.
+    /// timestamp at which the schedule reached that block's first frame. False on any other thread, or between blocks.
     /// </summary>
     bool TryGetBlockDue(out long stopwatchTimestamp);
 }

@@ -80,8 +80,8 @@ internal sealed class PacedMixing : IDisposable
             if (due - rendered > maxLag + leadFrames) rendered = due - maxLag - leadFrames;
             while (rendered + blockFrames <= due && hasRoom(block.Length))
             {
-                // Due when its last frame is: the moment a mixing thread that keeps time renders it.
-                blockDue = start + (long)Math.Round((rendered + blockFrames - leadFrames) * (double)Stopwatch.Frequency / sampleRate);
+                // The block's place in the mix, as a recording's stamp means it: when the clock reached its first frame.
+                blockDue = start + (long)Math.Round((rendered - leadFrames) * (double)Stopwatch.Frequency / sampleRate);
                 inBlock = true;
                 try
                 {

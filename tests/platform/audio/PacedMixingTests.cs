@@ -82,10 +82,13 @@ public class PacedMixingTests
         var first = blocks.Take(30).ToList();
         Assert.All(first, b => Assert.True(b.Told));
         var tick = System.Diagnostics.Stopwatch.Frequency / 100.0;
-        // The blocks after the wait were mixed all at once...
-        Assert.Contains(first.Zip(first.Skip(1)), p => p.Second.Mixed - p.First.Mixed < tick / 5);
-        // ...yet each is due 10 ms after the one before, as the song goes on.
-        Assert.All(first.Zip(first.Skip(1)), p => Assert.InRange(p.Second.Due - p.First.Due, tick - 1, tick + 1));
+        // The blocks after the wait were mixed all at once (well within the 2 ms the thread waits between rounds)...
+        var burst = first.Zip(first.Skip(1)).Where(p => p.Second.Mixed - p.First.Mixed < tick / 10).ToList();
+        Assert.NotEmpty(burst);
+        // ...yet each is due 10 ms after the one before, as the song goes on. (Held up past 100 ms on a busy
+        // machine, the mix skips ahead between two rounds: a later moment, never an earlier one.)
+        Assert.All(burst, p => Assert.InRange(p.Second.Due - p.First.Due, tick - 1, tick + 1));
+        Assert.All(first.Zip(first.Skip(1)), p => Assert.True(p.Second.Due - p.First.Due >= tick - 1));
     }
 
     private sealed class BlockWatcher(Action onBlock) : IAudioFilter
