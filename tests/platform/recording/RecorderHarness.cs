@@ -48,8 +48,20 @@ internal sealed class RecorderHarness : IDisposable
     }
 
     /// <summary>The ffmpeg process writing into this harness's folder.</summary>
-    public Process Encoder() =>
-        Process.GetProcessesByName("ffmpeg").Single(p => File.ReadAllText($"/proc/{p.Id}/cmdline").Contains(Folder));
+    public Process Encoder() => Process.GetProcessesByName("ffmpeg").Single(p => CommandLine(p).Contains(Folder));
+
+    // Other tests' encoders come and go meanwhile: one that ended after the listing has no command line left.
+    private static string CommandLine(Process process)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{process.Id}/cmdline");
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
 
     public void Dispose()
     {
