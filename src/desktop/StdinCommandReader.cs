@@ -13,7 +13,12 @@ public sealed class StdinCommandReader(TextReader input, bool inputIsRedirected,
     private const string Source = "stdin";
     private int used;
 
-    public static StdinCommandReader ForConsole(ILog log) => new(Console.In, Console.IsInputRedirected, log);
+    public static StdinCommandReader ForConsole(ILog log)
+    {
+        if (!StandardInput.IsOwnPipe()) return new(Console.In, Console.IsInputRedirected, log);
+        log.Info("Standard input was closed at start; no host commands are read from it.");
+        return new(TextReader.Null, inputIsRedirected: true, log);
+    }
 
     /// <summary>
     /// Starts the reading thread. The end of the input ends only the thread, not the program; the thread is a

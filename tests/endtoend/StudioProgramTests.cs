@@ -100,6 +100,23 @@ public class StudioProgramTests
         Assert.Contains(lines, line => line.Contains("Error Saving Video File No song is loaded"));
     }
 
+    [Fact]
+    public void AnOfflineRunStartedWithStdinClosedEndsOnTime()
+    {
+        using var media = new MediaFiles();
+        var psi = new ProcessStartInfo("/bin/sh");
+        foreach (var a in new[] { "-c", "exec dotnet \"$0\" --offline --no-window --run-seconds 1 --data-dir \"$1\" <&- >/dev/null 2>&1",
+                     Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), Path.Combine(media.Folder, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
+        using var run = Process.Start(psi)!;
+        var ended = run.WaitForExit(TimeSpan.FromSeconds(30));
+        if (!ended) run.Kill(entireProcessTree: true);
+
+        Assert.True(ended, "the run waited on a standard input that never ends");
+        Assert.Equal(0, run.ExitCode);
+    }
+
     [Theory]
     [InlineData("--videoPath")]
     [InlineData("--screenshot")]
