@@ -19,7 +19,7 @@ public sealed class CommandSocketListenerTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void LinesFromSeveralClientsArriveInTheQueue()
+    public void Lines_from_several_clients_arrive_in_the_queue()
     {
         using (CommandSocketListener.Open(SocketPath, queue, log))
         {
@@ -37,7 +37,7 @@ public sealed class CommandSocketListenerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheOwnerMayUseTheSocket()
+    public void Only_the_owner_may_use_the_socket()
     {
         using var listener = CommandSocketListener.Open(SocketPath, queue, log);
 
@@ -45,7 +45,7 @@ public sealed class CommandSocketListenerTests : IDisposable
     }
 
     [Fact]
-    public void AStaleSocketIsReplacedButALiveOneOrARegularFileIsNot()
+    public void A_stale_socket_is_replaced_but_a_live_one_or_a_regular_file_is_not()
     {
         using (var stale = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
             stale.Bind(new UnixDomainSocketEndPoint(SocketPath));
@@ -64,7 +64,7 @@ public sealed class CommandSocketListenerTests : IDisposable
     [InlineData("folder", "is a folder")]
     [InlineData("missing folder", "does not exist")]
     [InlineData("too long", "at most 107 bytes")]
-    public void APathThatCannotHoldTheSocketIsRefusedSayingWhy(string kind, string reason)
+    public void A_path_that_cannot_hold_the_socket_is_refused_saying_why(string kind, string reason)
     {
         var path = kind switch
         {

@@ -14,7 +14,7 @@ public class DesktopHostBridgeTests
     }
 
     [Fact]
-    public void TheIntentCarriesExactlyTheExtras()
+    public void The_intent_carries_exactly_the_extras()
     {
         var intent = bridge.GetCurrentActivity().GetIntent();
 
@@ -28,7 +28,7 @@ public class DesktopHostBridgeTests
     }
 
     [Fact]
-    public void EachCallIsOneJsonLineWithQuotesAndNewlinesEscaped()
+    public void Each_call_is_one_json_line_with_quotes_and_newlines_escaped()
     {
         var activity = bridge.GetCurrentActivity();
         activity.Call("SaveVideo", "/out/my video.mp4");
@@ -43,14 +43,14 @@ public class DesktopHostBridgeTests
     }
 
     [Fact]
-    public void AnyOtherMethodIsMissingAndWritesNothing()
+    public void Any_other_method_is_missing_and_writes_nothing()
     {
         Assert.Throws<MissingMethodException>(() => bridge.GetCurrentActivity().Call("saveVideo", "x"));
         Assert.Equal("", stdout.ToString());
     }
 
     [Fact]
-    public void CallsFromSeveralThreadsStayWholeLines()
+    public void Calls_from_several_threads_stay_whole_lines()
     {
         var activity = bridge.GetCurrentActivity();
         var argument = new string('x', 5000);

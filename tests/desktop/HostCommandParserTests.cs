@@ -17,7 +17,7 @@ public class HostCommandParserTests
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public void ReadsTheObjectTheOperationAndTheArgumentVerbatim(string line, string objectName, string operation, string argument)
+    public void Reads_the_object_the_operation_and_the_argument_verbatim(string line, string objectName, string operation, string argument)
     {
         Assert.True(HostCommandParser.TryParse(line, out var command, out var error), error);
         Assert.Equal(new(objectName, operation, argument), command);
@@ -34,7 +34,7 @@ public class HostCommandParserTests
     [InlineData("{\"object\":\"\",\"operation\":\"Save\"}", "empty object")]
     [InlineData("{\"object\":\"Manager\",\"operation\":\"SetSong\",\"args\":\"a\"}", "unknown field")]
     [InlineData("{\"object\":\"A\",\"object\":\"B\",\"operation\":\"Save\"}", "malformed")]
-    public void RejectsMalformedLinesWithAReason(string line, string reason)
+    public void Rejects_malformed_lines_with_a_reason(string line, string reason)
     {
         Assert.False(HostCommandParser.TryParse(line, out var command, out var error));
         Assert.Null(command);
@@ -45,7 +45,7 @@ public class HostCommandParserTests
     [InlineData("")]
     [InlineData("\r")]
     [InlineData("   \t ")]
-    public void IgnoresBlankLinesWithoutAnError(string line)
+    public void Ignores_blank_lines_without_an_error(string line)
     {
         Assert.False(HostCommandParser.TryParse(line, out var command, out var error));
         Assert.Null(command);
@@ -55,7 +55,7 @@ public class HostCommandParserTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void CapsTheLineAtSixtyFourKibibytesOfUtf8(int bytesPerChar, bool accepted)
+    public void Caps_the_line_at_sixty_four_kibibytes_of_utf8(int bytesPerChar, bool accepted)
     {
         const string prefix = "Manager SetSong ";
         // "é" is two UTF-8 bytes: the same character count passes as ASCII and fails as accented text.

@@ -18,7 +18,7 @@ public class HostCommandRouterTests
     }
 
     [Fact]
-    public void ARegisteredCommandRunsItsHandlerWithTheArgument()
+    public void A_registered_command_runs_its_handler_with_the_argument()
     {
         router.Deliver(new HostCommand("Manager", "SetSong", "a b.mp3"));
 
@@ -30,7 +30,7 @@ public class HostCommandRouterTests
     [InlineData("Manager", "SetImage")]
     [InlineData("Recorder", "SetSong")]
     [InlineData("manager", "setsong")]
-    public void AnUnknownPairIsLoggedAndIgnored(string objectName, string operation)
+    public void An_unknown_pair_is_logged_and_ignored(string objectName, string operation)
     {
         router.Deliver(new HostCommand(objectName, operation, "x"));
 
@@ -39,7 +39,7 @@ public class HostCommandRouterTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedAndDoesNotEscape()
+    public void A_throwing_handler_is_logged_and_does_not_escape()
     {
         router.Deliver(new HostCommand("Manager", "Fail", ""));
         router.Deliver(new HostCommand("Manager", "SetSong", "next"));

@@ -9,7 +9,7 @@ public class HostCommandStreamTests
     private readonly MemoryLog log = new();
 
     [Fact]
-    public void AnOverLongLineIsDroppedWithOneErrorAndReadingGoesOn()
+    public void An_over_long_line_is_dropped_with_one_error_and_reading_goes_on()
     {
         var input = "Manager SetSong " + new string('x', 3 * HostCommandParser.MaxLineBytes) + "\nManager Save\r\n\nManager\n";
         var commands = new StdinCommandReader(new StringReader(input), inputIsRedirected: true, log).ReadAllNow();
@@ -22,7 +22,7 @@ public class HostCommandStreamTests
     }
 
     [Fact]
-    public void ALastLineWithoutALineEndStillCounts()
+    public void A_last_line_without_a_line_end_still_counts()
     {
         var commands = new StdinCommandReader(new StringReader("A B c\nA D"), inputIsRedirected: true, log).ReadAllNow();
 
@@ -30,7 +30,7 @@ public class HostCommandStreamTests
     }
 
     [Fact]
-    public void ATerminalIsNotReadUpFront()
+    public void A_terminal_is_not_read_up_front()
     {
         var commands = new StdinCommandReader(new StringReader("A B c\n"), inputIsRedirected: false, log).ReadAllNow();
 

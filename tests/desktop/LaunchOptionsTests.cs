@@ -13,7 +13,7 @@ public class LaunchOptionsTests
         LaunchOptions.Parse(args, stdout, stderr, name => environment.GetValueOrDefault(name));
 
     [Fact]
-    public void TheExtrasKeepTheirExactNamesWithoutDashes()
+    public void The_extras_keep_their_exact_names_without_dashes()
     {
         var parse = Parse(
             "--showWatermark", "false", "--song", "@my song.mp3", "--image", "/p.png", "--effect", "Blur", "--frame", "F1",
@@ -29,7 +29,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void AbsentOptionsTakeTheirDefaults()
+    public void Absent_options_take_their_defaults()
     {
         var settings = Parse().Settings!;
 
@@ -41,7 +41,7 @@ public class LaunchOptionsTests
     [InlineData("/data", "/data/velora")]
     [InlineData("", "/home/ann/.local/share/velora")]
     [InlineData("relative/data", "/home/ann/.local/share/velora")]
-    public void TheDataFolderFollowsXdgDataHome(string dataHome, string expected)
+    public void The_data_folder_follows_xdg_data_home(string dataHome, string expected)
     {
         var parse = Parse(new Dictionary<string, string> { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = dataHome });
 
@@ -49,7 +49,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void EveryOtherOptionIsRead()
+    public void Every_other_option_is_read()
     {
         var settings = Parse(
             "--data-dir", "/d", "--offline", "--no-window", "--run-seconds", "1.5", "--screenshot", "/s.png", "--dump-prefs",
@@ -71,7 +71,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--microphone", "-1")]
     [InlineData("--microphone", "first")]
-    public void AUsageErrorExitsWithTwoAndWritesOnlyToStderr(params string[] args)
+    public void A_usage_error_exits_with_two_and_writes_only_to_stderr(params string[] args)
     {
         var parse = Parse(args);
 
@@ -82,7 +82,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void HelpGoesToStdoutAndExitsWithZero()
+    public void Help_goes_to_stdout_and_exits_with_zero()
     {
         var parse = Parse("--help");
 

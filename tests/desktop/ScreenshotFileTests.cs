@@ -13,7 +13,7 @@ public sealed class ScreenshotFileTests : IDisposable
     [InlineData("a missing folder", "does not exist")]
     [InlineData("under a file", "does not exist")]
     [InlineData("a folder that takes no files", "cannot be written")]
-    public void AScreenshotThatCannotBeWrittenIsFoundBeforeTheRun(string where, string reason)
+    public void A_screenshot_that_cannot_be_written_is_found_before_the_run(string where, string reason)
     {
         File.WriteAllText(Path.Combine(folder, "file"), "");
         var path = where switch
@@ -28,7 +28,7 @@ public sealed class ScreenshotFileTests : IDisposable
     }
 
     [Fact]
-    public void AWritablePlaceIsFineAndIsLeftAsItWas()
+    public void A_writable_place_is_fine_and_is_left_as_it_was()
     {
         Assert.Null(ScreenshotFile.Problem(Path.Combine(folder, "shot.png")));
         Assert.Empty(Directory.GetFileSystemEntries(folder));

@@ -9,7 +9,7 @@ namespace Velora.Tests.Desktop;
 public class StudioRoutesTests
 {
     [Fact]
-    public void StickersBroughtBackForEditingKeepTheirNumbersAndTheNextOneFollowsThem()
+    public void Stickers_brought_back_for_editing_keep_their_numbers_and_the_next_one_follows_them()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();

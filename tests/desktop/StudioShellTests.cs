@@ -14,7 +14,7 @@ public class StudioShellTests
     [InlineData(null, "XDG_VIDEOS_DIR=\"$HOME/Films\"", "/home/ann/Films/Velora/My Song 2026-12-25 12.00.05.mp4")]
     [InlineData(null, "XDG_VIDEOS_DIR=\"$HOME/\"", "/home/ann/Videos/Velora/My Song 2026-12-25 12.00.05.mp4")]
     [InlineData("relative", null, "/home/ann/Videos/Velora/My Song 2026-12-25 12.00.05.mp4")]
-    public void ExportsGoToTheVideosFolderUnderTheSongsName(string? videosDir, string? userDirs, string expected)
+    public void Exports_go_to_the_videos_folder_under_the_songs_name(string? videosDir, string? userDirs, string expected)
     {
         using var home = new TempFolder();
         if (userDirs != null)
@@ -30,7 +30,7 @@ public class StudioShellTests
     }
 
     [Fact]
-    public void AnExportNeverReplacesAFileAndASongsNameCannotLeaveTheFolder()
+    public void An_export_never_replaces_a_file_and_a_songs_name_cannot_leave_the_folder()
     {
         using var videos = new TempFolder();
         string? Env(string name) => name == "XDG_VIDEOS_DIR" ? videos.Path : name == "HOME" ? "/nowhere" : null;
@@ -53,13 +53,13 @@ public class StudioShellTests
     [InlineData("Neon", null)]
     [InlineData("30", null)]
     [InlineData("-1", null)]
-    public void AnEffectIsTypedByNameOrById(string typed, string? id)
+    public void An_effect_is_typed_by_name_or_by_id(string typed, string? id)
     {
         Assert.Equal(id, Catalogue().IdText(typed));
     }
 
     [Fact]
-    public void TheEffectLaunchOptionTakesANameAndHelpListsTheEffectsAndThemes()
+    public void The_effect_launch_option_takes_a_name_and_help_lists_the_effects_and_themes()
     {
         var stdout = new StringWriter();
         var parse = LaunchOptions.Parse(["--effect", "Neon_2"], stdout, new StringWriter(), _ => null);
@@ -74,7 +74,7 @@ public class StudioShellTests
     }
 
     [Fact]
-    public void TheFirstStartOpensOnTheDemoAndALaterStartRestoresTheStoredComposition()
+    public void The_first_start_opens_on_the_demo_and_a_later_start_restores_the_stored_composition()
     {
         using var assets = new TempFolder();
         Directory.CreateDirectory(Path.Combine(assets.Path, "demo"));
@@ -113,7 +113,7 @@ public class StudioShellTests
     }
 
     [Fact]
-    public void LoggedErrorsAndReportedErrorsReachThePanelInWords()
+    public void Logged_errors_and_reported_errors_reach_the_panel_in_words()
     {
         var messages = new StudioMessages();
         var log = new ErrorShowingLog(new Velora.Platform.Logging.MemoryLog());

@@ -8,7 +8,7 @@ namespace Velora.Tests.EndToEnd;
 public class BatchTests
 {
     [Fact]
-    public void EveryJobIsExportedAloneAFileCutShortIsRedoneAndAWholeOneIsSkipped()
+    public void Every_job_is_exported_alone_a_file_cut_short_is_redone_and_a_whole_one_is_skipped()
     {
         using var media = new MediaFiles();
         media.Song("a.mp3", 1);
@@ -51,7 +51,7 @@ public class BatchTests
     }
 
     [Fact]
-    public void AStoppedBatchEndsItsExportAndTheNextRunFinishesWithEveryVideoWhole()
+    public void A_stopped_batch_ends_its_export_and_the_next_run_finishes_with_every_video_whole()
     {
         using var media = new MediaFiles();
         var songs = Enumerable.Range(1, 3).Select(i => media.Song($"s{i}.mp3", 2)).ToList();

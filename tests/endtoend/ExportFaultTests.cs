@@ -58,7 +58,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     [Theory]
     [InlineData(15)]   // SIGTERM (SIGINT takes the same way)
     [InlineData(9)]    // SIGKILL
-    public void AnExportStoppedHalfWayLeavesNoPartialFileAndTheHostIsTold(int signal)
+    public void An_export_stopped_half_way_leaves_no_partial_file_and_the_host_is_told(int signal)
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
@@ -92,7 +92,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
 
     /// <summary>A small tmpfs as the data folder: ffmpeg runs out of space part way through the video.</summary>
     [Fact]
-    public void AnExportOntoAFullDiskFailsWithTheReasonAndLeavesNothing()
+    public void An_export_onto_a_full_disk_fails_with_the_reason_and_leaves_nothing()
     {
         using var media = new MediaFiles();
         var data = Directory.CreateDirectory(Path.Combine(media.Folder, "small-disk")).FullName;
@@ -122,7 +122,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     /// host gets the recorder's own file and then the error, and no partial copy stays at the destination.
     /// </summary>
     [Fact]
-    public void AFullDestinationDiskLeavesTheVideoInTheDataFolderAndTellsTheHost()
+    public void A_full_destination_disk_leaves_the_video_in_the_data_folder_and_tells_the_host()
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
@@ -151,7 +151,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     [Theory]
     [InlineData("missing")]
     [InlineData("no composition")]
-    public void ARecordingStartWithoutASongFails(string song)
+    public void A_recording_start_without_a_song_fails(string song)
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
@@ -176,7 +176,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     [InlineData("existing file")]
     [InlineData("missing folder")]
     [InlineData("empty")]
-    public void AnUnusableDestinationIsRefusedBeforeTheExport(string kind)
+    public void An_unusable_destination_is_refused_before_the_export(string kind)
     {
         using var media = new MediaFiles();
         var destination = kind switch

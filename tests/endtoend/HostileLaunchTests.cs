@@ -18,7 +18,7 @@ public class HostileLaunchTests
     [InlineData("--command-socket", "/")]
     [InlineData("--command-socket", "/no/such/folder/commands.sock")]
     [InlineData("--screenshot", "/proc/shot.png")]
-    public void ABadLaunchValueEndsAtOnceWithAClearErrorAndExitCodeTwo(string option, string value)
+    public void A_bad_launch_value_ends_at_once_with_a_clear_error_and_exit_code_two(string option, string value)
     {
         using var media = new MediaFiles();
         // A screenshot needs the window; the check comes before it opens.
@@ -32,7 +32,7 @@ public class HostileLaunchTests
     }
 
     [Fact]
-    public void SigtermEndsAnOfflineRunWaitingForAPictureThatNeverComes()
+    public void Sigterm_ends_an_offline_run_waiting_for_a_picture_that_never_comes()
     {
         using var media = new MediaFiles();
         using var silent = new TcpListener(IPAddress.Loopback, 0);

@@ -18,7 +18,7 @@ public class RecordingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ARecordingIsAPlayableMp4WhosePictureReactsWithinOneFrameOfTheSound(bool offline)
+    public void A_recording_is_a_playable_mp4_whose_picture_reacts_within_one_frame_of_the_sound(bool offline)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {

@@ -9,7 +9,7 @@ public class SlurmArrayTests
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     [Fact]
-    public async Task AThreeJobArrayLeavesThreeWholeVideos()
+    public async Task A_three_job_array_leaves_three_whole_videos()
     {
         var repository = Path.GetDirectoryName(StudioProgram.RepositoryAssets())!;
         var info = new ProcessStartInfo(Path.Combine(repository, "deploy", "slurm", "test-cluster.sh"))

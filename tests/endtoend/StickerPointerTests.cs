@@ -11,7 +11,7 @@ namespace Velora.Tests.EndToEnd;
 public class StickerPointerTests
 {
     [Fact]
-    public void DraggingAStickerWithTheRealPointerStoresWhereItWasDropped()
+    public void Dragging_a_sticker_with_the_real_pointer_stores_where_it_was_dropped()
     {
         using var screen = PrivateScreen.TryStart();
         if (screen is null)

@@ -10,7 +10,7 @@ namespace Velora.Tests.EndToEnd;
 public class StickerRecordingTests
 {
     [Fact]
-    public void StickersMovedTurnedAndResizedAreRecordedAtTheirStoredPlaces()
+    public void Stickers_moved_turned_and_resized_are_recorded_at_their_stored_places()
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");

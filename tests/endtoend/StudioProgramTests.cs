@@ -8,7 +8,7 @@ namespace Velora.Tests.EndToEnd;
 public class StudioProgramTests
 {
     [Fact]
-    public void ScriptedCommandsTakeEffectAreStoredAndAreRestoredByARecordingStart()
+    public void Scripted_commands_take_effect_are_stored_and_are_restored_by_a_recording_start()
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
@@ -65,7 +65,7 @@ public class StudioProgramTests
     [Theory]
     [InlineData(null)]
     [InlineData(":4093")]
-    public void WithoutSoundServerCardOrDisplayStdoutHoldsOnlyHostCallsAndEveryStderrLineIsALogLine(string? display)
+    public void Without_sound_server_card_or_display_stdout_holds_only_host_calls_and_every_stderr_line_is_a_log_line(string? display)
     {
         using var media = new MediaFiles();
         var environment = new Dictionary<string, string?>(StudioProgram.NoDisplay) { ["PULSE_SERVER"] = "unix:/nowhere", ["DISPLAY"] = display };
@@ -81,7 +81,7 @@ public class StudioProgramTests
 
     /// <summary>Run as `{ echo …; velora; } >out 2>&1`: the host calls and the log share the file with what came before.</summary>
     [Fact]
-    public void StdoutAndStderrSharingAFileFollowOneAnotherInIt()
+    public void Stdout_and_stderr_sharing_a_file_follow_one_another_in_it()
     {
         using var media = new MediaFiles();
         var output = Path.Combine(media.Folder, "out.txt");
@@ -101,7 +101,7 @@ public class StudioProgramTests
     }
 
     [Fact]
-    public void AnOfflineRunStartedWithStdinClosedEndsOnTime()
+    public void An_offline_run_started_with_stdin_closed_ends_on_time()
     {
         using var media = new MediaFiles();
         var psi = new ProcessStartInfo("/bin/sh");
@@ -120,7 +120,7 @@ public class StudioProgramTests
     [Theory]
     [InlineData("--videoPath")]
     [InlineData("--screenshot")]
-    public void WithoutARendererARecordingOrAScreenshotIsRefusedAtOnce(string option)
+    public void Without_a_renderer_a_recording_or_a_screenshot_is_refused_at_once(string option)
     {
         using var media = new MediaFiles();
         var file = Path.Combine(media.Folder, option == "--videoPath" ? "v.mp4" : "s.png");
@@ -132,7 +132,7 @@ public class StudioProgramTests
     }
 
     [Fact]
-    public void AnUnknownOptionGivesUsageAndExitCodeTwo()
+    public void An_unknown_option_gives_usage_and_exit_code_two()
     {
         var run = StudioProgram.Run("", "--no-such-option");
         Assert.Equal(2, run.ExitCode);

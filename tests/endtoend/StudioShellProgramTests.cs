@@ -12,7 +12,7 @@ public class StudioShellProgramTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [Fact]
-    public void AnExportFromTheStudioIsPlayableAndACancelledOneLeavesNothing()
+    public void An_export_from_the_studio_is_playable_and_a_cancelled_one_leaves_nothing()
     {
         if (!HasDisplay()) return;
         using var media = new MediaFiles();
@@ -54,7 +54,7 @@ public class StudioShellProgramTests
     /// T steps the theme on and Delete removes the new sticker.
     /// </summary>
     [Fact]
-    public void ClickingThroughThePanelStoresTheChoicesAndExports()
+    public void Clicking_through_the_panel_stores_the_choices_and_exports()
     {
         if (!HasDisplay()) return;
         if (!File.Exists("/usr/bin/xdotool"))

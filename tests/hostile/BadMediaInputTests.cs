@@ -58,7 +58,7 @@ public sealed class BadMediaInputTests(HostileMedia media) : IClassFixture<Hosti
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void AFileLoadsOrIsRefusedAtOnceNamingItAndWhy(string file, string route, string outcome)
+    public void A_file_loads_or_is_refused_at_once_naming_it_and_why(string file, string route, string outcome)
     {
         var path = media.Path(file);
         var extra = route.StartsWith("extra:") ? route["extra:".Length..] : null;

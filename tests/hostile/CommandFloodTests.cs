@@ -14,7 +14,7 @@ public sealed class CommandFloodTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void TenThousandCommandsAreAllAppliedInOrderAndStoredOverSeveralFrames()
+    public void Ten_thousand_commands_are_all_applied_in_order_and_stored_over_several_frames()
     {
         using var store = folder.Open();
         using var studio = new Studio(prefs: store);
@@ -39,7 +39,7 @@ public sealed class CommandFloodTests : IDisposable
     }
 
     [Fact]
-    public void AFramesCommandsSaveTheStoreOnceBetweenThem()
+    public void A_frames_commands_save_the_store_once_between_them()
     {
         var store = new CountingStore();
         using var studio = new Studio(prefs: store);
@@ -53,7 +53,7 @@ public sealed class CommandFloodTests : IDisposable
     }
 
     [Fact]
-    public void SavesInABatchAreOneWriteAtItsEnd()
+    public void Saves_in_a_batch_are_one_write_at_its_end()
     {
         using var store = folder.Open();
         using (store.BatchSaves())

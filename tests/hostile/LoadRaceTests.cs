@@ -10,7 +10,7 @@ namespace Velora.Tests.Hostile;
 public class LoadRaceTests
 {
     [Fact]
-    public void ASlowSongAskedForFirstNeverReplacesTheSongAskedForAfterIt()
+    public void A_slow_song_asked_for_first_never_replaces_the_song_asked_for_after_it()
     {
         using var media = new MediaFiles();
         var slow = media.Song("slow.mp3", 2);
@@ -34,7 +34,7 @@ public class LoadRaceTests
 
     // A recording start with --song names the song at launch and again when it restores the stored composition.
     [Fact]
-    public void TheSongAskedForAgainWhileItLoadsIsDecodedOnce()
+    public void The_song_asked_for_again_while_it_loads_is_decoded_once()
     {
         using var media = new MediaFiles();
         var song = media.Song("song.mp3", 1);
@@ -51,7 +51,7 @@ public class LoadRaceTests
     }
 
     [Fact]
-    public void NoneAfterAFrameStillLoadingLeavesTheFrameOff()
+    public void None_after_a_frame_still_loading_leaves_the_frame_off()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();

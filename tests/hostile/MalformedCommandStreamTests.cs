@@ -45,7 +45,7 @@ public sealed class MalformedCommandStreamTests
     };
 
     [Theory, MemberData(nameof(Streams))]
-    public void BadLinesAreLoggedAndSkippedAndTheGoodOnesTakeEffect(string name, byte[] stream, string expected, int errors)
+    public void Bad_lines_are_logged_and_skipped_and_the_good_ones_take_effect(string name, byte[] stream, string expected, int errors)
     {
         using var studio = new Studio();
         var loop = studio.HostLoop();

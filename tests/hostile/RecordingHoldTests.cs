@@ -14,7 +14,7 @@ public sealed class RecordingHoldTests : IDisposable
     public void Dispose() => media.Dispose();
 
     [Fact]
-    public void ASongAndAThemeSentDuringARecordingAreAppliedInOrderOnlyAfterIt()
+    public void A_song_and_a_theme_sent_during_a_recording_are_applied_in_order_only_after_it()
     {
         var recording = new FakeRecording(media.Folder);
         using var studio = new Studio(recording: recording);

@@ -11,7 +11,7 @@ namespace Velora.Tests.Stickers;
 public class StickerGestureTests
 {
     [Fact]
-    public void APressSelectsThatStickerAloneAndAPressOnItsHandleReachesItToo()
+    public void A_press_selects_that_sticker_alone_and_a_press_on_its_handle_reaches_it_too()
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -35,7 +35,7 @@ public class StickerGestureTests
     [InlineData(-3.4f, 0f, -3f, 0f)]
     [InlineData(0.5f, 6.3f, 0.5f, 6f)]
     [InlineData(9f, -20f, 3f, -6f)]
-    public void AMoveFollowsThePointerWithinTheViewAndItsEndStoresTheLastStep(float toX, float toY, float x, float y)
+    public void A_move_follows_the_pointer_within_the_view_and_its_end_stores_the_last_step(float toX, float toY, float x, float y)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -54,7 +54,7 @@ public class StickerGestureTests
     }
 
     [Fact]
-    public void APointerOverAHandleStopsBodyDragsAndTheirEndStoresNothing()
+    public void A_pointer_over_a_handle_stops_body_drags_and_their_end_stores_nothing()
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -78,7 +78,7 @@ public class StickerGestureTests
     [InlineData(3, -3, 0.75)]     // equal sizes use dy: counterclockwise
     [InlineData(10, 2, 357.5)]    // rightward turns clockwise
     [InlineData(-1, 8, 358)]      // upward too
-    public void DraggingTheRotateHandleTurnsBothObjectsAQuarterDegreeAPixelAndStoresTheTurn(float dx, float dy, float degrees)
+    public void Dragging_the_rotate_handle_turns_both_objects_a_quarter_degree_a_pixel_and_stores_the_turn(float dx, float dy, float degrees)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -96,7 +96,7 @@ public class StickerGestureTests
     [InlineData(-4, 3, 0.95)]      // only leftward and upward shrinks
     [InlineData(300, 0, 1.5)]
     [InlineData(-300, 0, 0.5)]
-    public void DraggingTheScaleHandleResizesBothObjectsWithinLimitsAndTheFollowerFollows(float dx, float dy, float scale)
+    public void Dragging_the_scale_handle_resizes_both_objects_within_limits_and_the_follower_follows(float dx, float dy, float scale)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -122,7 +122,7 @@ public class StickerGestureTests
     }
 
     [Fact]
-    public void AResizeDragThroughThePointerEndsByStoringTheSpritesScaleAtThatMoment()
+    public void A_resize_drag_through_the_pointer_ends_by_storing_the_sprites_scale_at_that_moment()
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -137,7 +137,7 @@ public class StickerGestureTests
     }
 
     [Fact]
-    public void TheDustbinIsRedOnlyWhileThePointerIsOverIt()
+    public void The_dustbin_is_red_only_while_the_pointer_is_over_it()
     {
         using var s = new StickerStudio();
         var dustbin = s.Studio.World.Scene.Find("Dustbin")!;

@@ -8,7 +8,7 @@ namespace Velora.Tests.Stickers;
 public class StickerLayerTests
 {
     [Fact]
-    public void AStickerFromAFileIsASelectedPairAtTheDefaultPlaceAndIsStored()
+    public void A_sticker_from_a_file_is_a_selected_pair_at_the_default_place_and_is_stored()
     {
         using var s = new StickerStudio();
         var path = s.Image("star.png", 120, 80);
@@ -42,7 +42,7 @@ public class StickerLayerTests
     }
 
     [Fact]
-    public void TwoStickerCommandsInQuickSuccessionBothAppearSelected()
+    public void Two_sticker_commands_in_quick_succession_both_appear_selected()
     {
         using var s = new StickerStudio();
         string a = s.Image("a.png", 40, 40), b = s.Image("b.png", 2000, 2000);
@@ -57,7 +57,7 @@ public class StickerLayerTests
     [InlineData(450, 800)]
     [InlineData(1280, 720)]
     [InlineData(300, 1000)]
-    public void TheUIStickerLiesOverItsSpriteStickerAtEveryScreenSizeAndAfterAResize(float width, float height)
+    public void The_UI_sticker_lies_over_its_sprite_sticker_at_every_screen_size_and_after_a_resize(float width, float height)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -75,7 +75,7 @@ public class StickerLayerTests
     }
 
     [Fact]
-    public void NoneOnlyStoresThatStickersAreOffAndAnUnloadableFileMakesNothing()
+    public void None_only_stores_that_stickers_are_off_and_an_unloadable_file_makes_nothing()
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
@@ -97,7 +97,7 @@ public class StickerLayerTests
     }
 
     [Fact]
-    public void RemovingTheMiddleOfThreeStickersRenumbersTheRestFromTheirLiveObjects()
+    public void Removing_the_middle_of_three_stickers_renumbers_the_rest_from_their_live_objects()
     {
         using var s = new StickerStudio();
         string a = s.Image("a.png"), b = s.Image("b.png"), c = s.Image("c.png");
@@ -145,7 +145,7 @@ public class StickerLayerTests
     }
 
     [Fact]
-    public void RemovingANumberWithNoStickerReportsItAndStoresThatStickersAreOff()
+    public void Removing_a_number_with_no_sticker_reports_it_and_stores_that_stickers_are_off()
     {
         using var s = new StickerStudio();
         s.Controller.RemoveCurrentSticker(7);
@@ -155,7 +155,7 @@ public class StickerLayerTests
     }
 
     [Fact]
-    public void HidingStickersKeepsThemAndCompositionChangesDeselectThem()
+    public void Hiding_stickers_keeps_them_and_composition_changes_deselect_them()
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));

@@ -35,7 +35,7 @@ public class StickerRestoreTests
         s.Studio.World.RunUntil(() => !s.Studio.World.Scene.Tasks.IsRunning(nameof(UIManager.SetStickerForRecording)));
 
     [Fact]
-    public void TheRecordingStartRebuildsStoredStickersWhereTheyWereAndSkipsANumberWithoutAnImage()
+    public void The_recording_start_rebuilds_stored_stickers_where_they_were_and_skips_a_number_without_an_image()
     {
         using var s = Restoring((prefs, media) =>
         {
@@ -80,7 +80,7 @@ public class StickerRestoreTests
     [InlineData("0.5", 1, "0 1", 0)]
     [InlineData("0.5", -1, "", 0)]
     [InlineData("0.5", int.MinValue, "", 0)]
-    public void StoredValuesThatDoNotParseOrTotalsFarOutEndTheRestoreCleanly(string xOfSticker1, int total, string restored, int errors)
+    public void Stored_values_that_do_not_parse_or_totals_far_out_end_the_restore_cleanly(string xOfSticker1, int total, string restored, int errors)
     {
         using var s = new StickerStudio(new MemoryPreferenceStore(), start: false);
         StoreSticker(s.Prefs, 0, s.Image("a.png"), "1", "1");
@@ -98,7 +98,7 @@ public class StickerRestoreTests
     }
 
     [Fact]
-    public void AStoredImageThatIsMissingOrNotAnImageIsOneErrorLineAndTheNextNumberGoesOn()
+    public void A_stored_image_that_is_missing_or_not_an_image_is_one_error_line_and_the_next_number_goes_on()
     {
         using var s = new StickerStudio(new MemoryPreferenceStore(), start: false);
         StoreSticker(s.Prefs, 0, "/no/such/sticker.png");
@@ -125,7 +125,7 @@ public class StickerRestoreTests
     [InlineData("", null)]
     [InlineData("Infinity", null)]
     [InlineData("0x10", null)]
-    public void StoredFloatsReadTheSameUnderEveryLocaleAndStrictly(string text, float? expected)
+    public void Stored_floats_read_the_same_under_every_locale_and_strictly(string text, float? expected)
     {
         var culture = CultureInfo.CurrentCulture;
         try

@@ -7,7 +7,7 @@ namespace Velora.Tests.Composition;
 public class BackdropTests
 {
     [Fact]
-    public void ABackdropIsStoredAndShownBehindThePictureAndABadOneIsReportedAndNotStored()
+    public void A_backdrop_is_stored_and_shown_behind_the_picture_and_a_bad_one_is_reported_and_not_stored()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
@@ -36,7 +36,7 @@ public class BackdropTests
     }
 
     [Fact]
-    public void EveryStartShowsTheStoredBackdrop()
+    public void Every_start_shows_the_stored_backdrop()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(TalkToAndroid.backdropKey, "#FFFFFF");

@@ -9,7 +9,7 @@ namespace Velora.Tests.Composition;
 public class ControllerCoreTests
 {
     [Fact]
-    public void AfterCreationTheLayersAreHiddenThePreviewIsOnAndTheHighTargetIsSelected()
+    public void After_creation_the_layers_are_hidden_the_preview_is_on_and_the_high_target_is_selected()
     {
         using var studio = new Studio();
         var c = studio.Controller;
@@ -31,7 +31,7 @@ public class ControllerCoreTests
     }
 
     [Fact]
-    public void ShowingAnEffectSwitchesOnlyTheMarkedDirectChildrenAndHandsOverItsLists()
+    public void Showing_an_effect_switches_only_the_marked_direct_children_and_hands_over_its_lists()
     {
         using var studio = new Studio();
         var c = studio.Controller;
@@ -64,7 +64,7 @@ public class ControllerCoreTests
     }
 
     [Fact]
-    public void PauseFreezesTheEffectUnlessRecordingAndSelectingAnEffectResumes()
+    public void Pause_freezes_the_effect_unless_recording_and_selecting_an_effect_resumes()
     {
         using var media = new MediaFiles();
         using var studio = new Studio(recording: new FakeRecording(media.Folder));
@@ -93,7 +93,7 @@ public class ControllerCoreTests
     }
 
     [Fact]
-    public void TheCalibrationFollowsTheRunningPeakForOneClipLength()
+    public void The_calibration_follows_the_running_peak_for_one_clip_length()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();

@@ -12,7 +12,7 @@ public class EffectAndThemeNameTests
     [InlineData("Other_5", 5)]
     [InlineData("Love_2_b", 7)]
     [InlineData("Birthday_ +1 ", 11)]
-    public void AnEffectNameSelectsAndStoresItsId(string name, int id)
+    public void An_effect_name_selects_and_stores_its_id(string name, int id)
     {
         using var studio = new Studio();
         studio.Bridge.SelectEffect(name);
@@ -27,7 +27,7 @@ public class EffectAndThemeNameTests
     [InlineData("")]
     [InlineData("Neon_2147483647")]
     [InlineData("Neon_99999999999")]
-    public void AMalformedEffectNameOnlyLogs(string name)
+    public void A_malformed_effect_name_only_logs(string name)
     {
         using var studio = new Studio();
         Assert.ThrowsAny<Exception>(() => studio.Bridge.SelectEffect(name));
@@ -39,7 +39,7 @@ public class EffectAndThemeNameTests
     [Theory]
     [InlineData(30)]
     [InlineData(-1)]
-    public void AnEffectIdOutsideTheListIsStoredAndReported(int id)
+    public void An_effect_id_outside_the_list_is_stored_and_reported(int id)
     {
         using var studio = new Studio();
         studio.Bridge.SelectEffect("General_0");
@@ -58,7 +58,7 @@ public class EffectAndThemeNameTests
     [InlineData("Blinker Zoom", ThemeCategory.BlinkerZoom)]
     [InlineData("solo", ThemeCategory.BlinkerZoom)]
     [InlineData("", ThemeCategory.BlinkerZoom)]
-    public void AThemeNameSetsTheFilterAndIsStoredAsReceived(string name, ThemeCategory theme)
+    public void A_theme_name_sets_the_filter_and_is_stored_as_received(string name, ThemeCategory theme)
     {
         using var studio = new Studio();
         studio.Bridge.SelectTheme(name);

@@ -15,7 +15,7 @@ public class MediaLoadingTests
     [InlineData(1440, 0.5f)]
     [InlineData(360, 2.0f)]
     [InlineData(720, 1.0f)]
-    public void APictureIsScaledToSevenPointTwoUnitsWideAndHandedToTheBeatDriver(int width, float scale)
+    public void A_picture_is_scaled_to_seven_point_two_units_wide_and_handed_to_the_beat_driver(int width, float scale)
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
@@ -30,7 +30,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void AHugePictureIsDecodedSmallerButSizedByItsOwnPixels()
+    public void A_huge_picture_is_decoded_smaller_but_sized_by_its_own_pixels()
     {
         using var media = new MediaFiles();
         using var studio = new Studio(requests: new FileRequests(new NullRenderer(), new FfmpegAudioDecoder(48000), maxPictureSide: 600));
@@ -46,7 +46,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void FramesAndOverlaysShowScaledAndSwitchOffOnNone()
+    public void Frames_and_overlays_show_scaled_and_switch_off_on_none()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
@@ -68,7 +68,7 @@ public class MediaLoadingTests
     [InlineData("none")]
     [InlineData(" None")]
     [InlineData("/no/such/frame.png")]
-    public void AnythingButExactlyNoneIsAFramePathAndAMissingFileHidesTheFrame(string path)
+    public void Anything_but_exactly_none_is_a_frame_path_and_a_missing_file_hides_the_frame(string path)
     {
         using var studio = new Studio();
         var c = studio.Controller;
@@ -81,7 +81,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void AnUnreadablePictureIsTriedOnceAsAnAddressAndLeavesThePictureAlone()
+    public void An_unreadable_picture_is_tried_once_as_an_address_and_leaves_the_picture_alone()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
@@ -99,7 +99,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void ARemotePictureLoadsFromItsAddressAndKeepsTheFormerScaleUntilTheBeatDriverAppliesIt()
+    public void A_remote_picture_loads_from_its_address_and_keeps_the_former_scale_until_the_beat_driver_applies_it()
     {
         using var media = new MediaFiles();
         var png = File.ReadAllBytes(media.Png("remote.png", 1440, 800));
@@ -115,7 +115,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void ASongThatCannotBeDecodedIsAssignedButNotStarted()
+    public void A_song_that_cannot_be_decoded_is_assigned_but_not_started()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
@@ -136,7 +136,7 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void TheWatermarkLayerEndsAsTheFlagSaysWhateverTheLoadDid()
+    public void The_watermark_layer_ends_as_the_flag_says_whatever_the_load_did()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();

@@ -38,7 +38,7 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData(2, 1080, 1920)]
     [InlineData(-1, 1080, 1920)]
     [InlineData(7, 1080, 1920)]
-    public void TheQualityChoosesTheTargetTheVideoIsRecordedAt(int quality, int width, int height)
+    public void The_quality_chooses_the_target_the_video_is_recorded_at(int quality, int width, int height)
     {
         UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
         C.SelectSaveQuality(quality);
@@ -50,7 +50,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void EachFrameIsStampedWithTheTickItsPictureWasDrawnAfter()
+    public void Each_frame_is_stamped_with_the_tick_its_picture_was_drawn_after()
     {
         // Frame ticks run before the render, so each tick hands over the picture the previous frame drew.
         recording.Clock = () => new TimeSourceRecordingClock(() => studio.World.Scene.Time.Now);
@@ -66,7 +66,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void ARecordingShowsItsProgressAndEndsWithTheVideoAtItsDestination()
+    public void A_recording_shows_its_progress_and_ends_with_the_video_at_its_destination()
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
@@ -97,7 +97,7 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData("exists")]
     [InlineData("")]
     [InlineData("missing-folder")]
-    public void AFailedMoveHandsOverTheRecordersOwnFileAndThenTheError(string kind)
+    public void A_failed_move_hands_over_the_recorders_own_file_and_then_the_error(string kind)
     {
         var destination = kind switch
         {
@@ -118,7 +118,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADestinationOnlyThatIsReportedAndTheFileStays()
+    public void Without_a_destination_only_that_is_reported_and_the_file_stays()
     {
         studio.Bridge.SaveVideo("1");
         RunUntilRecorded();
@@ -127,7 +127,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void ARelativeDestinationIsResolvedAgainstTheCurrentDirectory()
+    public void A_relative_destination_is_resolved_against_the_current_directory()
     {
         var name = $"velora-test-{Guid.NewGuid():N}.mp4";
         try
@@ -140,7 +140,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void ARecorderThatCannotStartIsReportedAndNothingFollows()
+    public void A_recorder_that_cannot_start_is_reported_and_nothing_follows()
     {
         recording.StartFailure = new IOException("The ffmpeg program was not found.");
         var outcomes = new List<bool>();
@@ -158,7 +158,7 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData(RecordingState.Preparing)]
     [InlineData(RecordingState.Recording)]
     [InlineData(RecordingState.Finishing)]
-    public void EndingTheProgramStopsARecordingHalfWayButWaitsForOneBeingCompleted(RecordingState at)
+    public void Ending_the_program_stops_a_recording_half_way_but_waits_for_one_being_completed(RecordingState at)
     {
         recording.CompleteLater = true;
         var destination = Path.Combine(media.Folder, "video.mp4");
@@ -181,7 +181,7 @@ public sealed class RecordingPipelineTests : IDisposable
     }
 
     [Fact]
-    public void ARequestIsRefusedUntilTheVideoIsHandedOverAndTwoRecordingsLeaveTwoTaps()
+    public void A_request_is_refused_until_the_video_is_handed_over_and_two_recordings_leave_two_taps()
     {
         const string refusal = "Error Saving Video File A video is already being recorded; the new recording request is ignored.";
         recording.CompleteLater = true;

@@ -10,7 +10,7 @@ public class StartupTests
     private static readonly string[] AskedInOrder = ["song", "image", "effect", "frame", "sticker", "overlay", "videoPath", "showWatermark", "watermarkPath"];
 
     [Fact]
-    public void AnEditingStartWithoutExtrasShowsThePreviewAndRestoresNothing()
+    public void An_editing_start_without_extras_shows_the_preview_and_restores_nothing()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(TalkToAndroid.songKey, "/stored/song.mp3");
@@ -22,7 +22,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AnEffectExtraStoresTheBlinkingZoomHidesTheWatermarkAndSelectsTheEffectAfterADelay()
+    public void An_effect_extra_stores_the_blinking_zoom_hides_the_watermark_and_selects_the_effect_after_a_delay()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["effect"] = "12" }), start: false);
         UIManager.shouldShowWatermark = true;
@@ -36,7 +36,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ARecordingStartRestoresTheStoredCompositionInOrderThenAsksForTheRecording()
+    public void A_recording_start_restores_the_stored_composition_in_order_then_asks_for_the_recording()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(TalkToAndroid.songKey, "/s.mp3");
@@ -66,7 +66,7 @@ public class StartupTests
     [InlineData("false", false)]
     [InlineData("False", true)]
     [InlineData("", true)]
-    public void OnlyExactlyFalseHidesTheWatermarkOfARecording(string value, bool visible)
+    public void Only_exactly_false_hides_the_watermark_of_a_recording(string value, bool visible)
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["videoPath"] = "/v.mp4", ["showWatermark"] = value }));
         Assert.Equal(visible, UIManager.shouldShowWatermark);
@@ -74,7 +74,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void WithoutAVideoPathTheWatermarkFlagIsNotRead()
+    public void Without_a_video_path_the_watermark_flag_is_not_read()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["showWatermark"] = "yes" }), start: false);
         UIManager.shouldShowWatermark = true;
@@ -84,7 +84,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AnUnreachableHostMakesTheStartupReportOneErrorLogLine()
+    public void An_unreachable_host_makes_the_startup_report_one_error_log_line()
     {
         var host = new FakeHost(new Dictionary<string, string> { ["song"] = "/s.mp3" }) { Reachable = false };
         using var studio = new Studio(host);
@@ -93,7 +93,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AStoreThatRefusesWritesStopsTheStartupWithOneReport()
+    public void A_store_that_refuses_writes_stops_the_startup_with_one_report()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["song"] = "/s.mp3", ["image"] = "/i.png" }), new RefusingStore());
         Assert.Equal(["Setting First Value Error The store is read-only."], studio.Host.Errors);
@@ -101,7 +101,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheAuthoringEnvironmentOnlyShowsThePreview()
+    public void The_authoring_environment_only_shows_the_preview()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["song"] = "/s.mp3" }, authoring: true));
         Assert.Empty(studio.Host.ExtrasAsked);

@@ -16,7 +16,7 @@ public class BeatDriverTests
     [InlineData(ThemeCategory.BlinkerZoom, 0.1f, 0.4f, 2.1f)]
     [InlineData(ThemeCategory.Blinker, 0f, 1f, 2f)]
     [InlineData(ThemeCategory.BlinkerZoom, 0.5f, -1f, 2.5f)] // B × L ≥ 2 clamps to −1
-    public void EachThemeSetsTheEffectAmountAndTheScale(ThemeCategory theme, float level, float amount, float scale)
+    public void Each_theme_sets_the_effect_amount_and_the_scale(ThemeCategory theme, float level, float amount, float scale)
     {
         using var studio = new Studio();
         var driver = studio.Controller.analyzer;
@@ -29,7 +29,7 @@ public class BeatDriverTests
     }
 
     [Fact]
-    public void AnUnknownThemeLeavesThePictureUntouched()
+    public void An_unknown_theme_leaves_the_picture_untouched()
     {
         using var studio = new Studio();
         var driver = studio.Controller.analyzer;
@@ -41,7 +41,7 @@ public class BeatDriverTests
     }
 
     [Fact]
-    public void TheWorkedExampleGivesItsSpeeds()
+    public void The_worked_example_gives_its_speeds()
     {
         using var studio = new Studio();
         var driver = studio.Controller.analyzer;
@@ -52,7 +52,7 @@ public class BeatDriverTests
     }
 
     [Fact]
-    public void ASilentSongConvergesToTheRestingPictureAndSpeedOne()
+    public void A_silent_song_converges_to_the_resting_picture_and_speed_one()
     {
         using var studio = new Studio();
         var c = studio.Controller;
@@ -74,7 +74,7 @@ public class BeatDriverTests
     }
 
     [Fact]
-    public void APausedSongFreezesTheMotionWhereItWas()
+    public void A_paused_song_freezes_the_motion_where_it_was()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();

@@ -11,7 +11,7 @@ public class FixedSizeButtonsTests
     [InlineData(0, 1, 1, 1.5f, 1.5f, 1.5f)]       // 1 / 0 is infinite: the upper limit
     [InlineData(-1, 1, 1, 0.75f, 0.75f, 0.75f)]   // a mirrored parent does not mirror the control
     [InlineData(1.25f, 1.25f, 1, 0.8f, 0.8f, 1f)] // within the limits the parent's scale is undone
-    public void TheControlUndoesItsParentsScaleWithinLimits(float px, float py, float pz, float x, float y, float z)
+    public void The_control_undoes_its_parents_scale_within_limits(float px, float py, float pz, float x, float y, float z)
     {
         using var world = new TestWorld();
         var parent = world.Scene.CreateObject("parent");

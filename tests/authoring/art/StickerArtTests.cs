@@ -18,7 +18,7 @@ public sealed class StickerArtTests
     }
 
     [Fact]
-    public void TheLibraryShipsTwelveStickersAndNothingElse()
+    public void The_library_ships_twelve_stickers_and_nothing_else()
     {
         Assert.Equal(12, StickerArt.All.Count);
         Assert.Equal(StickerArt.All.Select(s => s.Name + ".png").Order(), Directory.GetFiles(Folder).Select(Path.GetFileName).Order());
@@ -30,7 +30,7 @@ public sealed class StickerArtTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Names))]
-    public void EachShippedStickerIsTheCutOutOurCodeDraws(string name)
+    public void Each_shipped_sticker_is_the_cut_out_our_code_draws(string name)
     {
         var painted = StickerArt.All.Single(s => s.Name == name).Paint();
         using var shipped = SKBitmap.Decode(Path.Combine(Folder, name + ".png"));

@@ -11,7 +11,7 @@ public class BatchCommandTests
     [InlineData("--cores 99999999999", "--cores takes a whole number above 0, not '99999999999'.")]
     [InlineData("", "Required argument missing for command: 'batch'.")]
     [InlineData("/no/such/jobs.jsonl", "batch: the jobs file /no/such/jobs.jsonl cannot be read")]
-    public void ABadCommandLineIsAUsageErrorWithItsReason(string args, string reason)
+    public void A_bad_command_line_is_a_usage_error_with_its_reason(string args, string reason)
     {
         var (code, _, stderr) = Run(args);
 
@@ -20,7 +20,7 @@ public class BatchCommandTests
     }
 
     [Fact]
-    public void HelpListsTheOptions()
+    public void Help_lists_the_options()
     {
         var (code, stdout, _) = Run("--help");
 

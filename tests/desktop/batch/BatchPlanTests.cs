@@ -15,7 +15,7 @@ public class BatchPlanTests
     [InlineData(8, 64, 3, 100, 3, 2)]
     [InlineData(4, 2, 16, 100, 16, 1)]        // asked for: more exports than cores or memory, one thread each
     [InlineData(12, 64, null, 1, 1, 12)]      // a scheduler's array task: one job with the whole allocation
-    public void ExportsAtOnceAndTheirThreadsFollowTheCores(int cores, long memoryGiB, int? requested, int jobs, int parallel, int threads)
+    public void Exports_at_once_and_their_threads_follow_the_cores(int cores, long memoryGiB, int? requested, int jobs, int parallel, int threads)
     {
         var plan = BatchPlan.Choose(cores, memoryGiB * GiB, requested, jobs);
 

@@ -13,7 +13,7 @@ public class BatchProgressTests
     }
 
     [Fact]
-    public void TheTimeLeftFollowsTheJobsExportedSoFarAndStoppedJobsAreNotCountedAsFailed()
+    public void The_time_left_follows_the_jobs_exported_so_far_and_stopped_jobs_are_not_counted_as_failed()
     {
         var clock = new ManualClock();
         var progress = new BatchProgress(total: 6, parallel: 2, clock);

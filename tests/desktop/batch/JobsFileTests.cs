@@ -7,7 +7,7 @@ public class JobsFileTests
     private const string Jobs = "/cat/jobs.jsonl";
 
     [Fact]
-    public void PathsAreTakenFromTheFilesFolderAndNamesAndIdsGoThroughAsTheyAre()
+    public void Paths_are_taken_from_the_files_folder_and_names_and_ids_go_through_as_they_are()
     {
         var file = JobsFile.Parse(Jobs,
         [
@@ -36,7 +36,7 @@ public class JobsFileTests
     [InlineData("""{"song":3,"output":"a.mp4"}""", "\"song\" must be a text")]
     [InlineData("""["a.mp3","a.mp4"]""", "not a JSON object")]
     [InlineData("""{"song":"a.mp3",""", "not JSON: ")]
-    public void ALineThatHoldsNoJobIsReportedWithItsNumberAndTheOthersStay(string line, string reason)
+    public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
         var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
 
@@ -47,7 +47,7 @@ public class JobsFileTests
     }
 
     [Fact]
-    public void TwoJobsWithOneOutputKeepOnlyTheFirst()
+    public void Two_jobs_with_one_output_keep_only_the_first()
     {
         var file = JobsFile.Parse(Jobs, ["""{"song":"a.mp3","output":"v.mp4"}""", """{"song":"b.mp3","output":"/cat/v.mp4"}"""]);
 

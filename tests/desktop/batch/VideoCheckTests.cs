@@ -7,7 +7,7 @@ namespace Velora.Tests.Desktop.Batch;
 public class VideoCheckTests
 {
     [Fact]
-    public void OnlyAVideoWithBothStreamsReadToTheSongsLengthIsWhole()
+    public void Only_a_video_with_both_streams_read_to_the_songs_length_is_whole()
     {
         using var media = new MediaFiles();
         var whole = Encode(media, "whole.mp4", 2, withSound: true);
@@ -27,7 +27,7 @@ public class VideoCheckTests
     }
 
     [Fact]
-    public void ASongsLengthComesFromItsFileAndAnUnreadableSongSaysSo()
+    public void A_songs_length_comes_from_its_file_and_an_unreadable_song_says_so()
     {
         using var media = new MediaFiles();
         var song = media.Song("song.mp3", 1.5);

@@ -16,7 +16,7 @@ public class AnimationClipTests
     [InlineData(Curve.Step, 1f, 10f)]
     [InlineData(Curve.Linear, -1f, 0f)]           // before the first key: the first value
     [InlineData(Curve.Linear, 3f, 10f)]           // after the last key: the last value
-    public void TheCurveOfAKeyShapesTheWayToTheNextKey(Curve curve, float time, float expected)
+    public void The_curve_of_a_key_shapes_the_way_to_the_next_key(Curve curve, float time, float expected)
     {
         Keyframe[] keys = [new(0, [0, 100], curve), new(1, [10, 100])];
         var value = KeyframeTrack.Sample(keys, time);
@@ -25,7 +25,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void AMiddleKeySplitsATrackIntoSegmentsWithTheirOwnCurves()
+    public void A_middle_key_splits_a_track_into_segments_with_their_own_curves()
     {
         Keyframe[] keys = [new(0, [0], Curve.Step), new(1, [4], Curve.Linear), new(3, [8])];
         Assert.Equal(0f, KeyframeTrack.Sample(keys, 0.5f).X, 4);
@@ -40,11 +40,11 @@ public class AnimationClipTests
     [InlineData(LoopMode.PingPong, 1.5f, 1.5f)]
     [InlineData(LoopMode.PingPong, 2.5f, 1.5f)]   // on the way back
     [InlineData(LoopMode.PingPong, 4.5f, 0.5f)]   // the next cycle's way out
-    public void PlayingTimeWrapsByLoopMode(LoopMode loop, float playing, float expected) =>
+    public void Playing_time_wraps_by_loop_mode(LoopMode loop, float playing, float expected) =>
         Assert.Equal(expected, new AnimationClip(2f, loop).SampleTime(playing), 4);
 
     [Fact]
-    public void AClipReadsFromCamelCaseJsonWithNamedCurvesAndLoopModes()
+    public void A_clip_reads_from_camel_case_json_with_named_curves_and_loop_modes()
     {
         const string json = """
             { "duration": 0.25, "loop": "PingPong",
@@ -62,7 +62,7 @@ public class AnimationClipTests
     [InlineData(0f, "[0, 0]", "[1, 1]", "duration")]
     [InlineData(1f, "[0]", "[1]", "needs 2 or 3 values")]
     [InlineData(1f, "[0, 0]", "[1, 1, 1]", "where the first has 2")]
-    public void ABrokenClipIsNamedBeforeItPlays(float duration, string first, string second, string expected)
+    public void A_broken_clip_is_named_before_it_plays(float duration, string first, string second, string expected)
     {
         var json = $$"""{ "duration": {{duration}}, "position": [ { "time": 0, "value": {{first}} }, { "time": 1, "value": {{second}} } ] }""";
         var clip = JsonSerializer.Deserialize<AnimationClip>(json, new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
@@ -70,7 +70,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void KeysOutOfTimeOrderAreAProblem()
+    public void Keys_out_of_time_order_are_a_problem()
     {
         var clip = new AnimationClip(1f, Alpha: [new(0.5f, [1]), new(0.2f, [0])]);
         Assert.Contains("out of time order", clip.Problem());

@@ -25,7 +25,7 @@ public class AnimatorTests
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
     [InlineData(2f, 2f)]
-    public void ClipTimeRunsAtSceneTimeTimesSpeed(float speed, float expectedX)
+    public void Clip_time_runs_at_scene_time_times_speed(float speed, float expectedX)
     {
         using var world = new TestWorld();
         var animator = Animate(world, Ramp);
@@ -37,7 +37,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TracksLayOverTheAuthoredPose()
+    public void Tracks_lay_over_the_authored_pose()
     {
         var clip = new AnimationClip(1f,
             Position: [new(0, [0, 0]), new(1, [0, 1])],
@@ -63,7 +63,7 @@ public class AnimatorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ColourAndAlphaTracksMultiplyTheAuthoredColour(bool onUIElement)
+    public void Colour_and_alpha_tracks_multiply_the_authored_colour(bool onUIElement)
     {
         var clip = new AnimationClip(1f, Color: [new(0, [0.5f, 1, 1, 1])], Alpha: [new(0, [0.5f])]);
         using var world = new TestWorld();
@@ -81,7 +81,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnUntrackedPropertyStaysWithWhoeverElseSetsIt()
+    public void An_untracked_property_stays_with_whoever_else_sets_it()
     {
         using var world = new TestWorld();
         var animator = Animate(world, Ramp with { Loop = LoopMode.Loop });
@@ -93,7 +93,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ACopyMadeMidClipStartsFromTheAuthoredPose()
+    public void A_copy_made_mid_clip_starts_from_the_authored_pose()
     {
         using var world = new TestWorld();
         var animator = Animate(world, Ramp, o => o.Transform.LocalPosition = new Vector3(10, 0, 0));
@@ -109,7 +109,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ABrokenClipIsLoggedAtStartAndTheObjectIsLeftAlone()
+    public void A_broken_clip_is_logged_at_start_and_the_object_is_left_alone()
     {
         using var world = new TestWorld();
         var animator = Animate(world, new AnimationClip(1f, Position: []), o => o.Transform.LocalPosition = new Vector3(2, 0, 0));
@@ -121,7 +121,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TicksAllocateNothing()
+    public void Ticks_allocate_nothing()
     {
         var clip = new AnimationClip(1f, LoopMode.PingPong,
             Position: [new(0, [0, 0]), new(1, [1, 1], Curve.EaseInOut)], Scale: [new(0, [1]), new(1, [2])],

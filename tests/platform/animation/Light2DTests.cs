@@ -15,7 +15,7 @@ public class Light2DTests
     [InlineData(1f, 0.5f, 1f, 0.5f)]
     [InlineData(4f, 2f, 1f, 3f)]     // brighter than 1 widens by 1 + log2(4) / 4
     [InlineData(-1f, -1f, 0f, 0f)]
-    public void IntensitySetsTheGlowsAlphaAndRangeItsScale(float intensity, float range, float alpha, float scale)
+    public void Intensity_sets_the_glows_alpha_and_range_its_scale(float intensity, float range, float alpha, float scale)
     {
         using var world = new TestWorld();
         var lamp = world.Scene.CreateObject("lamp");
@@ -37,7 +37,7 @@ public class Light2DTests
     }
 
     [Fact]
-    public void LightsShareOneWhiteGaussianGlowPerRenderer()
+    public void Lights_share_one_white_gaussian_glow_per_renderer()
     {
         using var world = new TestWorld();
         var lights = Enumerable.Range(0, 2).Select(i => world.Scene.CreateObject($"lamp {i}").AddComponent<Light2D>()).ToArray();

@@ -7,7 +7,7 @@ public class HostCommandQueueTests
     private static HostCommand Command(int n, string operation = "Op") => new("Obj", operation, n.ToString());
 
     [Fact]
-    public void ADeliveryThatRunsOutOfTimeLeavesTheRestInOrderForTheNext()
+    public void A_delivery_that_runs_out_of_time_leaves_the_rest_in_order_for_the_next()
     {
         var queue = new HostCommandQueue();
         for (var i = 0; i < 10; i++) queue.Enqueue(Command(i));
@@ -25,7 +25,7 @@ public class HostCommandQueueTests
     }
 
     [Fact]
-    public void AtLeastOneCommandGoesEvenWhenTheTimeIsAlreadyUp()
+    public void At_least_one_command_goes_even_when_the_time_is_already_up()
     {
         var queue = new HostCommandQueue();
         queue.Enqueue(Command(1));
@@ -38,7 +38,7 @@ public class HostCommandQueueTests
     }
 
     [Fact]
-    public void HeldCommandsWaitInOrderWhileOthersPassAndGoFirstOnceLetGo()
+    public void Held_commands_wait_in_order_while_others_pass_and_go_first_once_let_go()
     {
         var recording = true;
         var queue = new HostCommandQueue { Hold = c => recording && c.Operation == "Change" };

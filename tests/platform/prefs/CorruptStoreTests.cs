@@ -35,7 +35,7 @@ public sealed class CorruptStoreTests : IDisposable
     public static TheoryData<string> BadFileNames => new(BadFiles.Keys);
 
     [Theory, MemberData(nameof(BadFileNames))]
-    public void AFileThatIsNotAValidStoreIsMovedAsideLoggedAndReplacedByAFreshStore(string badFile)
+    public void A_file_that_is_not_a_valid_store_is_moved_aside_logged_and_replaced_by_a_fresh_store(string badFile)
     {
         BadFiles[badFile](folder);
         var original = File.ReadAllBytes(folder.DatabasePath);
@@ -63,7 +63,7 @@ public sealed class CorruptStoreTests : IDisposable
     [InlineData("'bad', 1, NULL, NULL")]               // an integer entry without its integer
     [InlineData("'bad', 0, NULL, NULL")]               // a text entry without its text
     [InlineData("'bad', 1, NULL, 'seven'")]            // a text where the integer belongs
-    public void ARowThatCannotBeReadIsSkippedAndLoggedAndTheRestKept(string badRow)
+    public void A_row_that_cannot_be_read_is_skipped_and_logged_and_the_rest_kept(string badRow)
     {
         folder.Execute(OurTable + $"PRAGMA user_version = 1; INSERT INTO prefs VALUES ('MP3_PATH', 0, '/a.mp3', NULL), ({badRow}), ('N', 1, NULL, -3);");
 
@@ -84,7 +84,7 @@ public sealed class CorruptStoreTests : IDisposable
     }
 
     [Fact]
-    public void AStoreOfANewerSchemaIsLeftUntouchedAndRefusedClearly()
+    public void A_store_of_a_newer_schema_is_left_untouched_and_refused_clearly()
     {
         folder.Execute(OurTable + "PRAGMA user_version = 2; INSERT INTO prefs VALUES ('MP3_PATH', 0, '/a.mp3', NULL);");
         var original = File.ReadAllBytes(folder.DatabasePath);
@@ -97,7 +97,7 @@ public sealed class CorruptStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondBadFileInTheSameSecondDoesNotReplaceTheFirstOneMovedAside()
+    public void A_second_bad_file_in_the_same_second_does_not_replace_the_first_one_moved_aside()
     {
         File.WriteAllText(folder.DatabasePath, "first bad file, long enough to be no database at all");
         folder.Open().Dispose();
@@ -110,7 +110,7 @@ public sealed class CorruptStoreTests : IDisposable
     }
 
     [Fact]
-    public void APathThatCannotHoldAStoreThrowsAClearErrorAndMovesNothing()
+    public void A_path_that_cannot_hold_a_store_throws_a_clear_error_and_moves_nothing()
     {
         Directory.CreateDirectory(folder.DatabasePath);
 

@@ -10,7 +10,7 @@ public sealed class CrashSafetyTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void AWriterKilledMidSaveLeavesExactlyItsLastCompletedSave()
+    public void A_writer_killed_mid_save_leaves_exactly_its_last_completed_save()
     {
         var random = new Random();
         var previous = 0;

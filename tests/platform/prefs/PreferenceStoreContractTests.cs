@@ -14,7 +14,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Theory, MemberData(nameof(Backends))]
-    public void EntriesKeepTheirKindAndAWriteOfTheOtherKindReplacesTheEntry(string backend)
+    public void Entries_keep_their_kind_and_a_write_of_the_other_kind_replaces_the_entry(string backend)
     {
         var store = Create(backend);
         store.SetString("name", "7");
@@ -33,7 +33,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Backends))]
-    public void AnEmptyTextIsPresentWhileAnAbsentKeyYieldsTheFallback(string backend)
+    public void An_empty_text_is_present_while_an_absent_key_yields_the_fallback(string backend)
     {
         var store = Create(backend);
         store.SetString("empty", "");
@@ -63,7 +63,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
     }
 
     [Theory, MemberData(nameof(RefusedWrites))]
-    public void RefusedWritesThrowAClearMessageAndLeaveTheStoreAsItWas(string backend, string refusal)
+    public void Refused_writes_throw_a_clear_message_and_leave_the_store_as_it_was(string backend, string refusal)
     {
         var store = Create(backend);
         store.SetString("k", "before");

@@ -9,7 +9,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void TextsAndIntegersComeBackExactlyAfterReopening()
+    public void Texts_and_integers_come_back_exactly_after_reopening()
     {
         var written = new Dictionary<string, object>
         {
@@ -40,7 +40,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritesAfterTheLastSaveAreLostOnReopenAndSavedOnesKept()
+    public void Writes_after_the_last_save_are_lost_on_reopen_and_saved_ones_kept()
     {
         using (var store = folder.Open())
         {
@@ -57,7 +57,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresOnOneFileKeepEachOthersSavedKeys()
+    public void Two_stores_on_one_file_keep_each_others_saved_keys()
     {
         using (var seed = folder.Open())
         {
@@ -79,7 +79,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReloadPicksUpOtherSavesAndKeepsUnsavedWritesOnTop()
+    public void Reload_picks_up_other_saves_and_keeps_unsaved_writes_on_top()
     {
         using var mine = folder.Open();
         using var other = folder.Open();
@@ -97,7 +97,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveThatCannotReachTheFileThrowsAndTheWritesStayReadable()
+    public void A_save_that_cannot_reach_the_file_throws_and_the_writes_stay_readable()
     {
         using var store = folder.Open();
         store.SetString("a", "1");
@@ -112,7 +112,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADisposedStoreRefusesToSave()
+    public void A_disposed_store_refuses_to_save()
     {
         var store = folder.Open();
         store.SetInt("a", 1);
@@ -123,7 +123,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveWaitsForAnotherWriterToFinishInsteadOfFailing()
+    public void A_save_waits_for_another_writer_to_finish_instead_of_failing()
     {
         using (var seed = folder.Open())
         {

@@ -24,7 +24,7 @@ public sealed class PngRowsTests : IDisposable
     [InlineData("ya16be", Alpha)]
     [InlineData("rgb48be", "")]
     [InlineData("rgba64be", Alpha)]
-    public void RowsMatchTheWholeDecode(string pixelFormat, string filter)
+    public void Rows_match_the_whole_decode(string pixelFormat, string filter)
     {
         var png = Make(pixelFormat, filter);
 
@@ -43,7 +43,7 @@ public sealed class PngRowsTests : IDisposable
     }
 
     [Fact]
-    public void AnInterlacedOrDamagedPngIsLeftToTheLibrary()
+    public void An_interlaced_or_damaged_png_is_left_to_the_library()
     {
         var interlaced = Make("rgb24", "");
         interlaced[28] = 1; // the interlace method in IHDR

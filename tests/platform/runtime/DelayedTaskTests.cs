@@ -18,7 +18,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void SecondsWaitsResumeAtTheFirstFrameAtOrAfterTheirTimeAndRunToTheFirstWaitAtOnce()
+    public void Seconds_waits_resume_at_the_first_frame_at_or_after_their_time_and_run_to_the_first_wait_at_once()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();
@@ -38,7 +38,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void TasksDueInTheSameFrameResumeInStartOrder()
+    public void Tasks_due_in_the_same_frame_resume_in_start_order()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();
@@ -56,7 +56,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void ARequestWaitResumesWhenTheRequestIsDoneAndDisposingReleasesAtOnce()
+    public void A_request_wait_resumes_when_the_request_is_done_and_disposing_releases_at_once()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();
@@ -86,7 +86,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void AFailingTaskEndsAndIsLoggedWhileTheSceneGoesOn()
+    public void A_failing_task_ends_and_is_logged_while_the_scene_goes_on()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();
@@ -104,7 +104,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void DelayedCallsByNameRunOnceEachAtTheirTime()
+    public void Delayed_calls_by_name_run_once_each_at_their_time()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();
@@ -117,7 +117,7 @@ public class DelayedTaskTests
     }
 
     [Fact]
-    public void DestroyingAnObjectStopsItsTasksAtTheEndOfTheFrame()
+    public void Destroying_an_object_stops_its_tasks_at_the_end_of_the_frame()
     {
         using var world = new TestWorld();
         var holder = world.Scene.CreateObject("h").AddComponent<Holder>();

@@ -15,7 +15,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsCommandsFixedFrameTasksRenderEndOfFrameThenDestruction()
+    public void One_frame_runs_commands_fixed_frame_tasks_render_end_of_frame_then_destruction()
     {
         var renderer = new RecordingRenderer();
         using var world = new TestWorld(renderer: renderer);
@@ -49,7 +49,7 @@ public class FrameOrderTests
     [Theory]
     [InlineData(30, 0.02f, 1.0, 51)]   // ticks at 0, 0.02, ..., 1.00
     [InlineData(60, 0.02f, 0.5, 26)]
-    public void FixedTicksFollowTheirPeriodWhateverTheFrameRate(int fps, float period, double seconds, int expectedTicks)
+    public void Fixed_ticks_follow_their_period_whatever_the_frame_rate(int fps, float period, double seconds, int expectedTicks)
     {
         using var world = new TestWorld();
         var recorder = world.Scene.CreateObject("r").AddComponent<Recorder>();
@@ -60,7 +60,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void CatchUpAfterAStallIsCapped()
+    public void Catch_up_after_a_stall_is_capped()
     {
         var stepper = new FixedStepper(0.02f, maxCatchUp: 5);
         Assert.Equal(1, stepper.Due(0).Count);

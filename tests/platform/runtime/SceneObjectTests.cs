@@ -15,7 +15,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void ADestroyedChildStaysAmongItsParentsChildrenUntilTheEndOfTheFrame()
+    public void A_destroyed_child_stays_among_its_parents_children_until_the_end_of_the_frame()
     {
         using var world = new TestWorld();
         var parent = world.Scene.CreateObject("parent");
@@ -30,7 +30,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void InstantiatedCopiesPointIntoThemselvesAndKeepOutsideReferences()
+    public void Instantiated_copies_point_into_themselves_and_keep_outside_references()
     {
         using var world = new TestWorld();
         var outside = world.Scene.CreateObject("outside");
@@ -59,7 +59,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void ComponentsAreFoundOnTheObjectOrItsNearestAncestorAndActivityIsInherited()
+    public void Components_are_found_on_the_object_or_its_nearest_ancestor_and_activity_is_inherited()
     {
         using var world = new TestWorld();
         var root = world.Scene.CreateObject("root");
@@ -80,7 +80,7 @@ public class SceneObjectTests
     [InlineData(0, 0, -30)]
     [InlineData(30, 45, 60)]
     [InlineData(10, 200, 350)]
-    public void EulerAnglesReadBackIn0To360(float x, float y, float z)
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
     {
         using var world = new TestWorld();
         var t = world.Scene.CreateObject("t").Transform;
@@ -93,7 +93,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void WorldPositionAndDirectionsFollowTheParent()
+    public void World_position_and_directions_follow_the_parent()
     {
         using var world = new TestWorld();
         var parent = world.Scene.CreateObject("p");
@@ -116,7 +116,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void AComponentIsToldEachTimeItsObjectBecomesActiveInTheHierarchy()
+    public void A_component_is_told_each_time_its_object_becomes_active_in_the_hierarchy()
     {
         using var world = new TestWorld();
         var parent = world.Scene.CreateObject("parent");

@@ -61,7 +61,7 @@ public class UIEventsTests
     }
 
     [Fact]
-    public void APressGoesUpToTheNearestHandlerAndItsDragsStayWithTheHandlerFoundAtThePress()
+    public void A_press_goes_up_to_the_nearest_handler_and_its_drags_stay_with_the_handler_found_at_the_press()
     {
         using var o = new Overlay();
         var body = o.Element("body", new Vector2(200, 200), Vector2.Zero);
@@ -82,7 +82,7 @@ public class UIEventsTests
     }
 
     [Fact]
-    public void AMoveUnderTheDragThresholdIsNoDragAndTheReleaseIsAClick()
+    public void A_move_under_the_drag_threshold_is_no_drag_and_the_release_is_a_click()
     {
         using var o = new Overlay();
         var buttonImage = o.Element("button", new Vector2(100, 100), Vector2.Zero);
@@ -127,7 +127,7 @@ public class UIEventsTests
     [InlineData(190, 0, "below")]       // within its unturned width, outside its turned one
     [InlineData(-300, 0, "below")]
     [InlineData(-500, 0, null)]
-    public void HitTestingFollowsRotationAndScaleAndTheTopmostElementWins(float x, float y, string? expected)
+    public void Hit_testing_follows_rotation_and_scale_and_the_topmost_element_wins(float x, float y, string? expected)
     {
         using var o = new Overlay();
         o.Element("below", new Vector2(720, 400), Vector2.Zero);
@@ -141,7 +141,7 @@ public class UIEventsTests
     }
 
     [Fact]
-    public void EnterAndLeaveFollowThePointerOntoAChildAndOffTheScreen()
+    public void Enter_and_leave_follow_the_pointer_onto_a_child_and_off_the_screen()
     {
         using var o = new Overlay();
         var body = o.Element("body", new Vector2(200, 200), Vector2.Zero);
@@ -165,7 +165,7 @@ public class UIEventsTests
     [InlineData(450, 800, 225, 400, 0.625)]   // the default window
     [InlineData(1000, 800, 500, 400, 0.625)]  // wide: bars left and right
     [InlineData(450, 1200, 225, 600, 0.625)]  // tall: bars above and below
-    public void TheCanvasFitsTheScreenSoItsUnitsPlaceElementsInPixels(float width, float height, float centreX, float centreY, float scale)
+    public void The_canvas_fits_the_screen_so_its_units_place_elements_in_pixels(float width, float height, float centreX, float centreY, float scale)
     {
         using var o = new Overlay();
         ((NullRenderer)o.World.Renderer).ScreenSize = new Vector2(width, height);
@@ -190,7 +190,7 @@ public class UIEventsTests
     [InlineData(450, 800, 37.5, 25, 0, 0)]         // the view's bottom-left corner: 60 and 40 canvas units in
     [InlineData(1000, 800, 312.5, 400, 0, 0.5)]     // wide screen: the canvas starts 275 px in, the view 37.5 px later
     [InlineData(450, 800, 0, 800, -0.1, 1.0333333)]
-    public void TheMainCameraConvertsScreenPixelsToItsViewportOnTheCanvas(float width, float height, float x, float y, float vx, float vy)
+    public void The_main_camera_converts_screen_pixels_to_its_viewport_on_the_canvas(float width, float height, float x, float y, float vx, float vy)
     {
         using var world = new TestWorld(renderer: new NullRenderer { ScreenSize = new Vector2(width, height) });
         var camera = world.Scene.CreateObject("camera").AddComponent<Camera>();
