@@ -7,12 +7,15 @@ namespace Velora.Desktop.Batch;
 public sealed record BatchPlan(int Parallel, int ThreadsPerJob, string Reason)
 {
     /// <summary>
-    /// One export per core, each with one renderer thread (its encoder keeps its minimum of two). An export's
-    /// frame loop, software GL and encoder wait on each other, so threads within one export fill the cores
-    /// poorly: given all 15 cores here, one export kept about 6 of them busy. Exports side by side fill the
-    /// gaps. Eight one-minute songs on 8 cores: 8 at once 1.73 times the throughput of one after another, 4 at
-    /// once (2 threads each) 1.38 times; on 15 cores 8 at once 2.27 times, 4 at once (3 threads) 1.34 times, 3
-    /// at once (5 threads) 1.30 times (a machine shared with other builds; see the bench's batch table).
+    /// One export per core, and each given threads for every core (its renderer's and its encoder's), for the
+    /// scheduler to share out. An export's frame loop, software GL and encoder wait on each other, so one export
+    /// with all 15 cores here kept about 6 of them busy, and exports side by side fill the gaps. Threads for
+    /// only their share of the cores left the batch's end to its slowest export on one thread: the heaviest
+    /// effect took 82 s on one thread and 27 s on four, while the others were done in 40 s. Eight one-minute
+    /// songs, on an idle machine, against one after another: on 15 cores, 8 at once with 1 thread each 0.95
+    /// times, 2 threads 1.41, 4 threads 1.56, 15 threads 1.73; on 8 cores, 1 thread 1.37 times, 8 threads
+    /// 1.61. Sixteen songs on 8 cores, 8 at once: 1 thread 172 s, 2 threads 162 s, 8 threads 154 s, so the
+    /// spare threads cost nothing while every export is running.
     /// </summary>
     public const int CoresPerExport = 1;
 
@@ -39,8 +42,7 @@ public sealed record BatchPlan(int Parallel, int ThreadsPerJob, string Reason)
             parallel = jobCount;
             chosen += $", at most one per job ({jobCount})";
         }
-        var threads = Math.Max(1, cores / parallel);
-        return new BatchPlan(parallel, threads, string.Create(CultureInfo.InvariantCulture,
-            $"{cores} cores: {parallel} export{(parallel == 1 ? "" : "s")} at once ({chosen}), {threads} thread{(threads == 1 ? "" : "s")} each"));
+        return new BatchPlan(parallel, cores, string.Create(CultureInfo.InvariantCulture,
+            $"{cores} cores: {parallel} export{(parallel == 1 ? "" : "s")} at once ({chosen}), each with threads for all {cores}"));
     }
 }
