@@ -29,7 +29,7 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             while (!stop.IsCancellationRequested && Interlocked.Increment(ref next) is var i && i < jobs.Count)
             {
                 progress.Started(jobs[i].Line);
-                var report = RunJob(jobs[i], stop);
+                var report = RunJob(jobs[i], progress, stop);
                 progress.Ended(jobs[i].Line, report);
                 console.Say(Describe(report));
                 lock (reports)
@@ -48,7 +48,7 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
         return all();
     }
 
-    private JobReport RunJob(BatchJob job, CancellationToken stop)
+    private JobReport RunJob(BatchJob job, BatchProgress progress, CancellationToken stop)
     {
         var timer = Stopwatch.StartNew();
         JobReport Report(JobStatus status, string? error, string? log = null) => new(job.Line, job.Output, status, Math.Round(timer.Elapsed.TotalSeconds, 2), error, log);
@@ -79,7 +79,8 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, BatchFold
             var logPath = folder.LogPath(job.Line);
             ExportOutcome outcome;
             using (var log = new StreamWriter(logPath, append: false))
-                outcome = ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log, stop);
+                outcome = ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log,
+                    fraction => progress.Advanced(job.Line, fraction), stop);
             var made = VideoCheck.Problem(job.Output, songSeconds);
             if (outcome.Status == ExportStatus.Succeeded && made is not null)
                 outcome = ExportOutcome.Failed($"the exported video is not whole: {made}");

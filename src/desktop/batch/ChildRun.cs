@@ -7,7 +7,7 @@ public sealed record ChildResult(int ExitCode, IReadOnlyList<string> Stdout, str
 
 /// <summary>
 /// Runs the studio program once: commands on stdin, calls to the host read from stdout, the log appended to the
-/// job's log file. Asked to stop, or past its time, the child gets SIGTERM and a grace period to end its
+/// job's log file, its progress lines also to <c>progress</c>. Asked to stop, or past its time, the child gets SIGTERM and a grace period to end its
 /// recording, then is killed.
 /// </summary>
 public static class ChildRun
@@ -17,7 +17,8 @@ public static class ChildRun
     private const string ErrorMark = " ERROR ";
 
     public static ChildResult Run(StudioCommand program, IReadOnlyList<string> arguments, IEnumerable<string> stdinLines,
-        IReadOnlyDictionary<string, string> environment, TextWriter log, TimeSpan timeout, CancellationToken stop)
+        IReadOnlyDictionary<string, string> environment, TextWriter log, TimeSpan timeout, CancellationToken stop,
+        Action<double>? progress = null)
     {
         var info = new ProcessStartInfo(program.Program)
         {
@@ -35,6 +36,7 @@ public static class ChildRun
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
+            if (progress is not null && ExportProgressLog.TryRead(line, out var fraction)) progress(fraction);
             lock (log)
             {
                 log.WriteLine(line);

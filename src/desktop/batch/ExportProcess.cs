@@ -30,8 +30,9 @@ public static class ExportProcess
         return new Dictionary<string, string> { ["DOTNET_PROCESSOR_COUNT"] = count, ["LP_NUM_THREADS"] = count };
     }
 
+    /// <param name="progress">The recording's progress, from 0 to 1, as the program logs it.</param>
     public static ExportOutcome Run(StudioCommand program, BatchJob job, double songSeconds, string dataDirectory, int threads,
-        TextWriter log, CancellationToken stop)
+        TextWriter log, Action<double> progress, CancellationToken stop)
     {
         var environment = Environment(threads);
         string[] editingOptions = ["--offline", "--no-window", "--run-seconds", "1", "--data-dir", dataDirectory];
@@ -40,7 +41,7 @@ public static class ExportProcess
 
         string[] watermark = job.Watermark is null ? [] : ["--showWatermark", "true"];
         var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark], [],
-            environment, log, RecordingPatience(songSeconds), stop);
+            environment, log, RecordingPatience(songSeconds), stop, progress);
         if (Failure("the recording", recording) is { } recordingFailure) return recordingFailure;
         if (!HostCalls(recording).Contains(("SaveVideo", job.Output)))
             return ExportOutcome.Failed($"the recording did not report {job.Output} as saved");

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Velora.Desktop.Studio;
 
@@ -11,7 +10,7 @@ namespace Velora.Desktop.Studio;
 /// calls (the saved path, errors) come back on its stdout, its progress in its log on stderr. Cancelling ends it
 /// and removes what it had written.
 /// </summary>
-public sealed partial class ExportJob : IDisposable
+public sealed class ExportJob : IDisposable
 {
     private const int SignalTerminate = 15;
     private static readonly TimeSpan GraceOnCancel = TimeSpan.FromSeconds(3);
@@ -146,14 +145,11 @@ public sealed partial class ExportJob : IDisposable
 
     private void LogLine(string line)
     {
-        if (ProgressLine().Match(line) is { Success: true } m && double.TryParse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture, out var percent))
-            lock (gate) fraction = Math.Max(fraction, Math.Clamp(percent / 100, 0, 1));
+        if (ExportProgressLog.TryRead(line, out var shown))
+            lock (gate) fraction = Math.Max(fraction, shown);
         else if (line.Contains(" ERROR ", StringComparison.Ordinal))
             lock (gate) if (errors.Count < 20) errors.Add(line[(line.IndexOf(" ERROR ", StringComparison.Ordinal) + 7)..]);
     }
-
-    [GeneratedRegex(@" INFO Export progress ([0-9]+(?:\.[0-9]+)?) %$")]
-    private static partial Regex ProgressLine();
 
     /// <summary>The running program, as the batch starts it too.</summary>
     public static ProcessStartInfo ThisProgram()
