@@ -79,6 +79,30 @@ public class StudioProgramTests
         Assert.DoesNotContain("ALSA lib", run.Stderr);
     }
 
+    [Fact]
+    public async Task The_virtual_display_of_its_own_lets_in_no_client_without_its_cookie()
+    {
+        using var media = new MediaFiles();
+        using var running = StudioProgram.Start("", ["--run-seconds", "3", "--data-dir", Path.Combine(media.Folder, "data")], StudioProgram.NoDisplay);
+        var line = running.WaitForLogLine("virtual display of our own", TimeSpan.FromSeconds(30));
+        var display = System.Text.RegularExpressions.Regex.Match(line, @"\((:\d+),").Groups[1].Value;
+
+        // Another local user's program, with no cookie or with its own, must not watch the frames or send input.
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("getdisplaygeometry");
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XAUTHORITY"] = Path.Combine(media.Folder, "no-cookie");
+        using (var stranger = Process.Start(psi)!)
+        {
+            var said = await stranger.StandardError.ReadToEndAsync();
+            await stranger.WaitForExitAsync();
+            Assert.True(stranger.ExitCode != 0, "a client without the cookie got in: " + said);
+        }
+
+        var run = running.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+    }
+
     /// <summary>Run as `{ echo …; velora; } >out 2>&1`: the host calls and the log share the file with what came before.</summary>
     [Fact]
     public void Stdout_and_stderr_sharing_a_file_follow_one_another_in_it()

@@ -40,13 +40,43 @@ public static class StudioProgram
     {
         private readonly Process process;
         private readonly Task<string> stdout;
-        private readonly Task<string> stderr;
+        private readonly System.Text.StringBuilder stderr = new();
 
         internal Running(Process process)
         {
             this.process = process;
             stdout = process.StandardOutput.ReadToEndAsync();
-            stderr = process.StandardError.ReadToEndAsync();
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not { } line) return;
+                lock (stderr)
+                {
+                    stderr.Append(line).Append('\n');
+                    Monitor.PulseAll(stderr);
+                }
+            };
+            process.BeginErrorReadLine();
+        }
+
+        private string Stderr
+        {
+            get { lock (stderr) return stderr.ToString(); }
+        }
+
+        /// <summary>The first line of the log holding <paramref name="text"/>, once the program has written it.</summary>
+        public string WaitForLogLine(string text, TimeSpan patience)
+        {
+            var waited = Stopwatch.StartNew();
+            lock (stderr)
+            {
+                while (true)
+                {
+                    if (stderr.ToString().Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line) return line;
+                    var wait = patience - waited.Elapsed;
+                    if (wait <= TimeSpan.Zero) throw new TimeoutException($"The log never said \"{text}\":\n{stderr}");
+                    Monitor.Wait(stderr, wait);
+                }
+            }
         }
 
         public int Id => process.Id;
@@ -62,10 +92,12 @@ public static class StudioProgram
             if (!process.WaitForExit(patience))
             {
                 process.Kill(true);
-                throw new TimeoutException("The program did not finish: " + stderr.Result);
+                process.WaitForExit();
+                throw new TimeoutException("The program did not finish: " + Stderr);
             }
+            process.WaitForExit();   // the end of the log read line by line
             var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            return new Outcome(process.ExitCode, lines, stderr.Result);
+            return new Outcome(process.ExitCode, lines, Stderr);
         }
 
         public void Dispose()

@@ -9,16 +9,19 @@ namespace Velora.Platform.Rendering;
 /// A private X screen (Xvfb) for a machine without a display (a server, a batch job), so the window renderer
 /// draws for real. Xvfb picks a free display number itself (two exports starting at once never collide) and,
 /// with -terminate, ends when its last client goes, so a program killed outright does not leave it behind.
+/// It lets in only clients that hold its cookie: this program and the exports it starts.
 /// </summary>
 public sealed unsafe class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(10);
 
     private readonly Process server;
+    private readonly DisplayCookie cookie;
 
-    private VirtualDisplay(Process server, string name)
+    private VirtualDisplay(Process server, DisplayCookie cookie, string name)
     {
         this.server = server;
+        this.cookie = cookie;
         Name = name;
     }
 
@@ -55,15 +58,25 @@ public sealed unsafe class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// Starts Xvfb and points this process's DISPLAY at it (the native window library reads it too). Throws
+    /// Starts Xvfb and points this process's DISPLAY and XAUTHORITY at it (the native window library reads them too). Throws
     /// <see cref="IOException"/> when Xvfb is missing or does not come up.
     /// </summary>
     private static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
     {
+        var cookie = DisplayCookie.Create();
         // -displayfd 1: the chosen number comes on standard output once the server is ready.
-        var process = ExternalProgram.Start("Xvfb",
-            ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate"],
-            redirectInput: false, "running without a display");
+        Process process;
+        try
+        {
+            process = ExternalProgram.Start("Xvfb",
+                ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate", "-auth", cookie.Path],
+                redirectInput: false, "running without a display");
+        }
+        catch
+        {
+            cookie.Dispose();
+            throw;
+        }
         var errors = new ErrorTail(process, 4);
         var line = process.StandardOutput.ReadLineAsync();
         if (!line.Wait(StartPatience) || line.Result is not { } number || !int.TryParse(number, out _))
@@ -72,13 +85,21 @@ public sealed unsafe class VirtualDisplay : IDisposable
             process.WaitForExit();
             var why = errors.Text is { Length: > 0 } text ? text : "it gave no display number";
             process.Dispose();
+            cookie.Dispose();
             throw new IOException($"No display is set and the virtual display (Xvfb) did not start: {why}");
         }
+        cookie.ForDisplay(number.Trim());
         var name = ":" + number.Trim();
-        Environment.SetEnvironmentVariable("DISPLAY", name);
-        if (SetNativeEnvironment("DISPLAY", name, 1) != 0) throw new IOException("The DISPLAY variable could not be set.");
+        SetEnvironment("XAUTHORITY", cookie.Path);
+        SetEnvironment("DISPLAY", name);
         log.Info($"Drawing on a virtual display of our own ({name}, {width}×{height}).");
-        return new VirtualDisplay(process, name);
+        return new VirtualDisplay(process, cookie, name);
+    }
+
+    private static void SetEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (SetNativeEnvironment(name, value, 1) != 0) throw new IOException($"The {name} variable could not be set.");
     }
 
     public void Dispose()
@@ -90,6 +111,7 @@ public sealed unsafe class VirtualDisplay : IDisposable
         }
         catch (InvalidOperationException) { }   // already gone
         server.Dispose();
+        cookie.Dispose();
     }
 
     private const int Terminate = 15;   // SIGTERM
