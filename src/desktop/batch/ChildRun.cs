@@ -7,8 +7,8 @@ public sealed record ChildResult(int ExitCode, IReadOnlyList<string> Stdout, str
 
 /// <summary>
 /// Runs the studio program once: commands on stdin, calls to the host read from stdout, the log appended to the
-/// job's log file, its progress lines also to <c>progress</c>. Asked to stop, or past its time, the child gets SIGTERM and a grace period to end its
-/// recording, then is killed.
+/// job's log file and its progress lines also given to <c>progress</c>. Asked to stop, or past its time, the
+/// child gets SIGTERM and a grace period to end its recording, then is killed.
 /// </summary>
 public static class ChildRun
 {

@@ -14,8 +14,8 @@ public sealed record ExportOutcome(ExportStatus Status, string? Error)
 /// <summary>
 /// One job's export as a host makes it, in two runs of the studio program on the job's own data folder: an
 /// editing start takes the composition's commands and stores them, then a recording start restores the stored
-/// composition, records it offline and moves the video to the job's output. The program's share of the machine
-/// is given by its processor count (the encoder's threads follow it) and the software GL's thread count.
+/// composition, records it offline and moves the video to the job's output. The threads the program starts are
+/// set by its processor count (the encoder's threads follow it) and the software GL's thread count.
 /// </summary>
 public static class ExportProcess
 {
