@@ -9,19 +9,23 @@ namespace Velora.Platform.Rendering;
 /// A private X screen (Xvfb) for a machine without a display (a server, a batch job), so the window renderer
 /// draws for real. Xvfb picks a free display number itself (two exports starting at once never collide) and,
 /// with -terminate, ends when its last client goes, so a program killed outright does not leave it behind.
-/// It lets in only clients that hold its cookie: this program and the exports it starts.
+/// It lets in only clients that hold its cookie: this program and the exports it starts. A connection of our
+/// own keeps it up for as long as we are: a client that comes and goes before the window opens (one turned
+/// away without the cookie, too) would otherwise be its last and end it.
 /// </summary>
-public sealed unsafe class VirtualDisplay : IDisposable
+public sealed class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(10);
 
     private readonly Process server;
     private readonly DisplayCookie cookie;
+    private readonly XConnection connection;
 
-    private VirtualDisplay(Process server, DisplayCookie cookie, string name)
+    private VirtualDisplay(Process server, DisplayCookie cookie, XConnection connection, string name)
     {
         this.server = server;
         this.cookie = cookie;
+        this.connection = connection;
         Name = name;
     }
 
@@ -44,56 +48,49 @@ public sealed unsafe class VirtualDisplay : IDisposable
     private static bool DisplayAnswers()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
-        {
-            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var display = open(0);
-            if (display == 0) return false;
-            close(display);
-            return true;
-        }
-        finally { NativeLibrary.Free(x11); }
+        using var connection = XConnection.Open();
+        return connection is not null;
     }
 
     /// <summary>
-    /// Starts Xvfb and points this process's DISPLAY and XAUTHORITY at it (the native window library reads them too). Throws
-    /// <see cref="IOException"/> when Xvfb is missing or does not come up.
+    /// Starts Xvfb and points this process's DISPLAY and XAUTHORITY at it (the native window library reads them
+    /// too). Throws <see cref="IOException"/> when Xvfb is missing or does not come up.
     /// </summary>
     private static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
     {
         var cookie = DisplayCookie.Create();
-        // -displayfd 1: the chosen number comes on standard output once the server is ready.
-        Process process;
+        Process? process = null;
         try
         {
+            // -displayfd 1: the chosen number comes on standard output once the server is ready.
             process = ExternalProgram.Start("Xvfb",
                 ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate", "-auth", cookie.Path],
                 redirectInput: false, "running without a display");
+            var errors = new ErrorTail(process, 4);
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(StartPatience) || line.Result is not { } number || !int.TryParse(number, out _))
+                throw new IOException("No display is set and the virtual display (Xvfb) did not start: "
+                                      + (errors.Text is { Length: > 0 } text ? text : "it gave no display number"));
+            cookie.ForDisplay(number.Trim());
+            var name = ":" + number.Trim();
+            SetEnvironment("XAUTHORITY", cookie.Path);
+            SetEnvironment("DISPLAY", name);
+            var connection = XConnection.Open()
+                ?? throw new IOException($"The virtual display (Xvfb, {name}) started but did not let this program in.");
+            log.Info($"Drawing on a virtual display of our own ({name}, {width}×{height}).");
+            return new VirtualDisplay(process, cookie, connection, name);
         }
         catch
         {
+            if (process is not null)
+            {
+                try { process.Kill(); } catch (InvalidOperationException) { }
+                process.WaitForExit();
+                process.Dispose();
+            }
             cookie.Dispose();
             throw;
         }
-        var errors = new ErrorTail(process, 4);
-        var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(StartPatience) || line.Result is not { } number || !int.TryParse(number, out _))
-        {
-            try { process.Kill(); } catch (InvalidOperationException) { }
-            process.WaitForExit();
-            var why = errors.Text is { Length: > 0 } text ? text : "it gave no display number";
-            process.Dispose();
-            cookie.Dispose();
-            throw new IOException($"No display is set and the virtual display (Xvfb) did not start: {why}");
-        }
-        cookie.ForDisplay(number.Trim());
-        var name = ":" + number.Trim();
-        SetEnvironment("XAUTHORITY", cookie.Path);
-        SetEnvironment("DISPLAY", name);
-        log.Info($"Drawing on a virtual display of our own ({name}, {width}×{height}).");
-        return new VirtualDisplay(process, cookie, name);
     }
 
     private static void SetEnvironment(string name, string value)
@@ -104,6 +101,7 @@ public sealed unsafe class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        connection.Dispose();
         try
         {
             // Asked to end rather than killed, so it removes its lock file and socket.
