@@ -29,7 +29,7 @@ public sealed class DisplayCookie : IDisposable
     /// <summary>Makes the file with an entry for any display: the server reads only the key.</summary>
     public static DisplayCookie Create()
     {
-        // A fresh temporary folder is open to its owner alone (mode 700), and so is the file in it.
+        // A fresh temporary folder is open to its owner alone (mode 700), so no one else reaches the file in it.
         var cookie = new DisplayCookie(Directory.CreateTempSubdirectory("velora-display-").FullName);
         cookie.Write(displayNumber: "");
         return cookie;
