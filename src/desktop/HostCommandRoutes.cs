@@ -5,7 +5,7 @@ namespace Velora.Desktop;
 
 /// <summary>
 /// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
-/// resume, sticker removal and sticker restore.
+/// resume, sticker removal, restore and placement.
 /// </summary>
 public static class HostCommandRoutes
 {
@@ -52,6 +52,14 @@ public static class HostCommandRoutes
             var highest = StoredValues.ParseInt(n);
             controller.ShowStickerForRecording("", highest);
             controller.stickerCount = Math.Max(controller.stickerCount, highest + 1);
+        });
+        // A sticker's placement as the store keeps it: "number x y scale rotation", numbers with a decimal point.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PlaceSticker), placement =>
+        {
+            var parts = placement.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 5) throw new FormatException($"'{placement}' is not a sticker's number, x, y, scale and rotation.");
+            controller.PlaceSticker(StoredValues.ParseInt(parts[0]), StoredValues.ParseFloat(parts[1]), StoredValues.ParseFloat(parts[2]),
+                StoredValues.ParseFloat(parts[3]), StoredValues.ParseFloat(parts[4]));
         });
     }
 }

@@ -86,6 +86,16 @@ public static class LaunchOptions
         private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
         private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
+        private readonly Option<string?> project = new("--project")
+        {
+            Description = "Open this project (a .velora file): in the studio to edit, or as the composition a recording start records",
+            HelpName = "FILE.velora",
+        };
+        private readonly Argument<string?> projectArgument = new("project")
+        {
+            Description = "A project to open (a .velora file), as --project does",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
 
@@ -129,8 +139,19 @@ public static class LaunchOptions
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, project];
             foreach (var option in rest) Root.Options.Add(option);
+            Root.Arguments.Add(projectArgument);
+            projectArgument.Validators.Add(argument =>
+            {
+                if (argument.Tokens.Count == 1 && !argument.Tokens[0].Value.EndsWith(ProjectFile.Extension, StringComparison.OrdinalIgnoreCase))
+                    argument.AddError($"'{argument.Tokens[0].Value}' is not a project (a {ProjectFile.Extension} file) nor an option.");
+            });
+            Root.Validators.Add(command =>
+            {
+                if (command.GetResult(project) is { Implicit: false } && command.GetValue(projectArgument) is not null)
+                    command.AddError("Give the project once: as --project or on its own, not both.");
+            });
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
         }
@@ -160,6 +181,7 @@ public static class LaunchOptions
             {
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
+                Project = result.GetValue(project) ?? result.GetValue(projectArgument),
             };
         }
 

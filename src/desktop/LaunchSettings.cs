@@ -22,6 +22,9 @@ public sealed record LaunchSettings(
     /// <summary>The preview alone fills the window, without the studio's panel.</summary>
     public bool NoPanel { get; init; }
 
+    /// <summary>A project file to open: the composition to edit, or the one a recording start records.</summary>
+    public string? Project { get; init; }
+
     /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
     public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
 }

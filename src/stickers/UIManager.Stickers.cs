@@ -83,6 +83,29 @@ public sealed partial class UIManager
         catch (Exception e) { talkToAndroid.SendErrorMessage("Removing Sticker Error " + e.Message); }
     }
 
+    /// <summary>
+    /// Puts the sprite sticker numbered <paramref name="stickerNum"/> at a world place, scale and turn, and stores
+    /// them as the end of its gestures would: how a host sets a placement it kept (an undo, a reopened project).
+    /// </summary>
+    public void PlaceSticker(int stickerNum, float x, float y, float scale, float rotation)
+    {
+        try
+        {
+            var name = StoredValues.FormatInt(stickerNum);
+            var sprite = stickerSpriteParent.Find(name) ?? throw new InvalidOperationException($"There is no sticker {stickerNum}.");
+            sprite.Position = new System.Numerics.Vector3(x, y, 0);
+            sprite.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+            sprite.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
+            SetPulse(sprite.Object, scale);
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, stickerNum), StoredValues.FormatFloat(x));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, stickerNum), StoredValues.FormatFloat(y));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, stickerNum), StoredValues.FormatFloat(scale));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, stickerNum), StoredValues.FormatFloat(rotation));
+            Prefs.Save();
+        }
+        catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
+    }
+
     /// <summary>Numbers the pairs 0 to k − 1 in child order and rewrites every pair's keys from the live objects.</summary>
     public void RenameAllStickers()
     {

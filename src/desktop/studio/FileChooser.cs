@@ -8,6 +8,7 @@ public sealed record FileKind(string Title, string FilterName, IReadOnlyList<str
     public static readonly FileKind Song = new("Choose a song", "Songs", ["mp3", "wav", "ogg", "flac", "m4a", "aac"]);
     public static readonly FileKind Picture = new("Choose a picture", "Pictures", ["jpg", "jpeg", "png", "webp", "bmp"]);
     public static readonly FileKind Sticker = new("Choose a sticker", "PNG pictures", ["png"]);
+    public static readonly FileKind Project = new("Open a project", "Velora projects", ["velora"]);
 
     public bool Accepts(string path) =>
         Extensions.Contains(Path.GetExtension(path).TrimStart('.').ToLowerInvariant());
@@ -24,25 +25,29 @@ public sealed class FileChooser
 
     public bool HasDialog => zenity != null || kdialog != null;
 
-    /// <summary>Null when the person cancelled; throws when the dialog program could not run.</summary>
-    public Task<string?> Choose(FileKind kind, string startFolder)
-    {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        var patterns = string.Join(' ', kind.Extensions.Select(e => "*." + e));
-        if (zenity != null)
-        {
-            start.FileName = zenity;
-            foreach (var a in new[] { "--file-selection", "--title", kind.Title, "--filename", startFolder.TrimEnd('/') + "/", "--file-filter", $"{kind.FilterName} | {patterns}" })
-                start.ArgumentList.Add(a);
-        }
-        else if (kdialog != null)
-        {
-            start.FileName = kdialog;
-            foreach (var a in new[] { "--title", kind.Title, "--getopenfilename", startFolder, $"{patterns}|{kind.FilterName}" })
-                start.ArgumentList.Add(a);
-        }
-        else throw new InvalidOperationException("Neither zenity nor kdialog is installed.");
+    /// <summary>A file to open. Null when the person cancelled; throws when the dialog program could not run.</summary>
+    public Task<string?> Choose(FileKind kind, string startFolder) =>
+        Run(zenity != null
+            ? [zenity, "--file-selection", "--title", kind.Title, "--filename", startFolder.TrimEnd('/') + "/", "--file-filter", Filter(kind, zenity: true)]
+            : [kdialog!, "--title", kind.Title, "--getopenfilename", startFolder, Filter(kind, zenity: false)]);
 
+    /// <summary>A file to write, starting at <paramref name="suggested"/>; the dialog asks before an existing file is replaced.</summary>
+    public Task<string?> ChooseSave(FileKind kind, string title, string suggested) =>
+        Run(zenity != null
+            ? [zenity, "--file-selection", "--save", "--confirm-overwrite", "--title", title, "--filename", suggested, "--file-filter", Filter(kind, zenity: true)]
+            : [kdialog!, "--title", title, "--getsavefilename", suggested, Filter(kind, zenity: false)]);
+
+    private static string Filter(FileKind kind, bool zenity)
+    {
+        var patterns = string.Join(' ', kind.Extensions.Select(e => "*." + e));
+        return zenity ? $"{kind.FilterName} | {patterns}" : $"{patterns}|{kind.FilterName}";
+    }
+
+    private Task<string?> Run(string[] command)
+    {
+        if (!HasDialog) throw new InvalidOperationException("Neither zenity nor kdialog is installed.");
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         return Task.Run(async () =>
         {
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start.");

@@ -64,12 +64,13 @@ public sealed partial class StudioPanel
         while (chosen.TryDequeue(out var pick)) UseFile(pick.Kind, pick.Path);
     }
 
-    /// <summary>A dropped file goes where its kind says: a song, a picture, or a PNG with transparency as a sticker.</summary>
+    /// <summary>A dropped file goes where its kind says: a project, a song, a picture, or a PNG with transparency as a sticker.</summary>
     private void TakeDroppedFiles(IReadOnlyList<string> files)
     {
         foreach (var file in files)
         {
-            if (FileKind.Song.Accepts(file)) UseFile(FileKind.Song, file);
+            if (FileKind.Project.Accepts(file)) AskBeforeLeaving(() => OpenProjectFile(file));
+            else if (FileKind.Song.Accepts(file)) UseFile(FileKind.Song, file);
             else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) UseFile(FileKind.Sticker, file);
             else if (FileKind.Picture.Accepts(file)) UseFile(FileKind.Picture, file);
             else studio.Messages.Add($"{Path.GetFileName(file)} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}) nor a picture ({string.Join(", ", FileKind.Picture.Extensions)}).");

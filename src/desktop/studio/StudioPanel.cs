@@ -30,14 +30,16 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
     public void Build(PanelUi ui)
     {
         StartPendingExport();
+        TrackProject(editor.Follow());
         TakeDroppedFiles(ui.DroppedFiles);
         TakeChosenFiles();
         Shortcuts(ui);
-        ui.InputBlocked = showShortcuts;
+        ui.InputBlocked = showShortcuts || ProjectPopupOpen;
 
         var width = PanelWidth(ui.WindowWidth, ui.Scale);
         ui.BeginArea(new PanelRect(ui.WindowWidth - width, 0, width, ui.WindowHeight));
         Header(ui);
+        Toolbar(ui);
         ui.BeginScroll("body", ui.RemainingHeight - ExportFooterHeight(ui));
         Messages(ui);
         MediaSection(ui);
@@ -48,6 +50,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ExportFooter(ui);
 
         PreviewHint(ui);
+        if (afterAsking != null) ui.Later(() => AskPopup(ui));
+        else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         map.Write(ui.Marks);
     }
@@ -65,6 +69,23 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ui.TextIn(new PanelRect(row.X + title, row.Y, help.X - row.X - title - ui.Spacing, row.Height), status, ui.Style.Muted);
         if (ui.Button(help, "F1 · Keys")) showShortcuts = true;
         ui.Mark("shortcuts", help);
+    }
+
+    /// <summary>The File menu, undo and redo, and the project's name.</summary>
+    private void Toolbar(PanelUi ui)
+    {
+        var row = ui.Next(ui.ControlHeight);
+        var width = ui.FontSize * 4.5f;
+        var file = row with { Width = width };
+        var undo = file with { X = file.Right + ui.Spacing };
+        var redo = undo with { X = undo.Right + ui.Spacing };
+        FileMenuButton(ui, file);
+        HistoryButtons(ui, undo, redo);
+        var name = (HasUnsavedChanges ? "*" : "") + (projectPath is null ? "Untitled" : Path.GetFileName(projectPath));
+        var label = new PanelRect(redo.Right + ui.Spacing, row.Y, row.Right - redo.Right - ui.Spacing, row.Height);
+        ui.TextIn(label, name, ui.Style.Muted, 1);
+        if (projectPath != null && ui.Hovered(label)) ui.Tooltip(projectPath);
+        ui.Mark("project-name", label);
     }
 
     private void Messages(PanelUi ui)
@@ -96,11 +117,14 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             if (ui.KeyPressed(PanelKey.Escape)) showShortcuts = false;
             return;
         }
+        if (ProjectPopupOpen) return;
+        ProjectShortcuts(ui);
+        HistoryShortcuts(ui);
         if (ui.KeyPressed(PanelKey.Space))
             studio.Commands.ToController(studio.Controller.audioSource.IsPlaying ? nameof(UIManager.PauseMusic) : nameof(UIManager.ResumeMusic));
         if (ui.KeyPressed(PanelKey.Right, repeat: true)) StepEffect(+1);
         if (ui.KeyPressed(PanelKey.Left, repeat: true)) StepEffect(-1);
-        if (ui.KeyPressed(PanelKey.T)) NextTheme();
+        if (ui.KeyPressed(PanelKey.T) && !ui.Ctrl) NextTheme();
         if (ui.KeyPressed(PanelKey.Delete)) RemoveSelectedSticker();
         if (ui.Ctrl && ui.KeyPressed(PanelKey.E)) StartExport();
     }
@@ -114,6 +138,9 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             ("T", "next theme"),
             ("Delete", "remove the selected sticker"),
             ("Ctrl+E", "export the video"),
+            ("Ctrl+N / Ctrl+O", "new or open a project"),
+            ("Ctrl+S", "save (Shift: save as)"),
+            ("Ctrl+Z", "undo (Shift or Ctrl+Y: redo)"),
             ("F1", "show or hide these keys"),
         ];
         ui.InputBlocked = false;

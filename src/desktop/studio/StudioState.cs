@@ -34,6 +34,28 @@ public sealed class StudioState(IPreferenceStore prefs)
         }
     }
 
+    /// <summary>The studio's own entry: the projects opened or saved last, newest first, one path a line.</summary>
+    public const string RecentProjectsKey = "STUDIO_RECENT_PROJECTS";
+
+    private const int RecentKept = 8;
+
+    /// <summary>The whole composition as stored now.</summary>
+    public Composition Composition => Composition.Read(prefs);
+
+    /// <summary>The recent projects that still exist, newest first.</summary>
+    public IReadOnlyList<string> RecentProjects =>
+        (prefs.GetString(RecentProjectsKey) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(File.Exists).ToArray();
+
+    /// <summary>Puts a project at the head of the recent ones.</summary>
+    /// <exception cref="IOException">The store could not be saved.</exception>
+    public void AddRecentProject(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var kept = (prefs.GetString(RecentProjectsKey) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(p => p != full).Take(RecentKept - 1);
+        prefs.SetString(RecentProjectsKey, string.Join('\n', kept.Prepend(full)));
+        prefs.Save();
+    }
+
     /// <summary>Nothing of a composition is stored yet: the first start.</summary>
     public bool IsEmpty => Song is null && Picture is null && EffectId is null;
 

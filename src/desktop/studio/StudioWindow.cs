@@ -21,9 +21,9 @@ public sealed class StudioWindow : IDisposable
         this.toolkit = toolkit;
     }
 
-    /// <summary>The studio for a run a person works in; null for other runs (exports, scripts, --no-panel).</summary>
+    /// <summary>The studio for a run a person works in, with the project the launch opened; null for other runs (exports, scripts, --no-panel).</summary>
     public static StudioWindow? Open(LaunchSettings settings, IRenderer renderer, ComposedScene composed, EffectsData effectData,
-        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log)
+        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log, string? project, IReadOnlyList<string> projectProblems)
     {
         if (!settings.ShowsStudio || renderer is not RaylibRenderer window) return null;
         var messages = new StudioMessages();
@@ -39,6 +39,8 @@ public sealed class StudioWindow : IDisposable
         SizeForStudio(toolkit.Scale);
         window.Panel = toolkit;
         StudioStart.Send(commands, state, settings.Extras, effects, art);
+        if (project != null) panel.Opened(project, projectProblems);
+        else foreach (var problem in projectProblems) messages.Add(problem);
         return new StudioWindow(window, panel, toolkit);
     }
 

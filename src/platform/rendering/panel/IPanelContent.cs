@@ -22,7 +22,7 @@ public readonly record struct PanelRect(float X, float Y, float Width, float Hei
 }
 
 /// <summary>The keys a panel's shortcuts use.</summary>
-public enum PanelKey { Space, Left, Right, T, E, Delete, F1, Escape, Enter }
+public enum PanelKey { Space, Left, Right, T, E, Delete, F1, Escape, Enter, N, O, S, Y, Z }
 
 /// <summary>A picture loaded for the panel, with its size in pixels.</summary>
 public sealed class PanelImage(Raylib_cs.Texture2D texture)

@@ -43,6 +43,8 @@ internal sealed class PanelInput
 
     public static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
+    public static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     public static bool BackspacePressed => Repeating(KeyboardKey.Backspace);
     public static bool DeletePressed => Repeating(KeyboardKey.Delete);
     public static bool LeftPressed => Repeating(KeyboardKey.Left);
@@ -66,6 +68,11 @@ internal sealed class PanelInput
         PanelKey.Delete => KeyboardKey.Delete,
         PanelKey.F1 => KeyboardKey.F1,
         PanelKey.Escape => KeyboardKey.Escape,
+        PanelKey.N => KeyboardKey.N,
+        PanelKey.O => KeyboardKey.O,
+        PanelKey.S => KeyboardKey.S,
+        PanelKey.Y => KeyboardKey.Y,
+        PanelKey.Z => KeyboardKey.Z,
         _ => KeyboardKey.Enter,
     };
 }

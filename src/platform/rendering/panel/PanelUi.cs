@@ -57,6 +57,7 @@ public sealed partial class PanelUi
     public bool KeyPressed(PanelKey key, bool repeat = false) => panel.Input.FocusedField is null && PanelInput.KeyPressed(key, repeat);
 
     public bool Ctrl => PanelInput.Ctrl;
+    public bool Shift => PanelInput.Shift;
 
     /// <summary>Names a control's rectangle when it is wholly in view (not scrolled out, not under a popup).</summary>
     public void Mark(string name, PanelRect rect)

@@ -60,6 +60,9 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
     }
 
+    /// <summary>The window's title as the desktop shows it.</summary>
+    public static void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
     public RectI PlaceCanvas(int windowWidth, int windowHeight) => content.PlaceCanvas(windowWidth, windowHeight, Scale);
 
     public void Draw(int windowWidth, int windowHeight)
