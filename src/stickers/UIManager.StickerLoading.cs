@@ -100,8 +100,6 @@ public sealed partial class UIManager
             sprite.SetActive(true);
             drag.editStickerBorder.SetActive(false);
             drag.Object.SetActive(true);
-            // Known, its file survives a renumbering after another sticker is removed.
-            drag.myPath = path;
         }
     }
 

@@ -1,3 +1,4 @@
+using Velora.Platform.Audio;
 using Velora.Platform.Logging;
 
 namespace Velora;
@@ -97,10 +98,11 @@ public sealed partial class UIManager
             sprite.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
             sprite.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
             SetPulse(sprite.Object, scale);
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, stickerNum), StoredValues.FormatFloat(x));
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, stickerNum), StoredValues.FormatFloat(y));
+            // Stored as the gestures store them: the turn as the transform reads it back (-45 as 315).
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.Y));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, stickerNum), StoredValues.FormatFloat(scale));
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, stickerNum), StoredValues.FormatFloat(rotation));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, stickerNum), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
             Prefs.Save();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
@@ -115,15 +117,19 @@ public sealed partial class UIManager
             var ui = parent.GetChild(i).Object;
             var drag = ui.GetComponent<StickerDrag>() ?? throw new InvalidOperationException($"'{ui.Name}' under the stickers is not a sticker.");
             var sprite = drag.sticker;
+            // A restored sticker knows its file only by its number's key. Numbers only go down here, in order, so
+            // that key has not been rewritten yet.
+            var path = drag.myPath ?? (int.TryParse(ui.Name, out var old) ? Prefs.GetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, old)) : null);
             ui.Name = sprite.Object.Name = StoredValues.FormatInt(i);
             drag.deleteButton.RemoveAllClickActions();
             drag.deleteButton.AddClickAction(DeleteAction(drag));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, i), StoredValues.FormatFloat(sprite.Position.X));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, i), StoredValues.FormatFloat(sprite.Position.Y));
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(sprite.LocalScale.X));
+            // The sprite's scale pulses with the music; the scale it was given is the top of its pulse.
+            var scale = sprite.Object.GetComponent<VolumeFollower>()?.maximumScale ?? sprite.LocalScale.X;
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(scale));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, i), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
-            // Only stickers made from a file know it; restored ones cannot be removed, so they are never renumbered.
-            if (drag.myPath is { } path) Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), path);
+            if (path != null) Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), path);
         }
         Prefs.SetInt(TalkToAndroid.stickerCountKey, parent.ChildCount - 1);
         Prefs.Save();

@@ -36,7 +36,18 @@ public sealed class Composition : IEquatable<Composition>
 
     public Composition(IReadOnlyDictionary<string, string> texts, IReadOnlyList<StickerEntry> stickers)
     {
-        Texts = new SortedDictionary<string, string>(texts.Where(t => TextKeys.Contains(t.Key)).ToDictionary(), StringComparer.Ordinal);
+        // A flag never written reads as off and stickers are on exactly when there are some, so equal compositions compare equal.
+        var kept = new SortedDictionary<string, string>(texts.Where(t => TextKeys.Contains(t.Key)).ToDictionary(), StringComparer.Ordinal);
+        // A layer's picture counts only while its flag is on.
+        foreach (var (flag, name) in new[] { (TalkToAndroid.isFrameActive, TalkToAndroid.frameKey), (TalkToAndroid.isOverlayActive, TalkToAndroid.overlayKey) })
+        {
+            var on = StoredValues.IsSet(kept.GetValueOrDefault(flag));
+            kept[flag] = StoredValues.Flag(on);
+            if (!on) kept.Remove(name);
+        }
+        kept[TalkToAndroid.isStickerActive] = StoredValues.Flag(stickers.Count > 0);
+        kept.TryAdd(TalkToAndroid.backdropKey, UIManager.BackdropBars);
+        Texts = kept;
         Stickers = stickers;
         canonical = JsonSerializer.Serialize(new { Texts, Stickers });
     }
@@ -51,7 +62,7 @@ public sealed class Composition : IEquatable<Composition>
     public string? EffectId => Text(TalkToAndroid.effectKey);
     public string? Theme => Text(TalkToAndroid.themeKey);
     public string? Watermark => Text(TalkToAndroid.watermarkPathKey);
-    public string Backdrop => Text(TalkToAndroid.backdropKey) ?? UIManager.BackdropBars;
+    public string Backdrop => Text(TalkToAndroid.backdropKey)!;
 
     /// <summary>The frame shown, or "None": the stored name counts only while its flag is set.</summary>
     public string Frame => StoredValues.IsSet(Text(TalkToAndroid.isFrameActive)) ? Text(TalkToAndroid.frameKey) ?? UIManager.NoLayer : UIManager.NoLayer;
