@@ -54,14 +54,27 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         if (!isDraggingSticker) return;
         var p = e.Position;
         Transform.Position = new Vector3(p.X, p.Y, 1);
-        var camera = Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
-        var v = camera.ScreenToViewportPoint(p);
+        var v = MainCamera.ScreenToViewportPoint(p);
         var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
         var y = -6 + 12 * Math.Clamp(v.Y, 0f, 1f);
         sticker.Position = new Vector3(x, y, 0);
         savePosX = x;
         savePosY = y;
     }
+
+    /// <summary>
+    /// Puts the UI sticker where a move would have left it for the sprite's world position (x, y): the inverse
+    /// of the move's mapping, so a sticker brought back from the store can be touched where its sprite shows.
+    /// </summary>
+    public void PlaceOverSprite(float x, float y)
+    {
+        var p = MainCamera.ViewportToScreenPoint(new Vector2((x + 3) / 6, (y + 6) / 12));
+        // In the first frames the canvas may not be laid out for the screen yet, and a world position is in its pixels.
+        Object.GetComponentInParent<UICanvas>()?.Layout(Scene.Services.Renderer.ScreenSize);
+        Transform.Position = new Vector3(p.X, p.Y, 1);
+    }
+
+    private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
 
     public void OnEndDrag(PointerEvent e)
     {

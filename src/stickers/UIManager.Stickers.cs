@@ -91,6 +91,8 @@ public sealed partial class UIManager
         {
             var ui = parent.GetChild(i).Object;
             var drag = ui.GetComponent<StickerDrag>() ?? throw new InvalidOperationException($"'{ui.Name}' under the stickers is not a sticker.");
+            // Its number's placement would otherwise go with another sticker's image.
+            if (drag.myPath is null) throw new InvalidOperationException($"Sticker '{ui.Name}' has no image path.");
             var sprite = drag.sticker;
             ui.Name = sprite.Object.Name = StoredValues.FormatInt(i);
             drag.deleteButton.RemoveAllClickActions();
@@ -99,8 +101,7 @@ public sealed partial class UIManager
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, i), StoredValues.FormatFloat(sprite.Position.Y));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(sprite.LocalScale.X));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, i), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
-            // Only stickers made from a file know it; restored ones cannot be removed, so they are never renumbered.
-            if (drag.myPath is { } path) Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), path);
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), drag.myPath);
         }
         Prefs.SetInt(TalkToAndroid.stickerCountKey, parent.ChildCount - 1);
         Prefs.Save();
