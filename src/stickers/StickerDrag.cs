@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velora.Platform.Audio;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
@@ -73,6 +74,13 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         Object.GetComponentInParent<UICanvas>()?.Layout(Scene.Services.Renderer.ScreenSize);
         Transform.Position = new Vector3(p.X, p.Y, 1);
     }
+
+    /// <summary>
+    /// The size the user chose: the top of the sprite's pulse. The sprite's own scale is wherever the music has
+    /// it at the moment, up to 0.15 below.
+    /// </summary>
+    public float ChosenScale =>
+        (sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{sticker.Object.Name}' has no volume follower.")).maximumScale;
 
     private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
 

@@ -99,7 +99,7 @@ public sealed partial class UIManager
             drag.deleteButton.AddClickAction(DeleteAction(drag));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, i), StoredValues.FormatFloat(sprite.Position.X));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, i), StoredValues.FormatFloat(sprite.Position.Y));
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(sprite.LocalScale.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(drag.ChosenScale));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, i), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), drag.myPath);
         }

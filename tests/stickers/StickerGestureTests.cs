@@ -121,19 +121,21 @@ public class StickerGestureTests
         Assert.Equal((0.35f, 0.5f), (follower.minimumScale, follower.maximumScale));
     }
 
-    [Fact]
-    public void A_resize_drag_through_the_pointer_ends_by_storing_the_sprites_scale_at_that_moment()
+    /// <summary>The follower drives the sprite between 0.15 below the scale and the scale itself (in silence, at the bottom): the store keeps the top.</summary>
+    [Theory]
+    [InlineData(40, 1.4)]
+    [InlineData(300, 1.5)]
+    [InlineData(-300, 0.5)]
+    public void A_resize_drag_through_the_pointer_ends_by_storing_the_size_chosen_not_the_pulse_of_the_moment(float dx, float chosen)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
         var handle = StickerStudio.OnScreen(s.Control(0, "Scale"));
-        s.Gesture(handle, handle + new Vector2(20, 0), handle + new Vector2(40, 0));
+        s.Gesture(handle, handle + new Vector2(dx / 2, 0), handle + new Vector2(dx, 0));
 
-        Assert.Equal(1.4f, s.UIStickers[0].Transform.LocalScale.X, 3);
-        var stored = StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!);
-        // The follower drives the sprite between 0.15 below the scale and the scale itself; in silence, at the bottom.
-        Assert.InRange(stored, 1.25f - 0.001f, 1.4f + 0.001f);
-        Assert.Equal(s.SpriteStickers[0].Transform.LocalScale.X, stored, 4);
+        Assert.Equal(chosen, s.UIStickers[0].Transform.LocalScale.X, 3);
+        Assert.True(s.SpriteStickers[0].Transform.LocalScale.X < chosen - 0.1f);
+        Assert.Equal(chosen, StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!), 4);
     }
 
     [Fact]

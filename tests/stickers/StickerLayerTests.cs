@@ -74,6 +74,22 @@ public class StickerLayerTests
         Assert.True(Vector2.Distance(target, StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
     }
 
+    /// <summary>Each save rewrote the others' scale from their pulsing sprites, so every deletion shrank them.</summary>
+    [Fact]
+    public void Renumbering_stores_each_sticker_at_the_size_chosen_whatever_the_pulse()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"), s.Image("b.png"), s.Image("c.png"));
+        var handle = StickerStudio.OnScreen(s.Control(2, "Scale"));
+        s.Gesture(handle, handle + new Vector2(300, 0));
+        Assert.All(s.SpriteStickers, o => Assert.True(o.Transform.LocalScale.X < o.GetComponent<Velora.Platform.Audio.VolumeFollower>()!.maximumScale - 0.1f));
+
+        s.Drag(0).deleteButton.Click();
+        s.Studio.World.RunSeconds(0.55);
+
+        Assert.Equal(["1", "1.5"], new[] { 0, 1 }.Select(n => s.Stored(TalkToAndroid.stickerScaleKey, n)));
+    }
+
     [Fact]
     public void None_only_stores_that_stickers_are_off_and_an_unloadable_file_makes_nothing()
     {
