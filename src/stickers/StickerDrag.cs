@@ -27,8 +27,8 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// <summary>The image file as the host gave it.</summary>
     public string? myPath;
 
-    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker.</summary>
-    public static bool isDraggingSticker = true;
+    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker of the scene.</summary>
+    public bool isDraggingSticker => uiManager.StickerMovesAllowed;
 
     public float savePosX;
     public float savePosY;

@@ -14,6 +14,21 @@ public sealed partial class UIManager
 
     private const float RenumberDelay = 0.5f;
 
+    /// <summary>The rotate or scale handle the pointer entered last, until it leaves one or that handle is removed.</summary>
+    private StickerHandle? handleUnderPointer;
+
+    /// <summary>Body drags move stickers: no rotate or scale handle is under the pointer.</summary>
+    public bool StickerMovesAllowed => handleUnderPointer is null;
+
+    internal void PointerEnteredHandle(StickerHandle handle) => handleUnderPointer = handle;
+
+    internal void PointerLeftHandle() => handleUnderPointer = null;
+
+    internal void HandleRemoved(StickerHandle handle)
+    {
+        if (handleUnderPointer == handle) handleUnderPointer = null;
+    }
+
     /// <summary>Deselects every sticker on screen.</summary>
     public void HideAllStickerBorders()
     {
