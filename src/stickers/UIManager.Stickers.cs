@@ -1,4 +1,5 @@
 using Velora.Platform.Logging;
+using Velora.Platform.Runtime;
 
 namespace Velora;
 
@@ -75,13 +76,19 @@ public sealed partial class UIManager
         try
         {
             var name = StoredValues.FormatInt(stickerNum);
+            var sprite = LiveChild(stickerSpriteParent, name);
+            var ui = LiveChild(stickerUIObjectParent, name);
+            // A second removal in the same frame (a double click, the button and a host's command) finds the pair
+            // on its way out: it was removed once, and counting it again would give two stickers one number.
+            if (sprite is null && ui is null && stickerUIObjectParent.Object.Children.Any(c => c.Name == name)) return;
+
             var missing = "Removing Sticker " + stickerNum + " Error";
-            if (stickerSpriteParent.Find(name) is { } sprite) Scene.Destroy(sprite.Object);
+            if (sprite is not null) Scene.Destroy(sprite);
             else ReportStickerError(missing);
 
-            if (stickerUIObjectParent.Find(name) is { } ui)
+            if (ui is not null)
             {
-                Scene.Destroy(ui.Object);
+                Scene.Destroy(ui);
                 Log.Info("Deleted sticker" + stickerNum);
                 stickerCount--;
                 Prefs.SetInt(TalkToAndroid.stickerCountKey, stickerCount - 1);
@@ -121,6 +128,10 @@ public sealed partial class UIManager
         Prefs.SetInt(TalkToAndroid.stickerCountKey, parent.ChildCount - 1);
         Prefs.Save();
     }
+
+    /// <summary>The first child named <paramref name="name"/> that is not already being destroyed.</summary>
+    private static SceneObject? LiveChild(Transform parent, string name) =>
+        parent.Object.Children.FirstOrDefault(c => c.Name == name && !c.DestroyPending);
 
     /// <summary>The delete button's action: the number is read from the sticker's name when clicked, so it survives renumbering.</summary>
     private Action DeleteAction(StickerDrag drag) => () => RemoveCurrentSticker(StoredValues.ParseInt(drag.Object.Name));
