@@ -44,16 +44,13 @@ public sealed class BuildStampTests : IDisposable
     /// <summary>Runs the checkout's build script and returns the program it names, resolved as ./velora does.</summary>
     private string BuildIn(string checkout)
     {
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(checkout, "scripts", "build-desktop.sh"));
-        psi.Environment["PATH"] = Path.Combine(root, "bin") + ":" + Environment.GetEnvironmentVariable("PATH");
-        psi.Environment["BUILDS"] = Builds;
-        psi.Environment.Remove("DOTNET_ROOT");
-        using var p = Process.Start(psi)!;
-        var error = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, error.Result);
+        var run = Script.Run(Path.Combine(checkout, "scripts", "build-desktop.sh"), [], new Dictionary<string, string?>
+        {
+            ["PATH"] = Path.Combine(root, "bin") + ":" + Environment.GetEnvironmentVariable("PATH"),
+            ["BUILDS"] = Builds,
+            ["DOTNET_ROOT"] = null,
+        });
+        Assert.True(run.ExitCode == 0, run.Stderr);
         var named = File.ReadAllText(Path.Combine(checkout, ".build", "velora.program")).Trim();
         return Path.GetFullPath(Path.Combine(checkout, named));
     }
