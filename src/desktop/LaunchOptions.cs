@@ -98,6 +98,7 @@ public static class LaunchOptions
         };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
+        private readonly Option<RecordingQuality> quality;
 
         public CommandLine(string defaultDataDirectory)
         {
@@ -135,11 +136,19 @@ public static class LaunchOptions
                 CustomParser = ParseDeviceNumber,
             };
 
+            quality = new Option<RecordingQuality>("--quality")
+            {
+                Description = "The size a recording is made at: low 480×854, medium 720×1280, high 1080×1920",
+                HelpName = "low|medium|high",
+                DefaultValueFactory = _ => RecordingQuality.Medium,
+                CustomParser = ParseQuality,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, project];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality, project];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Arguments.Add(projectArgument);
             projectArgument.Validators.Add(argument =>
@@ -182,6 +191,7 @@ public static class LaunchOptions
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
                 Project = result.GetValue(project) ?? result.GetValue(projectArgument),
+                Quality = result.GetValue(quality),
             };
         }
 
@@ -209,6 +219,19 @@ public static class LaunchOptions
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var device)) return device;
             argument.AddError($"--microphone needs a device number, 0 or more, not '{text}'.");
             return null;
+        }
+
+        private static RecordingQuality ParseQuality(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            switch (text.ToLowerInvariant())
+            {
+                case "low": return RecordingQuality.Low;
+                case "medium": return RecordingQuality.Medium;
+                case "high": return RecordingQuality.High;
+            }
+            argument.AddError($"--quality must be low, medium or high, not '{text}'.");
+            return RecordingQuality.Medium;
         }
 
         private static int ParseChannelCount(ArgumentResult argument)

@@ -25,6 +25,9 @@ public sealed record LaunchSettings(
     /// <summary>A project file to open: the composition to edit, or the one a recording start records.</summary>
     public string? Project { get; init; }
 
+    /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
+    public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
+
     /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
     public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
 }
