@@ -32,7 +32,9 @@ public static class ProjectFile
         var document = new JsonObject { ["format"] = FormatVersion, ["entries"] = entries };
         Directory.CreateDirectory(folder);
         var temporary = full + ".saving";
-        File.WriteAllText(temporary, document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        // Written to be read by people too: "&" and accented letters stay as they are (the file is never HTML).
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        File.WriteAllText(temporary, document.ToJsonString(options) + "\n");
         File.Move(temporary, full, overwrite: true);
     }
 

@@ -31,7 +31,8 @@ public sealed partial class StudioPanel
 
     private bool HasUnsavedChanges => savedComposition != null && !studio.State.Composition.Equals(savedComposition);
 
-    private bool ProjectPopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null;
+    /// <summary>A menu, a question or a path sheet is up, or a file dialog is: the rest of the panel waits.</summary>
+    private bool ProjectPopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null || choosing;
 
     /// <summary>The project the launch opened, and what of it could not be read.</summary>
     public void Opened(string path, IReadOnlyList<string> problems)

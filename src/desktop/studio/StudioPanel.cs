@@ -53,7 +53,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         if (afterAsking != null) ui.Later(() => AskPopup(ui));
         else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
-        map.Write(ui.Marks);
+        // Last of all, so that the popups' controls are in the map too.
+        ui.Later(() => map.Write(ui.Marks));
     }
 
     public void Dispose() => export?.Dispose();
