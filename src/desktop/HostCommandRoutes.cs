@@ -5,7 +5,7 @@ namespace Velora.Desktop;
 
 /// <summary>
 /// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
-/// resume, sticker removal, restore and placement.
+/// resume, seek, sticker removal, restore and placement.
 /// </summary>
 public static class HostCommandRoutes
 {
@@ -43,6 +43,8 @@ public static class HostCommandRoutes
         router.Register(b, nameof(TalkToAndroid.SetBackdrop), bridge.SetBackdrop);
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PauseMusic), _ => controller.PauseMusic());
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
+        // The preview's song position in seconds, a decimal point whatever the locale.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.SeekMusic), seconds => controller.SeekMusic(StoredValues.ParseFloat(seconds)));
         // What a sticker's delete button does, for a host's own delete key; the argument is the sticker's number.
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.RemoveCurrentSticker), n => controller.RemoveCurrentSticker(StoredValues.ParseInt(n)));
         // The stored stickers 0 to the argument, brought back by a host that reopens a composition to edit it; the

@@ -24,8 +24,9 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
     /// <summary>The panel's width: its base width at the window's scale, never more than half the window.</summary>
     public static int PanelWidth(int windowWidth, float scale) => (int)Math.Min(PanelBaseWidth * scale, windowWidth / 2f);
 
+    /// <summary>The preview fills what the panel leaves, above the seek row.</summary>
     public RectI PlaceCanvas(int windowWidth, int windowHeight, float scale) =>
-        canvas = Letterbox.Fit(windowWidth - PanelWidth(windowWidth, scale), windowHeight);
+        canvas = Letterbox.Fit(windowWidth - PanelWidth(windowWidth, scale), Math.Max(1, windowHeight - SeekRowHeight(scale)));
 
     public void Build(PanelUi ui)
     {
@@ -50,6 +51,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ExportFooter(ui);
 
         PreviewHint(ui);
+        SeekRow(ui);
         if (afterAsking != null) ui.Later(() => AskPopup(ui));
         else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
@@ -121,6 +123,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         if (ProjectPopupOpen) return;
         ProjectShortcuts(ui);
         HistoryShortcuts(ui);
+        SeekShortcuts(ui);
         if (ui.KeyPressed(PanelKey.Space))
             studio.Commands.ToController(studio.Controller.audioSource.IsPlaying ? nameof(UIManager.PauseMusic) : nameof(UIManager.ResumeMusic));
         if (ui.KeyPressed(PanelKey.Right, repeat: true)) StepEffect(+1);
@@ -142,6 +145,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             ("Ctrl+N / Ctrl+O", "new or open a project"),
             ("Ctrl+S", "save (Shift: save as)"),
             ("Ctrl+Z", "undo (Shift or Ctrl+Y: redo)"),
+            ("Home / End", "the song's start or last second"),
+            (", / .", "a second back or on"),
             ("F1", "show or hide these keys"),
         ];
         ui.InputBlocked = false;

@@ -39,6 +39,23 @@ public sealed class StudioState(IPreferenceStore prefs)
 
     private const int RecentKept = 8;
 
+    /// <summary>The studio's own entries: how loud the preview plays, 0 to 1, and whether it is muted.</summary>
+    public const string PreviewVolumeKey = "STUDIO_PREVIEW_VOLUME";
+    public const string PreviewMutedKey = "STUDIO_PREVIEW_MUTED";
+
+    public float PreviewVolume =>
+        float.TryParse(prefs.GetString(PreviewVolumeKey), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 1;
+
+    public bool PreviewMuted => prefs.GetString(PreviewMutedKey) == StoredValues.True;
+
+    /// <exception cref="IOException">The store could not be saved.</exception>
+    public void SetPreviewSound(float volume, bool muted)
+    {
+        prefs.SetString(PreviewVolumeKey, StoredValues.FormatFloat(Math.Clamp(volume, 0, 1)));
+        prefs.SetString(PreviewMutedKey, StoredValues.Flag(muted));
+        prefs.Save();
+    }
+
     /// <summary>The whole composition as stored now.</summary>
     public Composition Composition => Composition.Read(prefs);
 

@@ -18,7 +18,7 @@ internal static class RaylibPanelInput
         (KeyboardKey.A, PanelKey.A), (KeyboardKey.C, PanelKey.C), (KeyboardKey.E, PanelKey.E),
         (KeyboardKey.T, PanelKey.T), (KeyboardKey.V, PanelKey.V), (KeyboardKey.X, PanelKey.X),
         (KeyboardKey.N, PanelKey.N), (KeyboardKey.O, PanelKey.O), (KeyboardKey.S, PanelKey.S),
-        (KeyboardKey.Y, PanelKey.Y), (KeyboardKey.Z, PanelKey.Z),
+        (KeyboardKey.Y, PanelKey.Y), (KeyboardKey.Z, PanelKey.Z), (KeyboardKey.Comma, PanelKey.Comma), (KeyboardKey.Period, PanelKey.Period),
     ];
 
     public static PanelInputFrame Read()
