@@ -45,6 +45,23 @@ public class StudioShellTests
     }
 
     [Theory]
+    [InlineData("party", "party.mp4")]
+    [InlineData("party.MP4", "party.mp4")]
+    [InlineData("taken", "taken (2).mp4")]
+    [InlineData("  ", "Velora.mp4")]
+    [InlineData("../../etc/passwd", ".. etc passwd.mp4")]
+    [InlineData("a\nb", "a b.mp4")]
+    public void A_typed_export_name_stays_in_its_folder_and_never_replaces_a_file(string typed, string expected)
+    {
+        using var videos = new TempFolder();
+        File.WriteAllText(Path.Combine(videos.Path, "taken.mp4"), "taken");
+
+        var path = ExportDestination.Numbered(videos.Path, typed);
+
+        Assert.Equal(Path.Combine(videos.Path, expected), path);
+    }
+
+    [Theory]
     [InlineData("Neon_2", "22")]
     [InlineData("General_0", "0")]
     [InlineData("7", "7")]

@@ -49,7 +49,7 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
-    /// A category tab, an effect in it, a theme, a library sticker and Export, clicked where the panel says they are;
+    /// A category tab, an effect in it, a theme, a library sticker and Export (and the sheet's Export), clicked where the panel says they are;
     /// T steps the theme on and Delete removes the new sticker.
     /// </summary>
     [NeedsFact(Need.Display | Need.Xdotool)]
@@ -59,17 +59,7 @@ public class StudioShellProgramTests
         var data = Path.Combine(media.Folder, "data");
         var videos = Path.Combine(media.Folder, "videos");
         var mapFile = Path.Combine(media.Folder, "ui.json");
-        var start = StudioProgram.StartInfo();
-        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
-            start.ArgumentList.Add(a);
-        start.Environment["VELORA_UI_MAP"] = mapFile;
-        start.Environment["XDG_VIDEOS_DIR"] = videos;
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var studio = Process.Start(start)!;
-        var stderr = new System.Text.StringBuilder();
-        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        studio.BeginErrorReadLine();
-        _ = studio.StandardOutput.ReadToEndAsync();
+        using var studio = Launch(media, data, videos, mapFile, out var stderr);
         try
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
@@ -83,12 +73,12 @@ public class StudioShellProgramTests
             Assert.True(WaitFor(() => Stored(data)?.TryGetProperty("STICKER_NAME0", out _) == true), "The library sticker was not made.");
             Press("Delete");
             Click(window, mapFile, "export");
+            Click(window, mapFile, "export-start");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
         finally
         {
-            using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-            if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+            Stop(studio);
         }
         string log;
         lock (stderr) log = stderr.ToString();
@@ -102,6 +92,77 @@ public class StudioShellProgramTests
         Assert.Equal(-1, stored.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
         var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
         AssertPlayable(exported, 2);
+    }
+
+    /// <summary>
+    /// The export sheet, as a person fills it in: High, a name of their own (taken already, so a number is added),
+    /// and Export; the video is 1080×1920 and plays, and the next sheet opens on High again.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void The_export_sheet_exports_at_the_chosen_quality_under_the_typed_name_and_remembers_the_quality()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var videos = Path.Combine(media.Folder, "videos");
+        Directory.CreateDirectory(Path.Combine(videos, "Velora"));
+        File.WriteAllText(Path.Combine(videos, "Velora", "party.mp4"), "taken");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, videos, mapFile, out var stderr);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "export");
+            Click(window, mapFile, "quality-High");
+            Click(window, mapFile, "export-name");
+            Press("ctrl+a");
+            Xdotool("type", "--delay", "60", "party");
+            Click(window, mapFile, "export-start");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
+            Click(window, mapFile, "export");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export-cancel")), "The sheet did not open again.");
+        }
+        finally
+        {
+            Stop(studio);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+
+        var exported = Path.Combine(videos, "Velora", "party (2).mp4");
+        Assert.True(File.Exists(exported), log);
+        Assert.Equal("taken", File.ReadAllText(Path.Combine(videos, "Velora", "party.mp4")));
+        AssertPlayable(exported, 2);
+        var video = MediaProbe.Streams(exported).GetProperty("streams").EnumerateArray().Single(s => s.GetProperty("codec_type").GetString() == "video");
+        Assert.Equal((1080, 1920), (video.GetProperty("width").GetInt32(), video.GetProperty("height").GetInt32()));
+        var stored = Stored(data)!.Value;
+        Assert.Equal("High", stored.GetProperty(StudioState.ExportQualityKey).GetString());
+        Assert.Equal(Path.Combine(videos, "Velora"), stored.GetProperty(StudioState.ExportFolderKey).GetString());
+    }
+
+    /// <summary>The studio on a 2 s song and a picture, its panel's map in <paramref name="mapFile"/>, its log gathered.</summary>
+    private static Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr)
+    {
+        var start = StudioProgram.StartInfo();
+        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
+            start.ArgumentList.Add(a);
+        start.Environment["VELORA_UI_MAP"] = mapFile;
+        start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        var studio = Process.Start(start)!;
+        var log = stderr = new System.Text.StringBuilder();
+        studio.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        studio.BeginErrorReadLine();
+        _ = studio.StandardOutput.ReadToEndAsync();
+        return studio;
+    }
+
+    /// <summary>Asked to stop as a desktop asks, and killed only when it does not.</summary>
+    private static void Stop(Process studio)
+    {
+        using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
+        if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
     }
 
     private static void Click(string window, string mapFile, string control)

@@ -8,11 +8,28 @@ namespace Velora.Desktop.Studio;
 /// </summary>
 public static class ExportDestination
 {
-    public static string For(string? songPath, DateTime localNow, Func<string, string?> environment)
+    public static string For(string? songPath, DateTime localNow, Func<string, string?> environment) =>
+        Numbered(DefaultFolder(environment), DefaultName(songPath, localNow));
+
+    /// <summary>The studio's own folder in the videos folder.</summary>
+    public static string DefaultFolder(Func<string, string?> environment) => Path.Combine(VideosFolder(environment), "Velora");
+
+    /// <summary>"&lt;song name&gt; &lt;date time&gt;", without the extension.</summary>
+    public static string DefaultName(string? songPath, DateTime localNow)
     {
-        var folder = Path.Combine(VideosFolder(environment), "Velora");
         var song = SafeName(songPath is { Length: > 0 } ? Path.GetFileNameWithoutExtension(songPath) : "");
-        var stem = $"{(song.Length > 0 ? song : "Velora")} {localNow.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture)}";
+        return $"{(song.Length > 0 ? song : "Velora")} {localNow.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>
+    /// "<paramref name="name"/>.mp4" in <paramref name="folder"/>, or with " (2)", " (3)" … before the extension
+    /// when that is taken: a file is never replaced. The name is made safe as a song's is, and ".mp4" typed at its
+    /// end is not doubled.
+    /// </summary>
+    public static string Numbered(string folder, string name)
+    {
+        var typed = name.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
+        var stem = SafeName(typed) is { Length: > 0 } safe ? safe : "Velora";
         var path = Path.Combine(folder, stem + ".mp4");
         for (var n = 2; File.Exists(path) || Directory.Exists(path); n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
         return path;
@@ -45,7 +62,7 @@ public static class ExportDestination
     /// <summary>A song's name as a file name: no folder separators or control characters, no leading dots.</summary>
     private static string SafeName(string name)
     {
-        var kept = new string(name.Select(c => c == '/' || char.IsControl(c) ? ' ' : c).ToArray()).Trim().TrimStart('.');
+        var kept = new string(name.Select(c => c == '/' || char.IsControl(c) ? ' ' : c).ToArray()).Trim().TrimStart('.').TrimStart();
         return kept.Length > 120 ? kept[..120] : kept;
     }
 }

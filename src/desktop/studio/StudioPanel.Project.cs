@@ -31,8 +31,8 @@ public sealed partial class StudioPanel
 
     private bool HasUnsavedChanges => savedComposition != null && !studio.State.Composition.Equals(savedComposition);
 
-    /// <summary>A menu, a question or a path sheet is up, or a file dialog is: the rest of the panel waits.</summary>
-    private bool ProjectPopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null || choosing;
+    /// <summary>A menu, a question, a path or export sheet is up, or a file dialog is: the rest of the panel waits.</summary>
+    private bool PopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null || exportSheet != null || choosing;
 
     /// <summary>The project the launch opened, and what of it could not be read.</summary>
     public void Opened(string path, IReadOnlyList<string> problems)

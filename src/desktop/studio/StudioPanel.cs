@@ -35,7 +35,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         TakeDroppedFiles(ui.DroppedFiles);
         TakeChosenFiles();
         Shortcuts(ui);
-        ui.InputBlocked = showShortcuts || ProjectPopupOpen;
+        ui.InputBlocked = showShortcuts || PopupOpen;
 
         var width = PanelWidth(ui.WindowWidth, ui.Scale);
         ui.BeginArea(new PanelRect(ui.WindowWidth - width, 0, width, ui.WindowHeight));
@@ -54,6 +54,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         SeekRow(ui);
         if (afterAsking != null) ui.Later(() => AskPopup(ui));
         else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
+        else if (exportSheet is { } settings) ui.Later(() => ExportSheetPopup(ui, settings));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         // Last of all, so that the popups' controls are in the map too.
         ui.Later(() => map.Write(ui.Marks));
@@ -120,7 +121,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             if (ui.KeyPressed(PanelKey.Escape)) showShortcuts = false;
             return;
         }
-        if (ProjectPopupOpen) return;
+        if (PopupOpen) return;
         ProjectShortcuts(ui);
         HistoryShortcuts(ui);
         SeekShortcuts(ui);

@@ -43,6 +43,24 @@ public sealed class StudioState(IPreferenceStore prefs)
     public const string PreviewVolumeKey = "STUDIO_PREVIEW_VOLUME";
     public const string PreviewMutedKey = "STUDIO_PREVIEW_MUTED";
 
+    /// <summary>The studio's own entries: the export sheet's quality and folder, as last used.</summary>
+    public const string ExportQualityKey = "STUDIO_EXPORT_QUALITY";
+    public const string ExportFolderKey = "STUDIO_EXPORT_FOLDER";
+
+    /// <summary>Medium until another is chosen.</summary>
+    public RecordingQuality ExportQuality =>
+        Enum.TryParse<RecordingQuality>(prefs.GetString(ExportQualityKey), out var q) && Enum.IsDefined(q) ? q : RecordingQuality.Medium;
+
+    public string? ExportFolder => prefs.GetString(ExportFolderKey) is { Length: > 0 } f && Path.IsPathRooted(f) ? f : null;
+
+    /// <exception cref="IOException">The store could not be saved.</exception>
+    public void RememberExport(RecordingQuality quality, string folder)
+    {
+        prefs.SetString(ExportQualityKey, quality.ToString());
+        prefs.SetString(ExportFolderKey, folder);
+        prefs.Save();
+    }
+
     public float PreviewVolume =>
         float.TryParse(prefs.GetString(PreviewVolumeKey), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 1;
 
