@@ -67,6 +67,10 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         return content.PlaceCanvas(windowWidth, windowHeight, Scale);
     }
 
+    public bool MayClose() => content.MayClose();
+
+    public bool ClosingNow => content.ClosingNow;
+
     public void Draw(int windowWidth, int windowHeight)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
