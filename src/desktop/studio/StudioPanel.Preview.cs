@@ -18,6 +18,25 @@ public sealed partial class StudioPanel
             if (sticker.SelfAndDescendants().FirstOrDefault(o => o.Name == part)?.GetComponent<UIImage>() is { } image) ui.Marks[name] = OnWindow(ui, image);
     }
 
+    /// <summary>
+    /// The watermark shows on the preview as it will on the export: with the box ticked, the layer shows once its
+    /// picture is in (the library's, asked for once when none was chosen).
+    /// </summary>
+    private void PreviewWatermark()
+    {
+        var controller = studio.Controller;
+        var shown = studio.State.WatermarkShown;
+        if (shown && controller.watermarkImg.Sprite is null && studio.State.WatermarkPath is null && !watermarkAsked && studio.Art.Watermark is { } watermark)
+        {
+            watermarkAsked = true;
+            studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), watermark);
+        }
+        var show = shown && controller.watermarkImg.Sprite is not null;
+        if (controller.waterMarkPage.ActiveSelf != show) controller.waterMarkPage.SetActive(show);
+    }
+
+    private bool watermarkAsked;
+
     /// <summary>Escape or a press on the empty preview (the scene's own catcher takes that one) deselects.</summary>
     private void DeselectKeys(PanelUi ui)
     {

@@ -49,6 +49,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
 
         PreviewHint(ui);
         PreviewMarks(ui);
+        PreviewWatermark();
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         if (askingToClose) ui.Later(() => CloseQuestion(ui));
         map.Write(ui.Marks);
