@@ -8,7 +8,7 @@ namespace Velora;
 /// The scale handle: the sticker's size follows the pointer's distance from its centre, relative to that distance
 /// when the drag began, whatever the sticker's rotation, within half to one and a half times; the sprite sticker
 /// then pulses with the music between 0.15 below that scale and the scale itself. The end of the drag stores the
-/// sprite's scale.
+/// scale chosen, not where the pulse has the sprite at that moment.
 /// </summary>
 public sealed class StickerScale : StickerHandle
 {
@@ -40,6 +40,6 @@ public sealed class StickerScale : StickerHandle
     public override void OnEndDrag(PointerEvent e)
     {
         grabDistance = 0;
-        Store(TalkToAndroid.stickerScaleKey, Sticker.sticker.LocalScale.X);
+        Store(TalkToAndroid.stickerScaleKey, Sticker.ChosenScale);
     }
 }

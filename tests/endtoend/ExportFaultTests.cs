@@ -168,6 +168,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     [InlineData("existing file")]
     [InlineData("missing folder")]
     [InlineData("empty")]
+    [InlineData("unwritable folder")]
+    [InlineData("unwritable folder given")]
     public void An_unusable_destination_is_refused_before_the_export(string kind)
     {
         using var media = new MediaFiles();
@@ -175,6 +177,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         {
             "existing file" => media.Bytes("taken.mp4", [1, 2, 3]),
             "missing folder" => Path.Combine(media.Folder, "no", "such", "video.mp4"),
+            "unwritable folder" => "/proc/velora-video.mp4",
+            "unwritable folder given" => "/proc",
             _ => "",
         };
         var outcome = StudioProgram.Run("", "--offline", "--data-dir", Path.Combine(media.Folder, "data"), "--videoPath", destination);
@@ -182,6 +186,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         Assert.Empty(outcome.StdoutLines);
         Assert.Contains(" ERROR --videoPath ", outcome.Stderr);
         if (kind == "existing file") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination));
+        if (kind.StartsWith("unwritable", StringComparison.Ordinal))
+            Assert.Contains($"--videoPath {destination} cannot be written: The folder /proc does not take new files.", outcome.Stderr);
     }
 
     private static List<int> ProcessesNaming(string path) =>

@@ -33,7 +33,7 @@ public class StickerRecordingTests
             var rotate = StickerStudio.OnScreen(edit.Control(1, "Rotate"));
             edit.Gesture(rotate, StickerStudio.Around(centre, rotate, 10), StickerStudio.Around(centre, rotate, 22.5f));    // 22.5° counterclockwise
             var scale = StickerStudio.OnScreen(edit.Control(1, "Scale"));
-            edit.Gesture(scale, centre + (scale - centre) * 1.3f);     // 1.3 times larger, pulsing down to 1.15
+            edit.Gesture(scale, centre + (scale - centre) * 1.2f);     // 1.2 times larger
         }
         var stored = new SqlitePreferenceStore(Path.Combine(data, "preferences.db"), new Velora.Platform.Logging.MemoryLog(), TimeProvider.System);
         Vector2 Place(int n) => new(StoredValues.ParseFloat(stored.GetString("STICKER_X_POS" + n)!), StoredValues.ParseFloat(stored.GetString("STICKER_Y_POS" + n)!));

@@ -64,15 +64,42 @@ public class StickerGestureTests
 
         // A flick from the body straight onto its own rotate handle: the pointer is over the handle when the drag comes.
         s.Gesture(body, handle);
-        Assert.False(StickerDrag.isDraggingSticker);
+        Assert.False(s.Drag(0).isDraggingSticker);
         Assert.Equal(new Vector3(0, 3.5f, 0), s.SpriteStickers[0].Transform.Position);
         Assert.Equal("3.5", s.Stored(TalkToAndroid.stickerYPosKey, 0));
 
         s.Pointer.MoveTo(body);
         s.Frame();
-        Assert.True(StickerDrag.isDraggingSticker);
+        Assert.True(s.Drag(0).isDraggingSticker);
         s.Gesture(body, s.ScreenOf(new Vector2(1, 1)));
         Assert.Equal("1", s.Stored(TalkToAndroid.stickerYPosKey, 0));
+    }
+
+    /// <summary>The pointer rests on sticker 0's rotate handle while a sticker goes (a host's delete key, say).</summary>
+    [Theory]
+    [InlineData(0, true)]    // its removal is the pointer's leave: stickers move again
+    [InlineData(1, false)]   // the pointer is still over sticker 0's handle
+    public void Removing_a_sticker_under_the_pointer_lets_stickers_move_again_and_another_sticker_does_not(int removed, bool movesAfter)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), s.ScreenOf(new Vector2(-1.5f, -3)));
+        s.Add(s.Image("b.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[1]), s.ScreenOf(new Vector2(1.5f, 3)));
+        s.Click(StickerStudio.OnScreen(s.UIStickers[0]));
+        s.Pointer.MoveTo(StickerStudio.OnScreen(s.Control(0, "Rotate")));
+        s.Frame();
+        Assert.False(s.Drag(0).isDraggingSticker);
+
+        s.Controller.RemoveCurrentSticker(removed);
+        s.Frame();
+        s.Studio.World.RunSeconds(0.55);
+
+        var left = s.Drag(0);
+        Assert.Equal(movesAfter, left.isDraggingSticker);
+        // Pressing the body takes the pointer off any handle: the sticker left moves either way.
+        s.Gesture(StickerStudio.OnScreen(left.Object), s.ScreenOf(new Vector2(1, 1)));
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 0), left.sticker.Position) < 0.001f);
     }
 
     /// <summary>The turn handle dragged along an arc around the sticker's centre, from a starting rotation, by a swept angle (counterclockwise positive).</summary>
@@ -121,9 +148,8 @@ public class StickerGestureTests
         var follower = s.SpriteStickers[0].GetComponent<VolumeFollower>()!;
         Assert.Equal(ui.X, follower.maximumScale, 4);
         Assert.Equal(ui.X - 0.15f, follower.minimumScale, 4);
-        // The follower drives the sprite between 0.15 below the scale and the scale itself; the store has it as it was.
-        var stored = StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!);
-        Assert.InRange(stored, ui.X - 0.151f, ui.X + 0.001f);
+        // The follower drives the sprite up to 0.15 below the scale chosen; the store keeps the scale chosen.
+        Assert.Equal(ui.X, StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!), 4);
     }
 
     [Fact]
