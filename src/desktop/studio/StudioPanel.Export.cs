@@ -25,7 +25,7 @@ public sealed partial class StudioPanel
         ui.Mark("export", button);
         if (SongToExport() is { } why && ui.Hovered(button)) ui.Tooltip(why);
         if (lastSaved is { } saved) SavedLine(ui, saved);
-        else ui.Label("Saved in " + (studio.State.ExportFolder ?? ExportDestination.DefaultFolder(Environment.GetEnvironmentVariable)), ui.Style.Muted);
+        else ui.Label("Videos go to " + (studio.State.ExportFolder ?? ExportDestination.DefaultFolder(Environment.GetEnvironmentVariable)), ui.Style.Muted);
     }
 
     private void Progress(PanelUi ui, ExportJob job)
@@ -40,7 +40,6 @@ public sealed partial class StudioPanel
             job.Cancel();
             job.Dispose();
             export = null;
-            studio.Messages.Add("The export was cancelled; nothing was saved.");
         }
         ui.Mark("cancel", cancel);
         ui.Label(Path.GetFileName(job.Destination), ui.Style.Muted);
@@ -70,7 +69,12 @@ public sealed partial class StudioPanel
     /// <summary>Opens the export sheet, or says why there is nothing to export yet.</summary>
     private void StartExport()
     {
-        if (export != null || exportSheet != null) return;
+        if (export != null || pendingExport != null)
+        {
+            studio.Messages.Add("An export is already running: let it finish, or cancel it first.");
+            return;
+        }
+        if (exportSheet != null) return;
         if (SongToExport() is { } why)
         {
             studio.Messages.Add(why);

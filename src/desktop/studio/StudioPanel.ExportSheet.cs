@@ -69,7 +69,7 @@ public sealed partial class StudioPanel
 
     private void ExportFromSheet(ExportSheet sheet)
     {
-        var folder = ExpandHome(sheet.Folder.Trim());
+        var folder = PathInput.Normalise(sheet.Folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         if (folder.Length == 0 || !Path.IsPathRooted(folder))
         {
             studio.Messages.Add("Choose a folder for the video: a full path such as ~/Videos/Velora.");

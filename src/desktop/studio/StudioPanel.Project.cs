@@ -242,7 +242,7 @@ public sealed partial class StudioPanel
         if (ok && sheet.Path.Trim().Length > 0)
         {
             pathSheet = null;
-            sheet.Use(ExpandHome(sheet.Path.Trim()));
+            sheet.Use(PathInput.Normalise(sheet.Path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
         }
         if (ui.Button(buttons[1], "Cancel") || ui.KeyPressed(PanelKey.Escape))
         {
