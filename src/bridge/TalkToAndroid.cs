@@ -24,6 +24,7 @@ public sealed partial class TalkToAndroid : Component
         if (Scene.Services.Host.IsAuthoringEnvironment) uiManager.ShowPreview();
         else SetFirstValues();
         RestoreBackdrop();
+        RestoreWatermarkPlace();
     }
 
     public void SetSong(string mp3Path)

@@ -4,7 +4,7 @@ using Velora.Platform.Host;
 namespace Velora.Desktop;
 
 /// <summary>
-/// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
+/// The host commands a program outside may call: the bridge's twelve, our backdrop and watermark place, and the controller's pause,
 /// resume, seek, sticker removal, restore and placement.
 /// </summary>
 public static class HostCommandRoutes
@@ -41,6 +41,7 @@ public static class HostCommandRoutes
         router.Register(b, nameof(TalkToAndroid.SaveVideo), bridge.SaveVideo);
         router.Register(b, nameof(TalkToAndroid.SaveData), bridge.SaveData);
         router.Register(b, nameof(TalkToAndroid.SetBackdrop), bridge.SetBackdrop);
+        router.Register(b, nameof(TalkToAndroid.SetWatermarkPlace), bridge.SetWatermarkPlace);
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PauseMusic), _ => controller.PauseMusic());
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
         // The preview's song position in seconds, a decimal point whatever the locale.

@@ -214,7 +214,11 @@ public sealed partial class UIManager
         yield return Wait.For(request);
         if (!request.IsDone || request.IsNetworkError)
             Log.Error($"The watermark '{watermarkPath}' could not be read: {request.Error ?? "no reason given"}");
-        else watermarkImg.Sprite = SpriteOf(request.GetTexture());
+        else
+        {
+            watermarkImg.Sprite = SpriteOf(request.GetTexture());
+            PlaceWatermark();
+        }
         waterMarkPage.SetActive(shouldShowWatermark);
     }
 

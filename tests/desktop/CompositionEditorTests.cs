@@ -85,6 +85,7 @@ public class CompositionEditorTests
             (nameof(TalkToAndroid.ShowFrame), media.Png("frame.png", 90, 160)),
             (nameof(TalkToAndroid.ShowOverlay), media.Png("overlay.png", 90, 160)),
             (nameof(TalkToAndroid.SetWatermark), media.Png("other mark.png", 40, 20)),
+            (nameof(TalkToAndroid.SetWatermarkPlace), "TopLeft 1.5"),
             (nameof(TalkToAndroid.SelectEffect), "Love_0"),
             (nameof(TalkToAndroid.ShowFrame), "None"),
             (nameof(TalkToAndroid.SelectTheme), "Blinker"),

@@ -12,6 +12,7 @@ namespace Velora.Desktop.Batch;
 /// <param name="Frame">A picture path, or "None" for no frame; likewise <paramref name="Overlay"/>.</param>
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
+/// <param name="WatermarkCorner">TopLeft, TopRight, BottomLeft or BottomRight; with <paramref name="WatermarkSize"/>, the watermark's place.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -23,8 +24,15 @@ public sealed record BatchJob(
     string? Overlay = null,
     string? Watermark = null,
     string? Quality = null,
-    string? GivenId = null)
+    string? GivenId = null,
+    string? WatermarkCorner = null,
+    string? WatermarkSize = null)
 {
+    /// <summary>The watermark's place as SetWatermarkPlace takes it, when the line gives a corner or a size.</summary>
+    public string? WatermarkPlace => WatermarkCorner is null && WatermarkSize is null
+        ? null
+        : $"{WatermarkCorner ?? nameof(Velora.WatermarkCorner.BottomRight)} {WatermarkSize ?? "1"}";
+
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
     public IEnumerable<(string Role, string Path)> Inputs =>
         new (string Role, string? Path)[]
@@ -59,11 +67,18 @@ public sealed record BatchJob(
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
-    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, string?>(StringComparer.Ordinal)
+    private string Content()
     {
-        ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
-        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality,
-    });
+        var content = new SortedDictionary<string, string?>(StringComparer.Ordinal)
+        {
+            ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
+            ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality,
+        };
+        // Only when given, so the lines written before the watermark had a place keep their ids and videos.
+        if (WatermarkCorner != null) content["watermarkCorner"] = WatermarkCorner;
+        if (WatermarkSize != null) content["watermarkSize"] = WatermarkSize;
+        return JsonSerializer.Serialize(content);
+    }
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }

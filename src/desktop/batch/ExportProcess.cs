@@ -63,6 +63,7 @@ public static class ExportProcess
             (nameof(TalkToAndroid.SetSong), job.Song),
             (nameof(TalkToAndroid.SetImage), job.Image),
             (nameof(TalkToAndroid.SetWatermark), job.Watermark),
+            (nameof(TalkToAndroid.SetWatermarkPlace), job.WatermarkPlace),
             (nameof(TalkToAndroid.ShowFrame), job.Frame),
             (nameof(TalkToAndroid.ShowOverlay), job.Overlay),
             (nameof(TalkToAndroid.SelectEffect), IsEffectId(job.Effect) ? null : job.Effect),

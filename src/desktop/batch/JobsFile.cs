@@ -4,7 +4,7 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay", "watermark", "quality" and "id". Relative paths are taken from the
+/// "effect", "theme", "frame", "overlay", "watermark", "watermarkCorner", "watermarkSize", "quality" and "id". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -13,7 +13,7 @@ public sealed class JobsFile
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "watermarkCorner", "watermarkSize", "id"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
 
     private readonly List<int> indexedLines;
@@ -137,6 +137,16 @@ public sealed class JobsFile
                 reason = $"unknown quality \"{quality}\" (known: {string.Join(", ", Qualities)})";
                 return null;
             }
+            if (Optional("watermarkCorner") is { } corner && !Enum.GetNames<WatermarkCorner>().Contains(corner))
+            {
+                reason = $"unknown watermark corner \"{corner}\" (known: {string.Join(", ", Enum.GetNames<WatermarkCorner>())})";
+                return null;
+            }
+            if (Optional("watermarkSize") is { } size && !IsWatermarkSize(size))
+            {
+                reason = $"the watermark size \"{size}\" must be a number from {UIManager.SmallestWatermark} to {UIManager.LargestWatermark}";
+                return null;
+            }
             if (values.TryGetValue("id", out var id) && !IsFileName(id))
             {
                 reason = $"the id \"{id}\" must be 1 to 64 letters, digits, dots, dashes or underscores, not starting with a dot";
@@ -146,11 +156,16 @@ public sealed class JobsFile
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"));
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"),
+                Optional("watermarkCorner"), Optional("watermarkSize"));
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
     }
+
+    private static bool IsWatermarkSize(string text) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var size)
+        && size is >= UIManager.SmallestWatermark and <= UIManager.LargestWatermark;
 
     /// <summary>An id names files in the batch's folder, so it can hold nothing that reaches out of it.</summary>
     private static bool IsFileName(string id) =>
@@ -160,6 +175,7 @@ public sealed class JobsFile
     {
         JsonValueKind.String => property.Value.GetString(),
         JsonValueKind.Number when property.Name == "effect" && property.Value.TryGetInt32(out var id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        JsonValueKind.Number when property.Name == "watermarkSize" => property.Value.GetRawText(),
         _ => null,
     };
 

@@ -24,6 +24,7 @@ public sealed class Composition : IEquatable<Composition>
         TalkToAndroid.songKey, TalkToAndroid.imageKey, TalkToAndroid.effectKey, TalkToAndroid.themeKey,
         TalkToAndroid.frameKey, TalkToAndroid.overlayKey, TalkToAndroid.isStickerActive, TalkToAndroid.isFrameActive,
         TalkToAndroid.isOverlayActive, TalkToAndroid.watermarkPathKey, TalkToAndroid.backdropKey, StudioState.WatermarkShownKey,
+        TalkToAndroid.watermarkCornerKey, TalkToAndroid.watermarkSizeKey,
     ];
 
     /// <summary>The entries that hold a file's path.</summary>
@@ -47,6 +48,8 @@ public sealed class Composition : IEquatable<Composition>
         }
         kept[TalkToAndroid.isStickerActive] = StoredValues.Flag(stickers.Count > 0);
         kept.TryAdd(TalkToAndroid.backdropKey, UIManager.BackdropBars);
+        kept.TryAdd(TalkToAndroid.watermarkCornerKey, nameof(WatermarkCorner.BottomRight));
+        kept.TryAdd(TalkToAndroid.watermarkSizeKey, StoredValues.FormatFloat(1));
         Texts = kept;
         Stickers = stickers;
         canonical = JsonSerializer.Serialize(new { Texts, Stickers });
@@ -68,6 +71,9 @@ public sealed class Composition : IEquatable<Composition>
     public string Frame => StoredValues.IsSet(Text(TalkToAndroid.isFrameActive)) ? Text(TalkToAndroid.frameKey) ?? UIManager.NoLayer : UIManager.NoLayer;
 
     public string Overlay => StoredValues.IsSet(Text(TalkToAndroid.isOverlayActive)) ? Text(TalkToAndroid.overlayKey) ?? UIManager.NoLayer : UIManager.NoLayer;
+
+    /// <summary>The watermark's corner and size as SetWatermarkPlace takes them.</summary>
+    public string WatermarkPlace => Text(TalkToAndroid.watermarkCornerKey) + " " + Text(TalkToAndroid.watermarkSizeKey);
 
     public bool WatermarkShown => Text(StudioState.WatermarkShownKey) != StoredValues.False;
 

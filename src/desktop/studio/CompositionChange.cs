@@ -24,7 +24,7 @@ public sealed record LiveSticker(int Number, string? Path, StickerEntry Place)
 
 /// <summary>
 /// Turns the scene's composition into another one through the host commands a person's own changes send, so the
-/// store and an export follow: one command for each of the song, picture, effect, theme, backdrop, watermark, frame
+/// store and an export follow: one command for each of the song, picture, effect, theme, backdrop, watermark and its place, frame
 /// and overlay that differs, and for the stickers a placement each, or their removal and re-creation one at a time
 /// (a sticker's number is given when its picture has loaded). Ticked once a frame on the main thread.
 /// </summary>
@@ -66,6 +66,7 @@ public sealed class CompositionChange
         Send(nameof(TalkToAndroid.SelectTheme), target.Theme, current.Theme);
         if (target.Backdrop != current.Backdrop) commands.ToBridge(nameof(TalkToAndroid.SetBackdrop), target.Backdrop);
         Send(nameof(TalkToAndroid.SetWatermark), target.Watermark, current.Watermark);
+        Send(nameof(TalkToAndroid.SetWatermarkPlace), target.WatermarkPlace, current.WatermarkPlace);
         if (target.Frame != current.Frame) commands.ToBridge(nameof(TalkToAndroid.ShowFrame), target.Frame);
         if (target.Overlay != current.Overlay) commands.ToBridge(nameof(TalkToAndroid.ShowOverlay), target.Overlay);
         if (target.WatermarkShown != current.WatermarkShown) setWatermarkShown(target.WatermarkShown);

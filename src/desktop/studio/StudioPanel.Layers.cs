@@ -18,11 +18,7 @@ public sealed partial class StudioPanel
         ui.Heading("Stickers");
         StickerLibrary(ui);
 
-        ui.Heading("Watermark");
-        var shown = studio.State.WatermarkShown;
-        var row = ui.Next(ui.ControlHeight);
-        if (ui.Checkbox(row, "Velora watermark on the exported video", shown)) SetWatermarkShown(!shown);
-        ui.Mark("watermark", row);
+        WatermarkSection(ui);
     }
 
     /// <summary>"None" and the library's pictures as a flow of buttons; a picture from elsewhere shows as one more.</summary>

@@ -63,7 +63,7 @@ public sealed partial class StudioPanel
 
     private void Choose(FileKind kind)
     {
-        var near = kind == FileKind.Song ? studio.State.Song : studio.State.Picture;
+        var near = kind == FileKind.Song ? studio.State.Song : kind == FileKind.Watermark ? studio.State.WatermarkPath : studio.State.Picture;
         var start = near is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         choosing = true;
         studio.Chooser.Choose(kind, start).ContinueWith(task =>
@@ -100,6 +100,7 @@ public sealed partial class StudioPanel
         var full = Path.GetFullPath(path);
         if (kind == FileKind.Song) studio.Commands.ToBridge(nameof(TalkToAndroid.SetSong), full);
         else if (kind == FileKind.Picture) studio.Commands.ToBridge(nameof(TalkToAndroid.SetImage), full);
+        else if (kind == FileKind.Watermark) studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), full);
         else studio.Commands.ToBridge(nameof(TalkToAndroid.ShowSticker), full);
         return null;
     }
