@@ -142,9 +142,11 @@ public class StudioShellProgramTests
     }
 
     /// <summary>The studio on a 2 s song and a picture, its panel's map in <paramref name="mapFile"/>, its log gathered.</summary>
-    private static Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr)
+    private static Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr,
+        string? path = null)
     {
         var start = StudioProgram.StartInfo();
+        if (path != null) start.Environment["PATH"] = path;
         foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
             start.ArgumentList.Add(a);
         start.Environment["VELORA_UI_MAP"] = mapFile;
@@ -163,6 +165,55 @@ public class StudioShellProgramTests
     {
         using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
         if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+    }
+
+    /// <summary>
+    /// With no zenity, kdialog or portal on the PATH, Choose… opens the panel's browser: a typed folder shows its
+    /// subfolders and songs only, and a song picked there loads and is stored.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void Without_a_file_dialog_choose_opens_the_panels_browser_and_a_song_picked_there_loads()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var music = Path.Combine(media.Folder, "music");
+        Directory.CreateDirectory(Path.Combine(music, "live"));
+        var picked = media.Song("picked.mp3", 1);
+        File.Move(picked, Path.Combine(music, "picked.mp3"));
+        File.WriteAllText(Path.Combine(music, "notes.txt"), "not a song");
+        // Only what the program needs besides a dialog: the media tools.
+        var bin = Path.Combine(media.Folder, "bin");
+        Directory.CreateDirectory(bin);
+        foreach (var tool in new[] { "ffmpeg", "ffprobe" }) File.CreateSymbolicLink(Path.Combine(bin, tool), Path.Combine("/usr/bin", tool));
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr, path: bin);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "choose-song");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("browser-path")), "Choose… opened no browser.");
+            Click(window, mapFile, "browser-path");
+            Press("ctrl+a");
+            Xdotool("type", "--delay", "30", music);
+            Press("Return");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("browser-entry-picked.mp3")), "The typed folder's song is not listed.");
+            var listed = Map(mapFile).Keys.Where(k => k.StartsWith("browser-entry-", StringComparison.Ordinal)).Order().ToArray();
+            Assert.Equal(["browser-entry-live", "browser-entry-picked.mp3"], listed);
+            Click(window, mapFile, "browser-entry-picked.mp3");
+            Click(window, mapFile, "browser-ok");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("browser-path")), "The browser did not close.");
+            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Song " + Path.Combine(music, "picked.mp3")); }), "The song was not loaded.");
+        }
+        finally
+        {
+            Stop(studio);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+        Assert.Equal(Path.Combine(music, "picked.mp3"), Stored(data)!.Value.GetProperty("MP3_PATH").GetString());
+        Assert.Equal(music, Stored(data)!.Value.GetProperty(StudioState.RecentPlacesKey).GetString());
     }
 
     private static void Click(string window, string mapFile, string control)

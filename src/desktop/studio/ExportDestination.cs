@@ -35,24 +35,31 @@ public static class ExportDestination
         return path;
     }
 
-    public static string VideosFolder(Func<string, string?> environment)
+    public static string VideosFolder(Func<string, string?> environment) => UserFolder("VIDEOS", "Videos", environment);
+
+    /// <summary>
+    /// One of the user's folders: $XDG_&lt;NAME&gt;_DIR, its line in the user-dirs file, else ~/&lt;fallback&gt;.
+    /// A line naming the home folder itself means none is set.
+    /// </summary>
+    public static string UserFolder(string name, string fallback, Func<string, string?> environment)
     {
         var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (environment("XDG_VIDEOS_DIR") is { Length: > 0 } set && Path.IsPathRooted(set)) return set;
+        var variable = $"XDG_{name}_DIR";
+        if (environment(variable) is { Length: > 0 } set && Path.IsPathRooted(set)) return set;
         var configHome = environment("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
-        if (UserDirsEntry(Path.Combine(configHome, "user-dirs.dirs"), home) is { } listed) return listed;
-        return Path.Combine(home, "Videos");
+        if (UserDirsEntry(Path.Combine(configHome, "user-dirs.dirs"), variable, home) is { } listed) return listed;
+        return Path.Combine(home, fallback);
     }
 
-    /// <summary>The XDG_VIDEOS_DIR line of the user-dirs file: "$HOME/…" or an absolute path, in double quotes.</summary>
-    private static string? UserDirsEntry(string file, string home)
+    /// <summary>The variable's line of the user-dirs file: "$HOME/…" or an absolute path, in double quotes.</summary>
+    private static string? UserDirsEntry(string file, string variable, string home)
     {
         if (!File.Exists(file)) return null;
         foreach (var line in File.ReadLines(file))
         {
             var text = line.Trim();
-            if (!text.StartsWith("XDG_VIDEOS_DIR=", StringComparison.Ordinal)) continue;
-            var value = text["XDG_VIDEOS_DIR=".Length..].Trim('"');
+            if (!text.StartsWith(variable + "=", StringComparison.Ordinal)) continue;
+            var value = text[(variable.Length + 1)..].Trim('"');
             if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value["$HOME".Length..];
             return Path.IsPathRooted(value) && value.TrimEnd('/') != home.TrimEnd('/') ? value : null;
         }

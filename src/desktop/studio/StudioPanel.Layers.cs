@@ -88,8 +88,9 @@ public sealed partial class StudioPanel
             }
         }
         if (stickers.Count == 0) ui.Label("The library has no stickers; drop a PNG on the window.", ui.Style.Muted);
-        var buttons = ui.Columns(studio.Chooser.HasDialog ? 2 : 1, ui.ControlHeight);
-        if (studio.Chooser.HasDialog && ui.Button(buttons[0], "Add a PNG…")) Choose(FileKind.Sticker);
+        var buttons = ui.Columns(2, ui.ControlHeight);
+        if (ui.Button(buttons[0], "Add a PNG…")) Choose(FileKind.Sticker);
+        ui.Mark("add-sticker", buttons[0]);
         if (ui.Button(buttons[^1], "Remove selected", enabled: SelectedSticker() != null)) RemoveSelectedSticker();
         ui.Mark("remove-sticker", buttons[^1]);
         ui.Label("Drag a sticker on the preview to move it.", ui.Style.Muted);

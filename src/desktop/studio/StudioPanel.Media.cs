@@ -6,7 +6,6 @@ namespace Velora.Desktop.Studio;
 
 public sealed partial class StudioPanel
 {
-    private readonly ConcurrentQueue<(FileKind Kind, string Path)> chosen = new();
     private readonly Dictionary<FileKind, (string Text, string? Shown, string? Error)> fields = [];
     private volatile bool choosing;
 
@@ -15,7 +14,7 @@ public sealed partial class StudioPanel
         ui.Heading("Song and picture");
         FileRow(ui, "Song", FileKind.Song, studio.State.Song);
         FileRow(ui, "Picture", FileKind.Picture, studio.State.Picture);
-        ui.Label(studio.Chooser.HasDialog ? "Or drop files on the window." : "Type a path and press Enter, or drop files on the window.", ui.Style.Muted);
+        ui.Label(studio.Chooser.HasDialog ? "Or drop files on the window." : "Or type a path and press Enter, or drop files on the window.", ui.Style.Muted);
     }
 
     private void FileRow(PanelUi ui, string label, FileKind kind, string? current)
@@ -34,8 +33,12 @@ public sealed partial class StudioPanel
             if (current != null && ui.Hovered(name)) ui.Tooltip(current);
             return;
         }
-        var use = new PanelRect(rest.Right - ui.FontSize * 3.5f, row.Y, ui.FontSize * 3.5f, row.Height);
-        var fieldRect = rest with { Width = rest.Width - use.Width - ui.Spacing };
+        // Without a dialog the panel's own browser chooses; a path may be typed too.
+        var choose = rest with { X = rest.Right - ui.FontSize * 6, Width = ui.FontSize * 6 };
+        if (ui.Button(choose, "Choose…", id: "choose " + label)) Choose(kind);
+        ui.Mark("choose-" + label.ToLowerInvariant(), choose);
+        var use = new PanelRect(choose.X - ui.Spacing - ui.FontSize * 3.5f, row.Y, ui.FontSize * 3.5f, row.Height);
+        var fieldRect = rest with { Width = use.X - ui.Spacing - rest.X };
         var id = "field-" + label.ToLowerInvariant();
         // The field shows the file in use, to edit; a new file in use replaces the text unless it is being edited.
         var field = fields.GetValueOrDefault(kind, ("", null, null));
@@ -65,18 +68,7 @@ public sealed partial class StudioPanel
     {
         var near = kind == FileKind.Song ? studio.State.Song : kind == FileKind.Watermark ? studio.State.WatermarkPath : studio.State.Picture;
         var start = near is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        choosing = true;
-        studio.Chooser.Choose(kind, start).ContinueWith(task =>
-        {
-            choosing = false;
-            if (task.IsFaulted) studio.Messages.Add("The file dialog failed: " + task.Exception!.GetBaseException().Message);
-            else if (task.Result is { } picked) chosen.Enqueue((kind, picked));
-        });
-    }
-
-    private void TakeChosenFiles()
-    {
-        while (chosen.TryDequeue(out var pick)) ReportUse(pick.Kind, pick.Path);
+        ChooseFile(kind, start, picked => ReportUse(kind, picked));
     }
 
     /// <summary>A dropped file goes where its kind says: a project, a song, a picture, or a PNG with transparency as a sticker.</summary>

@@ -21,7 +21,7 @@ public sealed partial class StudioPanel
     private Action? afterSaving;
     private PathSheet? pathSheet;
 
-    /// <summary>A path typed in the panel, where no file dialog is installed: for Open or for Save As.</summary>
+    /// <summary>A path typed in the panel, where no file dialog is installed: for Save As.</summary>
     private sealed class PathSheet(string title, string path, Action<string> use)
     {
         public string Title { get; } = title;
@@ -31,8 +31,8 @@ public sealed partial class StudioPanel
 
     private bool HasUnsavedChanges => savedComposition != null && !studio.State.Composition.Equals(savedComposition);
 
-    /// <summary>A menu, a question, a path or export sheet is up, or a file dialog is: the rest of the panel waits.</summary>
-    private bool PopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null || exportSheet != null || choosing;
+    /// <summary>A menu, a question, a sheet or the file browser is up, or a file dialog is: the rest of the panel waits.</summary>
+    private bool PopupOpen => fileMenuOpen || afterAsking != null || pathSheet != null || exportSheet != null || browser != null || choosing;
 
     /// <summary>The project the launch opened, and what of it could not be read.</summary>
     public void Opened(string path, IReadOnlyList<string> problems)
@@ -133,8 +133,7 @@ public sealed partial class StudioPanel
 
     private void OpenProject() => AskBeforeLeaving(() =>
     {
-        if (studio.Chooser.HasDialog) ChooseWithDialog(studio.Chooser.Choose(FileKind.Project, ProjectFolder()), OpenProjectFile);
-        else pathSheet = new PathSheet("Open a project", ProjectFolder() + "/", OpenProjectFile);
+        ChooseFile(FileKind.Project, ProjectFolder(), OpenProjectFile);
     });
 
     private void OpenRecent(string path) => AskBeforeLeaving(() => OpenProjectFile(path));

@@ -26,7 +26,7 @@ public sealed partial class StudioPanel
         var pictures = ui.Columns(2, ui.ControlHeight);
         if (library != null && ui.Button(pictures[0], "Velora's", selected: !own)) studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), library);
         ui.Mark("watermark-library", pictures[0]);
-        if (ui.Button(pictures[1], own ? Path.GetFileName(current!) : "Your own…", selected: own, enabled: !choosing)) ChooseWatermark();
+        if (ui.Button(pictures[1], own ? Path.GetFileName(current!) : "Your own…", selected: own, enabled: !choosing)) Choose(FileKind.Watermark);
         if (own && ui.Hovered(pictures[1])) ui.Tooltip(current! + " (click for another)");
         ui.Mark("watermark-own", pictures[1]);
 
@@ -74,13 +74,6 @@ public sealed partial class StudioPanel
     }
 
     private void SetWatermarkPlace(WatermarkCorner corner, float size) =>
-        studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermarkPlace), $"{corner} {StoredValues.FormatFloat(size)}");
+        studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermarkPlace), $"{corner} {StoredValues.FormatFloat(MathF.Round(size * 20) / 20)}");
 
-    /// <summary>The person's own picture: through the desktop's dialog, or typed where there is none.</summary>
-    private void ChooseWatermark()
-    {
-        if (studio.Chooser.HasDialog) Choose(FileKind.Watermark);
-        else pathSheet = new PathSheet("Choose a watermark picture", (studio.State.WatermarkPath is { } p ? Path.GetDirectoryName(p) : null) ?? "~/",
-            path => ReportUse(FileKind.Watermark, path));
-    }
 }

@@ -33,7 +33,6 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         StartPendingExport();
         TrackProject(editor.Follow());
         TakeDroppedFiles(ui.DroppedFiles);
-        TakeChosenFiles();
         if (!askingToClose) Shortcuts(ui);
         ui.InputBlocked = showShortcuts || askingToClose || PopupOpen;
 
@@ -54,7 +53,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         SeekRow(ui);
         PreviewMarks(ui);
         PreviewWatermark();
-        if (afterAsking != null) ui.Later(() => AskPopup(ui));
+        if (browser is { } files) ui.Later(() => BrowserPopup(ui, files));
+        else if (afterAsking != null) ui.Later(() => AskPopup(ui));
         else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
         else if (exportSheet is { } settings) ui.Later(() => ExportSheetPopup(ui, settings));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));

@@ -91,6 +91,20 @@ public sealed class StudioState(IPreferenceStore prefs)
         prefs.Save();
     }
 
+    /// <summary>The studio's own entry: the folders files were last picked from in the panel's browser, newest first.</summary>
+    public const string RecentPlacesKey = "STUDIO_RECENT_PLACES";
+
+    public IReadOnlyList<string> RecentPlaces =>
+        (prefs.GetString(RecentPlacesKey) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(Directory.Exists).ToArray();
+
+    /// <exception cref="IOException">The store could not be saved.</exception>
+    public void AddRecentPlace(string folder)
+    {
+        var kept = (prefs.GetString(RecentPlacesKey) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(p => p != folder).Take(RecentKept - 1);
+        prefs.SetString(RecentPlacesKey, string.Join('\n', kept.Prepend(folder)));
+        prefs.Save();
+    }
+
     /// <summary>Nothing of a composition is stored yet: the first start.</summary>
     public bool IsEmpty => Song is null && Picture is null && EffectId is null;
 

@@ -16,6 +16,7 @@ internal sealed class RaylibPanelInput(X11RawButtons? rawButtons) : IDisposable
     private static readonly (KeyboardKey Raylib, PanelKey Panel)[] Keys =
     [
         (KeyboardKey.Space, PanelKey.Space), (KeyboardKey.Left, PanelKey.Left), (KeyboardKey.Right, PanelKey.Right),
+        (KeyboardKey.Up, PanelKey.Up), (KeyboardKey.Down, PanelKey.Down),
         (KeyboardKey.Home, PanelKey.Home), (KeyboardKey.End, PanelKey.End), (KeyboardKey.Backspace, PanelKey.Backspace),
         (KeyboardKey.Delete, PanelKey.Delete), (KeyboardKey.Enter, PanelKey.Enter), (KeyboardKey.KpEnter, PanelKey.Enter),
         (KeyboardKey.Escape, PanelKey.Escape), (KeyboardKey.Tab, PanelKey.Tab), (KeyboardKey.F1, PanelKey.F1),
