@@ -15,6 +15,10 @@ public enum Need
     SoundServer = 8,
     /// <summary>Mounting a small tmpfs (root in a system that allows it).</summary>
     Mounting = 16,
+    /// <summary>dbus-daemon, for a session bus of the test's own.</summary>
+    SessionBus = 32,
+    /// <summary>A desktop portal with a file chooser (xdg-desktop-portal and a backend), started on that bus.</summary>
+    Portal = 64,
 }
 
 /// <summary>
@@ -39,6 +43,10 @@ public static class TestEnvironment
             return MissingPrefix + "display: Xvfb is not installed (scripts/setup.sh installs it).";
         if (needs.HasFlag(Need.SoundServer) && !soundServer.Value)
             return MissingPrefix + "sound server: pactl info gets no answer (./test starts PulseAudio).";
+        if (needs.HasFlag(Need.SessionBus) && !OnPath("dbus-daemon"))
+            return MissingPrefix + "session bus: dbus-daemon is not installed (scripts/setup.sh installs it).";
+        if (needs.HasFlag(Need.Portal) && !(File.Exists("/usr/libexec/xdg-desktop-portal") && File.Exists("/usr/libexec/xdg-desktop-portal-gtk")))
+            return "No desktop portal: xdg-desktop-portal and xdg-desktop-portal-gtk are not installed.";
         if (needs.HasFlag(Need.Mounting) && !mounting.Value)
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
         return null;
