@@ -52,19 +52,10 @@ internal static class Thumbnails
             if (only != null && !name.StartsWith(only, StringComparison.Ordinal)) continue;
             stage.Show(id);
             stage.Run(RunSeconds);
-            shots.Add((name, Scaled(stage.Capture(), stage.Width, stage.Height)));
+            shots.Add((name, stage.Photograph(Width, Height)));
         }
         foreach (var entry in stage.Log.Entries) Console.Error.WriteLine(entry.Text);
         return shots;
-    }
-
-    private static SKBitmap Scaled(byte[] rgba, int width, int height)
-    {
-        using var full = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, full.GetPixels(), rgba.Length);
-        var small = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Opaque));
-        full.ScalePixels(small, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        return small;
     }
 
     private static void Save(SKBitmap picture, string path)

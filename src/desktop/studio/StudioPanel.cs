@@ -63,7 +63,11 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ui.Later(() => map.Write(ui.Marks));
     }
 
-    public void Dispose() => export?.Dispose();
+    public void Dispose()
+    {
+        export?.Dispose();
+        studio.Gallery.Dispose();
+    }
 
     private void Header(PanelUi ui)
     {
@@ -183,4 +187,5 @@ public sealed record StudioContext(
     StudioMessages Messages,
     FileChooser Chooser,
     string DataDirectory,
-    ILog Log);
+    ILog Log,
+    GalleryThumbnails Gallery);
