@@ -55,9 +55,10 @@ public sealed partial class StudioPanel
         y += row * 1.25f;
 
         ui.TextIn(new PanelRect(x, y, labelWidth, row), "File name", ui.Style.Text);
-        var nameRect = new PanelRect(x + labelWidth, y, width - labelWidth - ui.FontSize * 3, row);
+        var extension = ui.Measure(".mp4").X + 2 * ui.Spacing;
+        var nameRect = new PanelRect(x + labelWidth, y, width - labelWidth - extension, row);
         var entered = ui.TextField("export-name", nameRect, ref sheet.Name, "name of the video");
-        ui.TextIn(new PanelRect(nameRect.Right, y, ui.FontSize * 3, row), ".mp4", ui.Style.Muted, 0, ui.Spacing);
+        ui.TextIn(new PanelRect(nameRect.Right, y, extension, row), ".mp4", ui.Style.Muted, 0.5f);
         ui.Mark("export-name", nameRect);
 
         var buttons = ButtonRow(ui, box, 2);

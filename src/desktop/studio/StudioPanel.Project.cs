@@ -258,7 +258,9 @@ public sealed partial class StudioPanel
         var width = Math.Min(ui.FontSize * 28, ui.WindowWidth - 2 * ui.Padding);
         var height = ui.ControlHeight * rows;
         var box = new PanelRect((ui.WindowWidth - width) / 2, (ui.WindowHeight - height) / 2, width, height);
-        ui.Fill(box, ui.Style.Raised);
+        // The panel's own surface, so the fields and buttons on it stand out as they do in the panel.
+        ui.Fill(box, ui.Style.Surface);
+        ui.Outline(box, ui.Style.Hover, 1);
         return box;
     }
 
