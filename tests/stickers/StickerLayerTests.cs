@@ -136,7 +136,8 @@ public class StickerLayerTests
         Assert.Single(s.UIStickers);
         Assert.Equal(1, s.Controller.stickerCount);
         Assert.Equal(keysBefore, s.Prefs.Snapshot().Count);
-        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        // Stickers that do not load leave them switched off as the user left them.
+        Assert.Equal("False", s.Prefs.GetString(TalkToAndroid.isStickerActive));
         Assert.Empty(s.Studio.Host.Calls);
     }
 
