@@ -53,7 +53,7 @@ public static class BatchCommand
             stderr.WriteLine($"batch: the jobs file {path} cannot be read: {e.Message}");
             return LaunchOptions.UsageErrorExitCode;
         }
-        using var signals = new ShutdownSignals();
+        using var signals = new ShutdownSignals(clock);
         using var stop = new CancellationTokenSource();
         signals.Requested += _ =>
         {
