@@ -255,10 +255,10 @@ public sealed partial class UIManager
             return;
         }
         Log.Info(destination);
+        // A folder takes the video under the recorder's own name.
+        var target = Directory.Exists(destination) ? Path.Combine(destination, Path.GetFileName(path)) : destination;
         try
         {
-            // A folder takes the video under the recorder's own name.
-            var target = Directory.Exists(destination) ? Path.Combine(destination, Path.GetFileName(path)) : destination;
             var full = Path.GetFullPath(target) == Path.GetFullPath(path) ? path : FileMover.Move(path, target);
             Log.Info("Filename " + full);
             videoSavedPath = full;
@@ -268,9 +268,10 @@ public sealed partial class UIManager
         catch (Exception e)
         {
             videoSavedPath = path;
-            Log.Error("Video Save Error " + e.Message);
+            var message = $"Video Save Error The video could not be moved to {target}: {e.Message} The whole recording is kept at {path}.";
+            Log.Error(message);
             SendPathToAndroid(videoSavedPath);
-            talkToAndroid.SendErrorMessage("Video Save Error " + e.Message);
+            talkToAndroid.SendErrorMessage(message);
             End(recording, false);
         }
     }

@@ -16,16 +16,11 @@ public class RecordingTests
     /// chroma shows when the picture reacts; the song has a burst every second. Offline on the virtual clock,
     /// and in real time on the wall clock with the sound device the machine has.
     /// </summary>
-    [Theory]
+    [NeedsTheory(Need.Display)]
     [InlineData(true)]
     [InlineData(false)]
     public void A_recording_is_a_playable_mp4_whose_picture_reacts_within_one_frame_of_the_sound(bool offline)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-        {
-            Console.WriteLine("No DISPLAY: the window renderer cannot run, so this recording test is skipped.");
-            return;
-        }
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var song = media.Clicks("clicks.mp3", 5);

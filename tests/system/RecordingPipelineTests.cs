@@ -111,12 +111,14 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData("exists")]
     [InlineData("")]
     [InlineData("missing-folder")]
+    [InlineData("unwritable")]
     public void A_failed_move_hands_over_the_recorders_own_file_and_then_the_error(string kind)
     {
         var destination = kind switch
         {
             "exists" => media.Bytes("taken.mp4", [1, 2, 3]),
             "missing-folder" => Path.Combine(media.Folder, "no", "such", "v.mp4"),
+            "unwritable" => "/proc/velora-video.mp4",
             _ => "",
         };
         studio.Bridge.SetFileName(destination);
@@ -125,8 +127,12 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal(2, studio.Host.Calls.Count);
         Assert.Equal(("SaveVideo", own), studio.Host.Calls[0]);
         Assert.Equal("ErrorFromVelora", studio.Host.Calls[1].Method);
-        Assert.StartsWith("Video Save Error ", studio.Host.Calls[1].Argument);
-        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == studio.Host.Calls[1].Argument);
+        var error = studio.Host.Calls[1].Argument;
+        Assert.StartsWith($"Video Save Error The video could not be moved to {destination}: ", error);
+        Assert.EndsWith($" The whole recording is kept at {own}.", error);
+        Assert.DoesNotContain(own, error[..error.IndexOf(" The whole recording", StringComparison.Ordinal)]);   // the reason is the destination's
+        if (kind == "unwritable") Assert.Contains("The folder /proc does not take new files.", error);
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == error);
         Assert.True(File.Exists(own));
         if (kind == "exists") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination)); // never replaced
     }
