@@ -22,6 +22,12 @@ public sealed record LaunchSettings(
     /// <summary>The preview alone fills the window, without the studio's panel.</summary>
     public bool NoPanel { get; init; }
 
+    /// <summary>
+    /// An author asked to see the effect files' saves: only then are they watched, since an installed program's
+    /// effects never change under it. An export or a batch run only reads them.
+    /// </summary>
+    public bool WatchesEffects => Authoring && !Offline && !Extras.ContainsKey("videoPath");
+
     /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
     public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
 }

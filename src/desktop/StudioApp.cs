@@ -106,8 +106,7 @@ public static class StudioApp
             Microphone = microphone,
         });
         var composed = SceneBuilder.Build(scene, authoring);
-        // A person at the studio may be writing effects; an export or a batch run only reads them.
-        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
+        if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
