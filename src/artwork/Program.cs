@@ -9,6 +9,7 @@ namespace Velora.Artwork;
 ///   thumbnails ASSETS [SHEET.png [EFFECT]]
 ///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
+///   icons HICOLOR         the application's icon, HICOLOR/&lt;N&gt;x&lt;N&gt;/apps/velora.png and HICOLOR/scalable/apps/velora.svg
 /// </summary>
 internal static class Program
 {
@@ -26,8 +27,11 @@ internal static class Program
             case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
                 Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
                 return 0;
+            case ["icons", var hicolor]:
+                IconArt.WriteTheme(hicolor);
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]]");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | icons HICOLOR");
                 return 2;
         }
     }
