@@ -22,6 +22,9 @@ public sealed record LaunchSettings(
     /// <summary>The preview alone fills the window, without the studio's panel.</summary>
     public bool NoPanel { get; init; }
 
+    /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
+    public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
+
     /// <summary>
     /// An author asked to see the effect files' saves: only then are they watched, since an installed program's
     /// effects never change under it. An export or a batch run only reads them.

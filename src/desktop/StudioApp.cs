@@ -106,6 +106,7 @@ public static class StudioApp
             Microphone = microphone,
         });
         var composed = SceneBuilder.Build(scene, authoring);
+        composed.Bridge.recordingQuality = settings.Quality;
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
