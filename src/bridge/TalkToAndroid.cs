@@ -113,7 +113,7 @@ public sealed partial class TalkToAndroid : Component
         uiManager.ShowStickerForRecording(stickerPath, totalNum);
     }
 
-    /// <summary>Hands the finished video's path to the host; may run on the recorder's thread.</summary>
+    /// <summary>Hands the finished video's path to the host.</summary>
     public void SendSavedVideoPath(string videoPath)
     {
         Log.Info("Saved Video " + videoPath);

@@ -8,7 +8,7 @@ namespace Velora.Tests.EndToEnd;
 public class BatchTests
 {
     [Fact]
-    public void Every_job_is_exported_alone_a_file_cut_short_is_redone_and_a_whole_one_is_skipped()
+    public void Every_job_is_exported_alone_a_whole_one_is_skipped_and_one_changed_since_is_left_until_removed()
     {
         using var media = new MediaFiles();
         media.Song("a.mp3", 1);
@@ -36,17 +36,23 @@ public class BatchTests
         Assert.False(Directory.Exists(Path.Combine(media.Folder, "jobs.batch", "data", "line-1")));
 
         var bytes = File.ReadAllBytes(a);
-        File.WriteAllBytes(a, bytes[..(bytes.Length / 2)]);
+        var cut = bytes[..(bytes.Length / 2)];
+        File.WriteAllBytes(a, cut);
         var second = BatchProgram.Run(jobs);
 
         Assert.Equal(1, second.ExitCode);
+        Assert.Equal(["refused", "skipped", "malformed", "failed", "failed"], Statuses(Summary(media, "summary.json")));
+        Assert.Contains($"line 1 refused: its output {a} has changed since this batch made it", second.Stderr);
+        Assert.Equal(cut, File.ReadAllBytes(a));
+
+        File.Delete(a);
+        BatchProgram.Run(jobs);
         Assert.Equal(["succeeded", "skipped", "malformed", "failed", "failed"], Statuses(Summary(media, "summary.json")));
-        Assert.Contains($"{a} is there but not whole", second.Stderr);
         Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
 
         var alone = BatchProgram.Run(jobs, "--only", "2");
         Assert.Equal(0, alone.ExitCode);
-        Assert.Equal(["skipped"], Statuses(Summary(media, "summary-line-2.json")));
+        Assert.Equal(["skipped"], Statuses(Summary(media, Path.GetFileName(Directory.EnumerateFiles(Path.Combine(media.Folder, "jobs.batch"), "summary-*.json").Single()))));
         Assert.Equal(1, BatchProgram.Run(jobs, "--only", "6").ExitCode);
     }
 

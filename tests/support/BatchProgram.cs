@@ -49,6 +49,11 @@ public sealed class BatchProgram : IDisposable
         }
     }
 
+    public int ProcessId => process.Id;
+
+    /// <summary>SIGKILL of the batch alone, as the kernel's out-of-memory killer or a scheduler past its grace does it.</summary>
+    public void KillOutright() => process.Kill(entireProcessTree: false);
+
     public void Terminate()
     {
         using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);

@@ -40,7 +40,8 @@ public static class ExportProcess
         if (Failure("the composition", editing) is { } editingFailure) return editingFailure;
 
         string[] watermark = job.Watermark is null ? [] : ["--showWatermark", "true"];
-        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark], [],
+        string[] quality = job.Quality is { } chosen ? ["--quality", chosen] : [];
+        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark, .. quality], [],
             environment, log, RecordingPatience(songSeconds), stop, progress);
         if (Failure("the recording", recording) is { } recordingFailure) return recordingFailure;
         if (!HostCalls(recording).Contains(("SaveVideo", job.Output)))

@@ -4,30 +4,37 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay" and "watermark". Relative paths are taken from the file's folder, so a
-/// catalogue can move with its media. Blank lines are skipped; a line that holds no job is kept with its reason.
+/// "effect", "theme", "frame", "overlay", "watermark", "quality" and "id". Relative paths are taken from the
+/// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
+/// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
 public sealed class JobsFile
 {
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id"];
+    public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
 
-    private JobsFile(string path, int lineCount, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
+    private readonly List<int> indexedLines;
+
+    private JobsFile(string path, List<int> indexedLines, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
     {
         Path = path;
-        LineCount = lineCount;
+        this.indexedLines = indexedLines;
         Jobs = jobs;
         Malformed = malformed;
     }
 
     public string Path { get; }
 
-    /// <summary>Every line, blank ones too: a scheduler's array runs over all of them.</summary>
-    public int LineCount { get; }
+    /// <summary>The line of each index: the non-blank lines in order, index 1 first.</summary>
+    public IReadOnlyList<int> IndexedLines => indexedLines;
     public IReadOnlyList<BatchJob> Jobs { get; }
     public IReadOnlyList<MalformedLine> Malformed { get; }
+
+    /// <summary>The line's array index, counted from 1 over the lines that are not blank.</summary>
+    public int IndexOf(int line) => indexedLines.BinarySearch(line) + 1;
 
     /// <summary>Throws <see cref="IOException"/> when the file cannot be read at all.</summary>
     public static JobsFile Read(string path)
@@ -41,16 +48,18 @@ public sealed class JobsFile
         var folder = System.IO.Path.GetDirectoryName(fullPath)!;
         var jobs = new List<BatchJob>();
         var malformed = new List<MalformedLine>();
-        var outputs = new Dictionary<string, int>(StringComparer.Ordinal);
+        var indexed = new List<int>();
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < lines.Count; i++)
         {
             if (string.IsNullOrWhiteSpace(lines[i])) continue;
             var number = i + 1;
+            indexed.Add(number);
             var job = ParseLine(number, lines[i], folder, out var reason);
-            if (job is not null && outputs.TryGetValue(job.Output, out var first))
+            if (job is not null && ids.TryGetValue(job.Id, out var first))
             {
-                // Two jobs writing one file would take turns destroying each other's video.
-                reason = $"its output {job.Output} is also the output of line {first}";
+                // One id names one job's summary entry, log and data folder.
+                reason = $"its id {job.Id} is also the id of line {first}";
                 job = null;
             }
             if (job is null)
@@ -58,10 +67,10 @@ public sealed class JobsFile
                 malformed.Add(new MalformedLine(number, reason!));
                 continue;
             }
-            outputs[job.Output] = number;
+            ids[job.Id] = number;
             jobs.Add(job);
         }
-        return new JobsFile(fullPath, lines.Count, jobs, malformed);
+        return new JobsFile(fullPath, indexed, jobs, malformed);
     }
 
     /// <summary>The picture may be a web address; it is handed on as it is.</summary>
@@ -97,6 +106,12 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
+                if (values.ContainsKey(property.Name))
+                {
+                    // JSON readers disagree on which of the two counts; the line must say what it means once.
+                    reason = $"the key \"{property.Name}\" is given twice";
+                    return null;
+                }
                 if (Text(property) is not { } text)
                 {
                     reason = $"\"{property.Name}\" must be a text" + (property.Name == "effect" ? " or a whole number" : "");
@@ -112,15 +127,34 @@ public sealed class JobsFile
                     return null;
                 }
             }
+            if (Optional("theme") is { } theme && !TalkToAndroid.ThemeNames.Contains(theme))
+            {
+                reason = $"unknown theme \"{theme}\" (known: {string.Join(", ", TalkToAndroid.ThemeNames)})";
+                return null;
+            }
+            if (Optional("quality") is { } quality && !Qualities.Contains(quality))
+            {
+                reason = $"unknown quality \"{quality}\" (known: {string.Join(", ", Qualities)})";
+                return null;
+            }
+            if (values.TryGetValue("id", out var id) && !IsFileName(id))
+            {
+                reason = $"the id \"{id}\" must be 1 to 64 letters, digits, dots, dashes or underscores, not starting with a dot";
+                return null;
+            }
             foreach (var key in PathKeys)
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"));
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"));
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
     }
+
+    /// <summary>An id names files in the batch's folder, so it can hold nothing that reaches out of it.</summary>
+    private static bool IsFileName(string id) =>
+        id.Length is >= 1 and <= 64 && id[0] != '.' && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_');
 
     private static string? Text(JsonProperty property) => property.Value.ValueKind switch
     {

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
+    private readonly RaylibSoftLayer softLayer = new();
     private readonly GlReadback? readback;
     private readonly GlSubmit? submit;
     private readonly List<Action> beforeRender = [];
@@ -76,7 +77,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The close button was pressed and the panel lets the window close, or the panel itself closes it.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() && (Panel?.MayClose() ?? true) || Panel?.ClosingNow == true;
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -180,6 +182,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (disposed) return;
         disposed = true;
         textures.Dispose();
+        softLayer.Dispose();
         shaders.Dispose();
         font.Dispose();
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
@@ -203,10 +206,24 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
         var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10));
+        var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
+        Rlgl.SetMatrixProjection(projection);
         batch.Begin();
-        foreach (var drawable in queue.DrawablesFor(camera)) drawable.Draw(batch);
+        var soft = false;
+        foreach (var drawable in queue.DrawablesFor(camera))
+        {
+            if (drawable.SoftLayer != soft)
+            {
+                batch.End();
+                if (soft) softLayer.End(target, projection);
+                else softLayer.Begin(target, projection);
+                soft = !soft;
+                batch.Begin();
+            }
+            drawable.Draw(batch);
+        }
         batch.End();
+        if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
     }

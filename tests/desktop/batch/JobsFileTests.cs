@@ -36,9 +36,16 @@ public class JobsFileTests
     [InlineData("""{"song":3,"output":"a.mp4"}""", "\"song\" must be a text")]
     [InlineData("""["a.mp3","a.mp4"]""", "not a JSON object")]
     [InlineData("""{"song":"a.mp3",""", "not JSON: ")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","song":"b.mp3"}""", "the key \"song\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"Sepia"}""", "unknown theme \"Sepia\" (known: Solo, Solo Zoom,")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"bw zoom"}""", "unknown theme \"bw zoom\"")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","quality":"ultra"}""", "unknown quality \"ultra\" (known: low, medium, high)")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"../up"}""", "the id \"../up\" must be 1 to 64 letters")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":""}""", "the id \"\" must be")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"x"}""", "its id x is also the id of line 1")]
     public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
-        var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
+        var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4","id":"x"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
 
         var malformed = Assert.Single(file.Malformed);
         Assert.Equal(2, malformed.Line);
@@ -47,11 +54,30 @@ public class JobsFileTests
     }
 
     [Fact]
-    public void Two_jobs_with_one_output_keep_only_the_first()
+    public void Blank_lines_have_no_index_and_ids_stay_when_a_line_is_inserted()
     {
-        var file = JobsFile.Parse(Jobs, ["""{"song":"a.mp3","output":"v.mp4"}""", """{"song":"b.mp3","output":"/cat/v.mp4"}"""]);
+        string[] lines = ["""{"song":"a.mp3","output":"a.mp4"}""", "  ", """{"song":"b.mp3","output":"b.mp4","id":"bee"}""", "not a job"];
+        var file = JobsFile.Parse(Jobs, lines);
+        var inserted = JobsFile.Parse(Jobs, ["""{"song":"new.mp3","output":"new.mp4"}""", .. lines]);
 
-        Assert.Equal(1, Assert.Single(file.Jobs).Line);
-        Assert.Equal(new MalformedLine(2, "its output /cat/v.mp4 is also the output of line 1"), Assert.Single(file.Malformed));
+        Assert.Equal([1, 3, 4], file.IndexedLines);
+        Assert.Equal([1, 2, 3], file.IndexedLines.Select(file.IndexOf));
+        Assert.Equal(file.Jobs.Select(j => j.Id), inserted.Jobs.Skip(1).Select(j => j.Id));
+        Assert.Equal("bee", file.Jobs[1].Id);
+        Assert.Matches("^[0-9a-f]{16}$", file.Jobs[0].Id);
+    }
+
+    [Fact]
+    public void The_id_of_a_line_follows_what_it_says_not_how_it_is_written()
+    {
+        var file = JobsFile.Parse(Jobs,
+        [
+            """{"song":"a.mp3","output":"a.mp4","theme":"Solo"}""",
+            """{"theme":"Solo","output":"/cat/a.mp4","song":"./a.mp3"}""",
+            """{"song":"a.mp3","output":"a.mp4","theme":"Blinker"}""",
+        ]);
+
+        Assert.Equal(new MalformedLine(2, $"its id {file.Jobs[0].Id} is also the id of line 1"), Assert.Single(file.Malformed));
+        Assert.NotEqual(file.Jobs[0].Id, file.Jobs[1].Id);
     }
 }
