@@ -82,7 +82,7 @@ public class StickerLayerTests
     {
         using var s = new StickerStudio();
         string a = s.Image("a.png"), b = s.Image("b.png"), c = s.Image("c.png");
-        s.Add(a, b, c);
+        foreach (var image in new[] { a, b, c }) s.Add(image);   // one at a time: numbered in this order
 
         for (var i = 0; i < 2; i++)
         {
