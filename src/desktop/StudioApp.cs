@@ -68,6 +68,10 @@ public static class StudioApp
         }
         using var socketLifetime = socket;
 
+        // Reading the scene's data (JSON of the layout and thirty effects, much of it code run for the first time)
+        // needs no window: it runs while the window and the GL start, which an export start waits for anyway.
+        var authoringDirectory = AssetPaths.Authoring;
+        var authoringLoad = Task.Run(() => AuthoringData.Load(authoringDirectory));
         WindowDisplay? display = null;
         IRenderer renderer;
         try
@@ -87,8 +91,7 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        var authoringDirectory = AssetPaths.Authoring;
-        var authoring = WithMicrophone(AuthoringData.Load(authoringDirectory), settings);
+        var authoring = WithMicrophone(authoringLoad.GetAwaiter().GetResult(), settings);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
