@@ -107,8 +107,7 @@ public static class StudioApp
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;
-        // A person at the studio may be writing effects; an export or a batch run only reads them.
-        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
+        if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
