@@ -28,6 +28,9 @@ cluster_packages=(slurm-wlm munge)
 # metainfo and the package; shared-mime-info and xdg-utils resolve the file associations once it is installed;
 # the package uses Debian's copy of the shipped font, and binutils strips the libraries it ships.
 packaging_packages=(help2man desktop-file-utils appstream lintian shared-mime-info xdg-utils fonts-dejavu-core binutils)
+# --menu-screenshot: IceWM, a light desktop whose start menu is made from the installed menu entries, for
+# scripts/shoot-menu-entry.sh.
+menu_screenshot_packages=(icewm)
 # --- end of packaging ---
 
 say() { printf 'setup: %s\n' "$*" >&2; }
@@ -74,8 +77,9 @@ main() {
     case $option in
       --cluster) packages+=("${cluster_packages[@]}") ;;
       --packaging) packages+=("${packaging_packages[@]}") ;;
+      --menu-screenshot) packages+=("${packaging_packages[@]}" "${menu_screenshot_packages[@]}") ;;
       *)
-        say "unknown option $option (the options are --cluster and --packaging)"
+        say "unknown option $option (the options are --cluster, --packaging and --menu-screenshot)"
         return 2
         ;;
     esac
