@@ -25,7 +25,9 @@ fail() {
   exit 1
 }
 
-for tool in help2man dpkg-deb dpkg-query ldconfig; do
+# ldconfig lives in /sbin, which a user's PATH may lack.
+PATH=$PATH:/usr/sbin:/sbin
+for tool in help2man dpkg-deb dpkg-query ldconfig objdump strip; do
   command -v "$tool" >/dev/null 2>&1 || fail "$tool is needed to build the package (scripts/setup.sh --packaging installs it)."
 done
 
@@ -86,7 +88,7 @@ gzip -9n <"$work/changelog" >"$share/doc/velora/changelog.gz"
 mkdir -p "$work/bin" "$share/man/man1"
 printf '#!/bin/sh\nexec %q "$@"\n' "$lib/Velora.Desktop" >"$work/bin/velora"
 chmod +x "$work/bin/velora"
-env -u XDG_DATA_HOME HOME='~' LC_ALL=C.UTF-8 help2man --no-info --section=1 --name="music video maker" \
+env -u XDG_DATA_HOME HOME='~' help2man --locale=C.UTF-8 --no-info --section=1 --name="music video maker" \
   --version-string="$version" --output="$work/velora.1" "$work/bin/velora" \
   || fail "help2man could not make the man page from velora --help."
 gzip -9n <"$work/velora.1" >"$share/man/man1/velora.1.gz"
