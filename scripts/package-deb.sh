@@ -31,6 +31,11 @@ for tool in help2man dpkg-deb dpkg-query ldconfig objdump strip; do
   command -v "$tool" >/dev/null 2>&1 || fail "$tool is needed to build the package (scripts/setup.sh --packaging installs it)."
 done
 
+# Both go into sed replacements and the control file: a URL, and a name with an address, nothing more.
+[[ $homepage =~ ^https?://[A-Za-z0-9._~:/-]+$ ]] || fail "VELORA_HOMEPAGE '$homepage' is not a plain http(s) address."
+maintainer_form='^[^|&\<>]+ <[^|&\<> ]+@[^|&\<> ]+>$'
+[[ $maintainer =~ $maintainer_form ]] || fail "VELORA_MAINTAINER '$maintainer' is not \"Name <address>\"."
+
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 [[ $version =~ ^[0-9][0-9A-Za-z.+~-]*$ ]] || fail "the build's version '$version' is not a Debian version."
 # The release's date is its commit's, so the same checkout makes the same package.
