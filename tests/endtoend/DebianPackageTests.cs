@@ -11,7 +11,7 @@ public class DebianPackageTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
 
-    [RootFact]
+    [NeedsFact(Need.Root)]
     public async Task The_package_installs_runs_from_its_own_folder_validates_and_removes_without_a_trace()
     {
         var repository = Path.GetDirectoryName(StudioProgram.RepositoryAssets())!;
