@@ -78,7 +78,12 @@ public static class StudioApp
         {
             if (!settings.NoWindow) display = WindowDisplay.Open(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
+                new RaylibWindowOptions
+            {
+                PresentEvery = settings.Offline ? OfflinePresentEvery : 1,
+                Hidden = settings.HiddenWindow,
+                IconPath = AssetPaths.WindowIcon,
+            });
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
