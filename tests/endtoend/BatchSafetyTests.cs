@@ -96,8 +96,10 @@ public class BatchSafetyTests
         using var first = BatchProgram.Start(jobs);
         WaitFor(() => Log(media, "long").Contains("Export progress", StringComparison.Ordinal), () => first.Stderr);
         var second = BatchProgram.Run(jobs);
+        var (_, status, _) = BatchProgram.Output(jobs, "--status");
 
         Assert.Equal(1, second.ExitCode);
+        Assert.Contains("1      1     long  running", status);
         Assert.Contains($"another run is exporting {Path.Combine(media.Folder, "v.mp4")} now", second.Stderr);
         Assert.Equal(0, first.WaitForExit());
         Assert.Null(VideoCheck.Problem(Path.Combine(media.Folder, "v.mp4"), VideoCheck.SongSeconds(Path.Combine(media.Folder, "long.mp3"), out _)!.Value));
