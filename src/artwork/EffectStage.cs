@@ -63,16 +63,22 @@ public sealed class EffectStage : IDisposable
     /// <summary>Shows effect <paramref name="id"/> alone, as the host's selection does once its wait is over.</summary>
     public void Show(int id) => composed.Controller.SelectEffect(id);
 
+    /// <summary>Scene time now, in seconds.</summary>
+    public double Now => loop.Scene.Time.Now;
+
     /// <summary>Runs frames for <paramref name="seconds"/> of scene time; loads finish first, taking none of it.</summary>
     public void Run(double seconds)
     {
-        var until = loop.Scene.Time.Now + seconds;
-        do
-        {
-            if (!requests.WaitUntilIdle(LoadPatience)) throw new TimeoutException("A file of the stage is still loading after a minute.");
-            loop.RunFrame();
-        }
-        while (loop.Scene.Time.Now < until);
+        var until = Now + seconds;
+        do RunFrame();
+        while (Now < until);
+    }
+
+    /// <summary>Runs one frame, once every load has finished.</summary>
+    public void RunFrame()
+    {
+        if (!requests.WaitUntilIdle(LoadPatience)) throw new TimeoutException("A file of the stage is still loading after a minute.");
+        loop.RunFrame();
     }
 
     /// <summary>The last frame the recording camera drew, RGBA rows top first.</summary>

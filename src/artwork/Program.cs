@@ -9,6 +9,8 @@ namespace Velora.Artwork;
 ///   thumbnails ASSETS [SHEET.png [EFFECT]]
 ///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
+///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture and a
+///                         bright photo with a kick every half second, drawn at 720×1280. Needs a display.
 /// </summary>
 internal static class Program
 {
@@ -26,8 +28,11 @@ internal static class Program
             case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
                 Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
                 return 0;
+            case ["measure", var assets, ..var rest] when rest.Length <= 1:
+                MeasureEffects(assets, rest.ElementAtOrDefault(0));
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]]");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | measure ASSETS [EFFECT]");
                 return 2;
         }
     }
@@ -39,6 +44,14 @@ internal static class Program
         foreach (var (name, draw) in FrameArt.All(font)) Write(Path.Combine(assets, "frames", name + ".png"), FrameArt.Width, FrameArt.Height, draw);
         foreach (var (name, draw) in OverlayArt.All) Write(Path.Combine(assets, "overlays", name + ".png"), OverlayArt.Width, OverlayArt.Height, draw);
         Write(Path.Combine(assets, "watermark", "velora.png"), WatermarkArt.Width, WatermarkArt.Height, canvas => WatermarkArt.Draw(canvas, font));
+    }
+
+    private static void MeasureEffects(string assets, string? only)
+    {
+        var log = new Platform.Logging.TextLog(Console.Error, TimeProvider.System);
+        using var renderer = new Platform.Rendering.RaylibRenderer(Path.Combine(assets, "fonts", "DejaVuSans.ttf"), log,
+            new Platform.Rendering.RaylibWindowOptions { Hidden = true, VSync = false, Width = 360, Height = 640 });
+        Console.Write(Measure.MeasureTable.Format(Measure.EffectMeasurer.MeasureAll(renderer, Authoring.AuthoringData.DefaultDirectory, lowQuality: false, only)));
     }
 
     private static void Write(string path, int width, int height, Action<SKCanvas> draw)

@@ -49,9 +49,9 @@ public static class HostCommandRoutes
         // next sticker made gets the number after them, as it would have in the session that stored them.
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ShowStickerForRecording), n =>
         {
-            var highest = StoredValues.ParseInt(n);
-            controller.ShowStickerForRecording("", highest);
-            controller.stickerCount = Math.Max(controller.stickerCount, highest + 1);
+            var total = StoredValues.ParseInt(n);
+            controller.ShowStickerForRecording("", total);
+            controller.stickerCount = Math.Max(controller.stickerCount, controller.LastStoredSticker(total) + 1);
         });
     }
 }

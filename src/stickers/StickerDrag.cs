@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velora.Platform.Audio;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
@@ -26,8 +27,8 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// <summary>The image file as the host gave it.</summary>
     public string? myPath;
 
-    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker.</summary>
-    public static bool isDraggingSticker = true;
+    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker of the scene.</summary>
+    public bool isDraggingSticker => uiManager.StickerMovesAllowed;
 
     public float savePosX;
     public float savePosY;
@@ -54,14 +55,34 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         if (!isDraggingSticker) return;
         var p = e.Position;
         Transform.Position = new Vector3(p.X, p.Y, 1);
-        var camera = Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
-        var v = camera.ScreenToViewportPoint(p);
+        var v = MainCamera.ScreenToViewportPoint(p);
         var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
         var y = -6 + 12 * Math.Clamp(v.Y, 0f, 1f);
         sticker.Position = new Vector3(x, y, 0);
         savePosX = x;
         savePosY = y;
     }
+
+    /// <summary>
+    /// Puts the UI sticker where a move would have left it for the sprite's world position (x, y): the inverse
+    /// of the move's mapping, so a sticker brought back from the store can be touched where its sprite shows.
+    /// </summary>
+    public void PlaceOverSprite(float x, float y)
+    {
+        var p = MainCamera.ViewportToScreenPoint(new Vector2((x + 3) / 6, (y + 6) / 12));
+        // In the first frames the canvas may not be laid out for the screen yet, and a world position is in its pixels.
+        Object.GetComponentInParent<UICanvas>()?.Layout(Scene.Services.Renderer.ScreenSize);
+        Transform.Position = new Vector3(p.X, p.Y, 1);
+    }
+
+    /// <summary>
+    /// The size the user chose: the top of the sprite's pulse. The sprite's own scale is wherever the music has
+    /// it at the moment, up to 0.15 below.
+    /// </summary>
+    public float ChosenScale =>
+        (sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{sticker.Object.Name}' has no volume follower.")).maximumScale;
+
+    private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
 
     public void OnEndDrag(PointerEvent e)
     {

@@ -7,7 +7,8 @@ namespace Velora;
 /// <summary>
 /// The scale handle: a drag with any rightward or downward part grows the sticker by a hundredth per pixel of the
 /// drag's length, one only leftward or upward shrinks it, within 0.5 to 1.5; the sprite sticker then pulses with
-/// the music between 0.15 below that scale and the scale itself. The end of the drag stores the sprite's scale.
+/// the music between 0.15 below that scale and the scale itself. The end of the drag stores the scale chosen, not
+/// where the pulse has the sprite at that moment.
 /// </summary>
 public sealed class StickerScale : StickerHandle
 {
@@ -34,5 +35,5 @@ public sealed class StickerScale : StickerHandle
     }
 
     public override void OnEndDrag(PointerEvent e) =>
-        Store(TalkToAndroid.stickerScaleKey, Sticker.sticker.LocalScale.X);
+        Store(TalkToAndroid.stickerScaleKey, Sticker.ChosenScale);
 }

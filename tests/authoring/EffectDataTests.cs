@@ -12,7 +12,8 @@ namespace Velora.Tests.Authoring;
 /// <summary>The shipped effect data, and how mistakes in effect data are caught before anything runs.</summary>
 public sealed class EffectDataTests
 {
-    public static TheoryData<int> FinishedEffects => [.. Enumerable.Range(0, 30)];
+    /// <summary>Every effect of the shipped data, by id, so an effect file added is checked as the others are.</summary>
+    public static TheoryData<int> FinishedEffects => [.. Enumerable.Range(0, AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.Length)];
 
     [Fact]
     public void The_shipped_data_builds_thirty_effects_in_six_categories_and_starts_without_errors()

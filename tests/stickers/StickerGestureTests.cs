@@ -63,15 +63,42 @@ public class StickerGestureTests
 
         // A flick from the body straight onto its own rotate handle: the pointer is over the handle when the drag comes.
         s.Gesture(body, handle);
-        Assert.False(StickerDrag.isDraggingSticker);
+        Assert.False(s.Drag(0).isDraggingSticker);
         Assert.Equal(new Vector3(0, 3.5f, 0), s.SpriteStickers[0].Transform.Position);
         Assert.Equal("3.5", s.Stored(TalkToAndroid.stickerYPosKey, 0));
 
         s.Pointer.MoveTo(body);
         s.Frame();
-        Assert.True(StickerDrag.isDraggingSticker);
+        Assert.True(s.Drag(0).isDraggingSticker);
         s.Gesture(body, s.ScreenOf(new Vector2(1, 1)));
         Assert.Equal("1", s.Stored(TalkToAndroid.stickerYPosKey, 0));
+    }
+
+    /// <summary>The pointer rests on sticker 0's rotate handle while a sticker goes (a host's delete key, say).</summary>
+    [Theory]
+    [InlineData(0, true)]    // its removal is the pointer's leave: stickers move again
+    [InlineData(1, false)]   // the pointer is still over sticker 0's handle
+    public void Removing_a_sticker_under_the_pointer_lets_stickers_move_again_and_another_sticker_does_not(int removed, bool movesAfter)
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), s.ScreenOf(new Vector2(-1.5f, -3)));
+        s.Add(s.Image("b.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[1]), s.ScreenOf(new Vector2(1.5f, 3)));
+        s.Click(StickerStudio.OnScreen(s.UIStickers[0]));
+        s.Pointer.MoveTo(StickerStudio.OnScreen(s.Control(0, "Rotate")));
+        s.Frame();
+        Assert.False(s.Drag(0).isDraggingSticker);
+
+        s.Controller.RemoveCurrentSticker(removed);
+        s.Frame();
+        s.Studio.World.RunSeconds(0.55);
+
+        var left = s.Drag(0);
+        Assert.Equal(movesAfter, left.isDraggingSticker);
+        // Pressing the body takes the pointer off any handle: the sticker left moves either way.
+        s.Gesture(StickerStudio.OnScreen(left.Object), s.ScreenOf(new Vector2(1, 1)));
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 0), left.sticker.Position) < 0.001f);
     }
 
     [Theory]
@@ -121,19 +148,21 @@ public class StickerGestureTests
         Assert.Equal((0.35f, 0.5f), (follower.minimumScale, follower.maximumScale));
     }
 
-    [Fact]
-    public void A_resize_drag_through_the_pointer_ends_by_storing_the_sprites_scale_at_that_moment()
+    /// <summary>The follower drives the sprite between 0.15 below the scale and the scale itself (in silence, at the bottom): the store keeps the top.</summary>
+    [Theory]
+    [InlineData(40, 1.4)]
+    [InlineData(300, 1.5)]
+    [InlineData(-300, 0.5)]
+    public void A_resize_drag_through_the_pointer_ends_by_storing_the_size_chosen_not_the_pulse_of_the_moment(float dx, float chosen)
     {
         using var s = new StickerStudio();
         s.Add(s.Image("a.png"));
         var handle = StickerStudio.OnScreen(s.Control(0, "Scale"));
-        s.Gesture(handle, handle + new Vector2(20, 0), handle + new Vector2(40, 0));
+        s.Gesture(handle, handle + new Vector2(dx / 2, 0), handle + new Vector2(dx, 0));
 
-        Assert.Equal(1.4f, s.UIStickers[0].Transform.LocalScale.X, 3);
-        var stored = StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!);
-        // The follower drives the sprite between 0.15 below the scale and the scale itself; in silence, at the bottom.
-        Assert.InRange(stored, 1.25f - 0.001f, 1.4f + 0.001f);
-        Assert.Equal(s.SpriteStickers[0].Transform.LocalScale.X, stored, 4);
+        Assert.Equal(chosen, s.UIStickers[0].Transform.LocalScale.X, 3);
+        Assert.True(s.SpriteStickers[0].Transform.LocalScale.X < chosen - 0.1f);
+        Assert.Equal(chosen, StoredValues.ParseFloat(s.Stored(TalkToAndroid.stickerScaleKey, 0)!), 4);
     }
 
     [Fact]

@@ -1,0 +1,12 @@
+namespace Velora.Artwork.Measure;
+
+/// <summary>
+/// What one effect does, measured on the renderer's own pixels.
+/// </summary>
+/// <param name="KickPunch">Over a black picture, how much brighter or fuller (whichever is more) the frames of the
+/// 150 ms after a kick are than those of the 200 ms before the next, as a fraction (0.1 is 10 % more).</param>
+/// <param name="BrightChanged">Over a bright photo, the share of the frame that the effect changes.</param>
+/// <param name="GreyShare">Of that change, the share that turns the photo darker and greyer.</param>
+/// <param name="FaceShare">The share of the middle third of the frame (both ways) that the effect changes, over the bright photo.</param>
+/// <param name="CpuMsPerFrame">Processor time of one whole frame with the effect shown, over the bright photo, in ms.</param>
+public sealed record EffectMeasure(string Name, double KickPunch, double BrightChanged, double GreyShare, double FaceShare, double CpuMsPerFrame);

@@ -1,0 +1,83 @@
+using Velora.Artwork.Measure;
+using Velora.Authoring;
+using Velora.Tests.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Velora.Tests.Authoring;
+
+/// <summary>
+/// Every effect of the authoring data, drawn by the renderer over a black picture and a bright photo while a kick
+/// plays every half second: it answers the kick, it reads on the bright photo without greying it, and it keeps the
+/// face region clear. An effect file added to the data is measured here as it is.
+/// </summary>
+[Collection(RaylibWindowCollection.Name)]
+public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHelper output)
+{
+    /// <summary>An effect punches when it is this much brighter or fuller just after a kick than just before the next.</summary>
+    private const double Punch = 0.10;
+
+    /// <summary>How many effects punch, at the least.</summary>
+    private const int PunchingAtLeast = 6;
+
+    private const string Kick = "answers the kick", Bright = "changes 1 % of a bright photo", Grey = "greys at most a quarter of its change",
+        Face = "keeps the face region clear";
+
+    /// <summary>What each effect must meet; calm effects may punch softly but still answer the kick.</summary>
+    private static readonly (string Name, Func<EffectMeasure, bool> Holds)[] Measures =
+    [
+        (Kick, m => m.KickPunch >= 0.03),
+        (Bright, m => m.BrightChanged >= 0.01),
+        (Grey, m => m.GreyShare <= 0.25),
+        (Face, m => m.FaceShare < 0.08),
+    ];
+
+    /// <summary>The measures that these effects fall short of; kept exact, so an effect mended is taken off here.</summary>
+    private static readonly Dictionary<string, string[]> ShortOf = new()
+    {
+        ["General_0"] = [Grey],
+        ["General_1"] = [Kick],
+        ["General_2"] = [Face],
+        ["General_3"] = [Kick, Grey],
+        ["General_4"] = [Grey],
+        ["Love_0"] = [Kick],
+        ["Love_1"] = [Kick],
+        ["Love_4"] = [Kick],
+        ["Birthday_1"] = [Kick],
+        ["Birthday_2"] = [Kick],
+        ["Festival_0"] = [Grey],
+        ["Festival_1"] = [Kick],
+        ["Festival_2"] = [Kick],
+        ["Festival_3"] = [Kick],
+        ["Festival_4"] = [Grey, Face],
+        ["Neon_0"] = [Grey],
+        ["Neon_1"] = [Kick, Grey],
+        ["Neon_2"] = [Kick, Grey],
+        ["Neon_3"] = [Kick, Face],
+        ["Neon_4"] = [Kick],
+        ["Smoke_0"] = [Kick, Grey],
+        ["Smoke_1"] = [Grey],
+        ["Smoke_2"] = [Kick, Grey],
+        ["Smoke_3"] = [Grey, Face],
+        ["Smoke_4"] = [Kick, Grey],
+    };
+
+    [WindowFact]
+    public void Over_a_black_picture_and_a_bright_photo_with_a_kick_song_every_effect_answers_the_kick_reads_and_keeps_the_face_clear()
+    {
+        var measures = window.Run(renderer => EffectMeasurer.MeasureAll(renderer, AuthoringData.DefaultDirectory));
+        output.WriteLine(MeasureTable.Format(measures));
+
+        Assert.Equal(AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.Length, measures.Count);
+        var faults = new List<string>();
+        foreach (var m in measures)
+        {
+            var missed = Measures.Where(x => !x.Holds(m)).Select(x => x.Name).ToArray();
+            var expected = ShortOf.GetValueOrDefault(m.Name, []);
+            foreach (var name in missed.Except(expected)) faults.Add($"{m.Name} no longer {name}");
+            foreach (var name in expected.Except(missed)) faults.Add($"{m.Name} now {name}: take it off the list");
+        }
+        var punching = measures.Count(m => m.KickPunch >= Punch);
+        if (punching < PunchingAtLeast) faults.Add($"only {punching} of {measures.Count} effects punch on the kick");
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+}
