@@ -8,6 +8,12 @@ public interface IPanelContent
 
     /// <summary>Draws this frame's widgets and reacts to their input.</summary>
     void Build(PanelUi ui);
+
+    /// <summary>Asked when the window's close button is pressed: false keeps it open, to ask the person first.</summary>
+    bool MayClose() => true;
+
+    /// <summary>True once the person chose to close after all.</summary>
+    bool ClosingNow => false;
 }
 
 /// <summary>A rectangle in window pixels, from the top left.</summary>

@@ -46,6 +46,9 @@ public sealed partial class PanelUi
         return entered;
     }
 
+    /// <summary>Whether the field <paramref name="id"/> has the keyboard.</summary>
+    public bool HasKeyboard(string id) => state.FocusedField == id;
+
     /// <summary>This frame's keys and typing in the focused field; true when Enter was pressed.</summary>
     private bool Edit(TextEditing editing)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Velora.Platform.Logging;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering.Panel;
 
@@ -16,6 +17,7 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
     private readonly ILog log;
     private readonly RaylibPanelPainter painter;
     private readonly RaylibClipboard clipboard = new();
+    private readonly RaylibPanelInput input = new(X11RawButtons.Open());
     private readonly Dictionary<string, (PanelImage? Image, DateTime Written)> images = new(StringComparer.Ordinal);
     private string? lastFault;
     private bool disposed;
@@ -65,12 +67,16 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         return content.PlaceCanvas(windowWidth, windowHeight, Scale);
     }
 
+    public bool MayClose() => content.MayClose();
+
+    public bool ClosingNow => content.ClosingNow;
+
     public void Draw(int windowWidth, int windowHeight)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        var ui = new PanelUi(State, RaylibPanelInput.Read(), painter, clipboard, Style, Scale, windowWidth, windowHeight, Image);
+        var ui = new PanelUi(State, input.Read(), painter, clipboard, Style, Scale, windowWidth, windowHeight, Image);
         try
         {
             content.Build(ui);
@@ -93,6 +99,7 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         foreach (var (image, _) in images.Values)
             if (image != null) Raylib.UnloadTexture(image.Texture);
         painter.Dispose();
+        input.Dispose();
     }
 
     /// <summary>A picture file as a texture; loaded once, and again when the file is rewritten. Null when unreadable.</summary>

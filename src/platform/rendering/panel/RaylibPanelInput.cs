@@ -1,13 +1,17 @@
 using System.Text;
 using Raylib_cs;
+using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering.Panel;
 
 /// <summary>
-/// Reads raylib's window input into one <see cref="PanelInputFrame"/> per shown frame. Keys come from raylib's
-/// queue of presses, not from their state at the frame's end: a quick Enter is down and up within one frame.
+/// Reads raylib's window input into one <see cref="PanelInputFrame"/> per shown frame. Raylib keeps the button's
+/// state only as it is when a frame is shown, so a press and release between two frames would be lost; the X
+/// server's raw events (<see cref="X11RawButtons"/>) still tell of it, and it becomes a press and release in one
+/// frame when the window has the focus and the pointer. Keys come from raylib's queue of presses, not from their
+/// state, for the same reason: a quick Enter is down and up within one frame.
 /// </summary>
-internal static class RaylibPanelInput
+internal sealed class RaylibPanelInput(X11RawButtons? rawButtons) : IDisposable
 {
     private static readonly (KeyboardKey Raylib, PanelKey Panel)[] Keys =
     [
@@ -19,11 +23,21 @@ internal static class RaylibPanelInput
         (KeyboardKey.T, PanelKey.T), (KeyboardKey.V, PanelKey.V), (KeyboardKey.X, PanelKey.X),
     ];
 
-    public static PanelInputFrame Read()
+    public PanelInputFrame Read()
     {
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (rawButtons is { } raw)
+        {
+            var click = raw.ClickCompleted();
+            if (down || pressed || released || !Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) raw.Forget();
+            else if (click)
+            {
+                pressed = released = true;
+                raw.Forget();
+            }
+        }
 
         var keys = new List<PanelKeyPress>();
         var ctrlPressed = false;
@@ -54,4 +68,6 @@ internal static class RaylibPanelInput
             Time = Raylib.GetTime(),
         };
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }
