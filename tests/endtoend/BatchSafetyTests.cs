@@ -122,7 +122,8 @@ public class BatchSafetyTests
 
         WaitFor(() => !below.Any(ProcessTree.IsAlive), () => $"still running: {string.Join(' ', below.Where(ProcessTree.IsAlive))}");
         Assert.False(File.Exists(Path.Combine(media.Folder, "v.mp4")));
-        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial"));
+        // The recording is made in the job's data folder; an export that ended cleanly removed its partial file there.
+        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial", SearchOption.AllDirectories));
     }
 
     private static string Log(MediaFiles media, string id)
