@@ -19,7 +19,7 @@ namespace Velora.Desktop;
 public static class StudioApp
 {
     private const int OutputSampleRate = 48000;
-    private const string PreferenceFile = "preferences.db";
+    internal const string PreferenceFile = "preferences.db";
     /// <summary>
     /// Offline the window shows every 15th frame: several looks a second at the export and its progress. Measured on
     /// a software GL, showing every 4th or 8th frame slows the export by 5–10 %, and never showing one slows it too.
