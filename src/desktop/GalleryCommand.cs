@@ -39,7 +39,7 @@ public static class GalleryCommand
         try
         {
             Directory.CreateDirectory(folder);
-            using var display = VirtualDisplay.StartIfNeeded(log);
+            using var display = WindowDisplay.Open(log);
             using var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Hidden = true, VSync = false, Width = Width, Height = Height });
             using var stage = new EffectStage(renderer, AssetPaths.Authoring, picture, File.Exists(song) ? song : null, lowQuality: true);
             stage.Run(WarmUp);

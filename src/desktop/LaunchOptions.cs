@@ -84,21 +84,21 @@ public static class LaunchOptions
         private readonly Option<double?> runSeconds;
         private readonly Option<string?> screenshot;
         private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
-        private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
+        private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene, and show each saved effect file at once" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
         private readonly Option<string?> project = new("--project")
         {
             Description = "Open this project (a .velora file): in the studio to edit, or as the composition a recording start records",
             HelpName = "FILE.velora",
         };
-        private readonly Argument<string?> projectArgument = new("project")
-        {
-            Description = "A project to open (a .velora file), as --project does",
-            Arity = ArgumentArity.ZeroOrOne,
-        };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
         private readonly Option<RecordingQuality> quality;
+        private readonly Argument<string?> file = new("FILE")
+        {
+            Description = "A song, a picture or a project to open, as a desktop passes it: a song becomes the song, a picture the picture, a project (.velora) is opened as --project opens it",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         public CommandLine(string defaultDataDirectory)
         {
@@ -150,19 +150,26 @@ public static class LaunchOptions
             foreach (var (_, option) in extras) Root.Options.Add(option);
             Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality, project];
             foreach (var option in rest) Root.Options.Add(option);
-            Root.Arguments.Add(projectArgument);
-            projectArgument.Validators.Add(argument =>
-            {
-                if (argument.Tokens.Count == 1 && !argument.Tokens[0].Value.EndsWith(ProjectFile.Extension, StringComparison.OrdinalIgnoreCase))
-                    argument.AddError($"'{argument.Tokens[0].Value}' is not a project (a {ProjectFile.Extension} file) nor an option.");
-            });
-            Root.Validators.Add(command =>
-            {
-                if (command.GetResult(project) is { Implicit: false } && command.GetValue(projectArgument) is not null)
-                    command.AddError("Give the project once: as --project or on its own, not both.");
-            });
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
+            Root.Arguments.Add(file);
+            file.Validators.Add(CheckOpenedFile);
+        }
+
+        /// <summary>The file must be a song or a picture, and must not name what an option names as well.</summary>
+        private void CheckOpenedFile(ArgumentResult argument)
+        {
+            if (argument.Tokens is not [var token]) return;
+            var reading = OpenedFile.Read(token.Value);
+            if (reading.Problem is { } problem) argument.AddError(problem);
+            else if (reading.Extra == OpenedFile.Project)
+            {
+                if (argument.Parent is CommandResult withProject && withProject.GetResult(project) is { Implicit: false })
+                    argument.AddError($"{token.Value} and --project both name the project; give one of them.");
+            }
+            else if (argument.Parent is CommandResult command && extras.Single(e => e.Name == reading.Extra).Option is var named
+                     && command.GetResult(named) is { Implicit: false })
+                argument.AddError($"{token.Value} and {named.Name} both name the {(reading.Extra == "song" ? "song" : "picture")}; give one of them.");
         }
 
         public Command Root { get; }
@@ -170,9 +177,12 @@ public static class LaunchOptions
         public LaunchSettings Read(ParseResult result)
         {
             var given = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            // An opened file is taken from wherever it was opened, so the stored path holds from any folder.
+            var opened = result.GetValue(file) is { } path ? (OpenedFile.Read(path).Extra, Path.GetFullPath(path)) : (null, "");
             foreach (var (name, option) in extras)
             {
                 if (result.GetResult(option) is { Implicit: false }) given[name] = result.GetValue(option) ?? "";
+                else if (opened.Extra == name) given[name] = opened.Item2;
             }
 
             return new LaunchSettings(
@@ -190,7 +200,7 @@ public static class LaunchOptions
             {
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
-                Project = result.GetValue(project) ?? result.GetValue(projectArgument),
+                Project = result.GetValue(project) ?? (opened.Extra == OpenedFile.Project ? opened.Item2 : null),
                 Quality = result.GetValue(quality),
             };
         }

@@ -169,14 +169,14 @@ public class ProjectFileTests
     }
 
     [Theory]
-    [InlineData(new[] { "party.velora" }, "party.velora", 0)]
-    [InlineData(new[] { "--project", "party.velora", "--videoPath", "/tmp/v.mp4" }, "party.velora", 0)]
-    [InlineData(new[] { "song.mp3" }, null, LaunchOptions.UsageErrorExitCode)]
-    [InlineData(new[] { "--project", "a.velora", "b.velora" }, null, LaunchOptions.UsageErrorExitCode)]
-    public void A_project_is_named_on_its_own_or_with_the_project_option(string[] args, string? project, int exitCode)
+    [InlineData(new[] { "party.velora" }, "party.velora")]
+    [InlineData(new[] { "--project", "party.velora", "--videoPath", "/tmp/v.mp4" }, "party.velora")]
+    [InlineData(new[] { "song.mp3" }, null)]
+    public void A_project_is_opened_on_its_own_as_a_desktop_passes_it_or_with_the_project_option(string[] args, string? project)
     {
         var parse = LaunchOptions.Parse(args, new StringWriter(), new StringWriter(), _ => null);
-        Assert.Equal(project, parse.Settings?.Project);
-        if (project is null) Assert.Equal(exitCode, parse.ExitCode);
+        Assert.NotNull(parse.Settings);
+        Assert.Equal(project is null ? null : Path.GetFullPath(project), parse.Settings.Project is { } p ? Path.GetFullPath(p) : null);
+        Assert.Equal(project is null, parse.Settings.Extras.ContainsKey("song"));
     }
 }

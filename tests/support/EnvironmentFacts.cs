@@ -15,10 +15,12 @@ public enum Need
     SoundServer = 8,
     /// <summary>Mounting a small tmpfs (root in a system that allows it).</summary>
     Mounting = 16,
+    /// <summary>Root, to install and remove a Debian package (CI's machine is root and throwaway).</summary>
+    Root = 32,
     /// <summary>dbus-daemon, for a session bus of the test's own.</summary>
-    SessionBus = 32,
+    SessionBus = 64,
     /// <summary>A desktop portal with a file chooser (xdg-desktop-portal and a backend), started on that bus.</summary>
-    Portal = 64,
+    Portal = 128,
 }
 
 /// <summary>
@@ -49,6 +51,8 @@ public static class TestEnvironment
             return "No desktop portal: xdg-desktop-portal and xdg-desktop-portal-gtk are not installed.";
         if (needs.HasFlag(Need.Mounting) && !mounting.Value)
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
+        if (needs.HasFlag(Need.Root) && !Environment.IsPrivilegedProcess)
+            return MissingPrefix + "root: the test installs and removes a Debian package.";
         return null;
     }
 
