@@ -121,6 +121,13 @@ public sealed partial class UIManager
             sprite.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
             sprite.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
             SetPulse(sprite.Object, scale);
+            // The UI sticker goes with it, so the sticker is touched where it shows.
+            if (stickerUIObjectParent.Find(name)?.Object.GetComponent<StickerDrag>() is { } drag)
+            {
+                drag.PlaceOverSprite(x, y);
+                drag.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+                drag.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
+            }
             // Stored as the gestures store them: the turn as the transform reads it back (-45 as 315).
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.X));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.Y));

@@ -135,6 +135,9 @@ public class CompositionEditorTests
         e.Settle();
         Assert.Equal(placed, e.Stored.Stickers.Single());
         Assert.Equal(new Vector3(0, 3.5f, 0), e.Stickers.SpriteStickers[0].Transform.Position);
+        // The UI sticker went back too: the sticker is touched where it shows.
+        var touched = StickerStudio.OnScreen(e.Stickers.UIStickers[0]);
+        Assert.True(Vector2.Distance(from, touched) < 3, $"The UI sticker is at {touched}, the sprite shows at {from}.");
 
         e.Editor.Redo();
         e.Settle();

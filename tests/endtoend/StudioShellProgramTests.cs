@@ -203,7 +203,8 @@ public class StudioShellProgramTests
             Click(window, mapFile, "browser-entry-picked.mp3");
             Click(window, mapFile, "browser-ok");
             Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("browser-path")), "The browser did not close.");
-            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("Song " + Path.Combine(music, "picked.mp3")); }), "The song was not loaded.");
+            // A song is stored once it has loaded.
+            Assert.True(WaitFor(() => Stored(data)?.GetProperty("MP3_PATH").GetString() == Path.Combine(music, "picked.mp3")), "The song was not loaded.");
         }
         finally
         {
@@ -212,7 +213,6 @@ public class StudioShellProgramTests
         string log;
         lock (stderr) log = stderr.ToString();
         Assert.True(studio.ExitCode == 0, log);
-        Assert.Equal(Path.Combine(music, "picked.mp3"), Stored(data)!.Value.GetProperty("MP3_PATH").GetString());
         Assert.Equal(music, Stored(data)!.Value.GetProperty(StudioState.RecentPlacesKey).GetString());
     }
 

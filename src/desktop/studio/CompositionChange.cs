@@ -1,27 +1,5 @@
 namespace Velora.Desktop.Studio;
 
-/// <summary>A sticker in the scene: its number, its picture (when known) and where it is now, as stored texts.</summary>
-public sealed record LiveSticker(int Number, string? Path, StickerEntry Place)
-{
-    /// <summary>The stickers under the controller, in child order; a restored one's picture is the one stored under its number.</summary>
-    public static IReadOnlyList<LiveSticker> In(UIManager controller) =>
-        controller.stickerUIObjectParent.Object.Children
-            .Select(ui => (ui, drag: ui.GetComponent<StickerDrag>()))
-            .Where(s => s.drag != null && int.TryParse(s.ui.Name, out _))
-            .Select(s =>
-            {
-                var sprite = s.drag!.sticker;
-                // The sprite's scale pulses with the music; its follower holds the scale it pulses up to.
-                var scale = sprite.Object.GetComponent<Velora.Platform.Audio.VolumeFollower>()?.maximumScale ?? sprite.LocalScale.X;
-                var number = StoredValues.ParseInt(s.ui.Name);
-                var path = s.drag.myPath ?? controller.Scene.Services.Prefs.GetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, number));
-                var place = new StickerEntry(path ?? "", StoredValues.FormatFloat(sprite.Position.X), StoredValues.FormatFloat(sprite.Position.Y),
-                    StoredValues.FormatFloat(scale), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
-                return new LiveSticker(number, path, place);
-            })
-            .ToArray();
-}
-
 /// <summary>
 /// Turns the scene's composition into another one through the host commands a person's own changes send, so the
 /// store and an export follow: one command for each of the song, picture, effect, theme, backdrop, watermark and its place, frame
@@ -73,11 +51,15 @@ public sealed class CompositionChange
         PlanStickers(target.Stickers, live);
     }
 
-    /// <summary>Takes the next steps the scene is ready for, at scene time <paramref name="time"/>.</summary>
-    public void Tick(IReadOnlyList<LiveSticker> live, double time)
+    /// <summary>
+    /// Takes the next steps the scene is ready for, at scene time <paramref name="time"/>. While files are
+    /// <paramref name="loading"/> the change goes on settling: a song or picture is stored once it has loaded.
+    /// </summary>
+    public void Tick(IReadOnlyList<LiveSticker> live, double time, bool loading)
     {
         now = time;
         lastSent ??= time;
+        if (loading && Busy) lastSent = time;
         while (steps.TryPeek(out var step))
         {
             if (step.Ready?.Invoke(live) == false)

@@ -22,7 +22,7 @@ public sealed class CompositionEditor(StudioCommands commands, StudioState state
     public Composition Follow()
     {
         var time = controller.Scene.Time.Now;
-        change.Tick(LiveSticker.In(controller), time);
+        change.Tick(LiveSticker.In(controller), time, controller.IsLoadingMedia);
         var now = state.Composition;
         if (change.Busy) History.Adopt(now);
         else History.Record(now, time);
