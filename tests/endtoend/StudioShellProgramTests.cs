@@ -168,6 +168,72 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
+    /// Save As by the File menu, with the keyboard typing the path; the title names the project and marks a change,
+    /// Ctrl+Z takes the change back, and the next start goes on with the project and lists it as recent.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void A_project_saved_from_the_menu_names_the_window_marks_changes_and_comes_back_at_the_next_start()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var project = Path.Combine(media.Folder, "party.velora");
+        var bin = NoDialogs(media);
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using (var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out _, path: bin))
+        {
+            try
+            {
+                var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+                Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+                Assert.True(WaitFor(() => Title(window) == "Untitled – Velora"), Title(window));
+                Click(window, mapFile, "menu-file");
+                Click(window, mapFile, "file-save-as");
+                Click(window, mapFile, "project-path");
+                Press("ctrl+a");
+                Xdotool("type", "--delay", "30", project[..^".velora".Length]);
+                Press("Return");
+                Assert.True(WaitFor(() => File.Exists(project) && Title(window) == "party – Velora"), Title(window));
+
+                Click(window, mapFile, "theme-Blinker");
+                Assert.True(WaitFor(() => Title(window) == "*party – Velora"), Title(window));
+                Press("ctrl+z");
+                Assert.True(WaitFor(() => Title(window) == "party – Velora"), Title(window));
+            }
+            finally
+            {
+                Stop(studio);
+            }
+        }
+        Assert.Equal(StudioStart.DemoTheme, ProjectFile.Load(project).Composition!.Theme);
+
+        File.Delete(mapFile);
+        using var again = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out _, path: bin);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", again.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up again.");
+            Assert.True(WaitFor(() => Title(window) == "party – Velora"), Title(window));
+            Click(window, mapFile, "menu-file");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("recent-0")), "The project is not among the recent ones.");
+        }
+        finally
+        {
+            Stop(again);
+        }
+    }
+
+    /// <summary>A folder for the PATH with only the media tools on it: no zenity, kdialog or anything else.</summary>
+    private static string NoDialogs(MediaFiles media)
+    {
+        var bin = Path.Combine(media.Folder, "bin");
+        Directory.CreateDirectory(bin);
+        foreach (var tool in new[] { "ffmpeg", "ffprobe" }) File.CreateSymbolicLink(Path.Combine(bin, tool), Path.Combine("/usr/bin", tool));
+        return bin;
+    }
+
+    private static string Title(string window) => Xdotool("getwindowname", window);
+
+    /// <summary>
     /// With no zenity, kdialog or portal on the PATH, Choose… opens the panel's browser: a typed folder shows its
     /// subfolders and songs only, and a song picked there loads and is stored.
     /// </summary>
@@ -181,10 +247,7 @@ public class StudioShellProgramTests
         var picked = media.Song("picked.mp3", 1);
         File.Move(picked, Path.Combine(music, "picked.mp3"));
         File.WriteAllText(Path.Combine(music, "notes.txt"), "not a song");
-        // Only what the program needs besides a dialog: the media tools.
-        var bin = Path.Combine(media.Folder, "bin");
-        Directory.CreateDirectory(bin);
-        foreach (var tool in new[] { "ffmpeg", "ffprobe" }) File.CreateSymbolicLink(Path.Combine(bin, tool), Path.Combine("/usr/bin", tool));
+        var bin = NoDialogs(media);
         var mapFile = Path.Combine(media.Folder, "ui.json");
         using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr, path: bin);
         try

@@ -13,6 +13,8 @@ public sealed partial class StudioPanel
     private Composition? savedComposition;
     /// <summary>The next settled composition becomes the saved one: after the start, New and Open.</summary>
     private bool adoptSaved = true;
+    /// <summary>The first settled composition is the start's: the project it came from is the current one again.</summary>
+    private bool starting = true;
     private bool fileMenuOpen;
     private string? shownTitle;
     /// <summary>What waits for the answer to "save the changes first?".</summary>
@@ -39,7 +41,7 @@ public sealed partial class StudioPanel
     {
         projectPath = Path.GetFullPath(path);
         foreach (var problem in problems) studio.Messages.Add(problem);
-        RememberRecent(projectPath);
+        RememberProject(projectPath);
     }
 
     /// <summary>Follows the store: the saved composition once settled, and the window's title.</summary>
@@ -50,6 +52,8 @@ public sealed partial class StudioPanel
         {
             savedComposition = now;
             adoptSaved = false;
+            if (starting) ResumeProject();
+            starting = false;
         }
         var name = projectPath is null ? "Untitled" : Path.GetFileNameWithoutExtension(projectPath);
         var title = (savedComposition != null && !now.Equals(savedComposition) ? "*" : "") + name + " – Velora";
@@ -138,6 +142,18 @@ public sealed partial class StudioPanel
 
     private void OpenRecent(string path) => AskBeforeLeaving(() => OpenProjectFile(path));
 
+    /// <summary>
+    /// A start without a project named goes on with the one the stored composition came from: its name is in the
+    /// title, and what the store holds beyond the file shows as unsaved.
+    /// </summary>
+    private void ResumeProject()
+    {
+        if (projectPath != null || studio.State.CurrentProject is not { } path) return;
+        if (ProjectFile.Load(path) is not { Composition: { } saved, Problems.Count: 0 }) return;
+        projectPath = path;
+        savedComposition = saved;
+    }
+
     /// <summary>Opens a project: what of it can be used becomes the composition, and what could not is said.</summary>
     private void OpenProjectFile(string path)
     {
@@ -145,7 +161,7 @@ public sealed partial class StudioPanel
         foreach (var problem in load.Problems) studio.Messages.Add(problem);
         if (load.Composition is not { } composition) return;
         ChangeTo(composition, Path.GetFullPath(path));
-        RememberRecent(projectPath!);
+        RememberProject(projectPath!);
         studio.Log.Info("Project " + projectPath);
     }
 
@@ -154,6 +170,19 @@ public sealed partial class StudioPanel
         editor.Open(target);
         projectPath = path;
         adoptSaved = true;
+        if (path is null) ForgetCurrentProject();
+    }
+
+    private void ForgetCurrentProject()
+    {
+        try
+        {
+            studio.State.SetCurrentProject(null);
+        }
+        catch (IOException e)
+        {
+            studio.Log.Warn("The project in use could not be stored: " + e.Message);
+        }
     }
 
     private void SaveProject()
@@ -187,7 +216,7 @@ public sealed partial class StudioPanel
         }
         projectPath = Path.GetFullPath(path);
         savedComposition = composition;
-        RememberRecent(projectPath);
+        RememberProject(projectPath);
         studio.Log.Info("Saved project " + projectPath);
         var then = afterSaving;
         afterSaving = null;
@@ -286,11 +315,13 @@ public sealed partial class StudioPanel
         });
     }
 
-    private void RememberRecent(string path)
+    /// <summary>The project in use is the current one and the newest of the recent ones.</summary>
+    private void RememberProject(string path)
     {
         try
         {
             studio.State.AddRecentProject(path);
+            studio.State.SetCurrentProject(path);
         }
         catch (IOException e)
         {

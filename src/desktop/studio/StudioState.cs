@@ -81,6 +81,19 @@ public sealed class StudioState(IPreferenceStore prefs)
     public IReadOnlyList<string> RecentProjects =>
         (prefs.GetString(RecentProjectsKey) ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(File.Exists).ToArray();
 
+    /// <summary>The studio's own entry: the project the stored composition was last opened from or saved as.</summary>
+    public const string CurrentProjectKey = "STUDIO_PROJECT";
+
+    /// <summary>None after New; a project that is gone counts as none.</summary>
+    public string? CurrentProject => prefs.GetString(CurrentProjectKey) is { Length: > 0 } p && File.Exists(p) ? p : null;
+
+    /// <exception cref="IOException">The store could not be saved.</exception>
+    public void SetCurrentProject(string? path)
+    {
+        prefs.SetString(CurrentProjectKey, path ?? "");
+        prefs.Save();
+    }
+
     /// <summary>Puts a project at the head of the recent ones.</summary>
     /// <exception cref="IOException">The store could not be saved.</exception>
     public void AddRecentProject(string path)
