@@ -21,7 +21,7 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/velora-package-check.XXXXXX")
 installed_here=0
 cleanup() {
   local rc=$?
-  if ((installed_here)); then dpkg -r velora >/dev/null 2>&1 || true; fi
+  if ((installed_here)); then remove_package >/dev/null 2>&1 || true; fi
   stop_test_services
   rm -rf "$work"
   exit "$rc"
@@ -33,12 +33,16 @@ trap 'exit 130' INT TERM
 exec 8>/var/lock/velora-package-check.lock
 flock -w 900 8 || fail "another package check held the lock for 15 minutes."
 
+# dpkg -r, through apt-get so that it waits for another install's lock (setup.sh in a test run beside this one)
+# instead of failing.
+remove_package() { DEBIAN_FRONTEND=noninteractive apt-get remove -y -q -o DPkg::Lock::Timeout=300 velora </dev/null; }
+
 seconds_since() { echo "$(($(date +%s%N) / 1000000 - $1))" | awk '{ printf "%.1f", $1 / 1000 }'; }
 now_ms() { echo $(($(date +%s%N) / 1000000)); }
 
 if dpkg-query -W -f='${db:Status-Status}' velora 2>/dev/null | grep -qx installed; then
   say "removing a velora package left installed before this check"
-  dpkg -r velora >/dev/null
+  remove_package >/dev/null
 fi
 
 start=$(now_ms)
@@ -153,14 +157,14 @@ added=$(LC_ALL=C comm -13 "$work/files" "$work/present" | head -n5)
 [[ -z $added ]] || fail "files not of the package appeared in /usr/lib/velora: $added"
 
 start=$(now_ms)
-dpkg -r velora >"$work/remove.log" 2>&1 || {
+remove_package >"$work/remove.log" 2>&1 || {
   cat "$work/remove.log" >&2
-  fail "dpkg -r velora failed."
+  fail "removing the package failed."
 }
 installed_here=0
 say "removed in $(seconds_since "$start") s"
 status=$(dpkg-query -W -f='${db:Status-Status}' velora 2>/dev/null || echo not-installed)
-[[ $status == not-installed ]] || fail "after dpkg -r the package is '$status', not gone."
+[[ $status == not-installed ]] || fail "after its removal the package is '$status', not gone."
 # The folders the package shares with others (/usr/share/icons, ...) stay; its own files and folders must not.
 left=$(while IFS= read -r path; do
   if [[ -L $path || -e $path ]] && [[ ! -d $path || $path == /usr/lib/velora* || $path == /usr/share/doc/velora ]]; then

@@ -4,7 +4,8 @@
 #   /usr/lib/velora     a self-contained publish (no .NET on the machine that installs it) with the assets
 #   /usr/bin/velora     the launcher
 #   /usr/share/...      the menu entry, the icons, the project file type, the AppStream metainfo, the man page
-# The version is the build's own (Directory.Build.props), so the installed `velora --version` tells it.
+# The version is the build's own (Directory.Build.props), so the installed `velora --version` tells it. Beside the
+# package goes velora_<version>_studio.png, the metainfo's screenshot (made on an Xvfb screen of its own).
 # VELORA_HOMEPAGE and VELORA_MAINTAINER name where the project is published and who answers for the package.
 # Needs help2man (scripts/setup.sh --packaging) and dpkg-deb.
 set -euo pipefail
@@ -12,6 +13,7 @@ set -euo pipefail
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 cd "$repo"
 source scripts/dotnet-env.sh
+source scripts/test-services.sh
 
 out=$(mkdir -p "${1:-$repo/.build/package}" && cd "${1:-$repo/.build/package}" && pwd)
 homepage=${VELORA_HOMEPAGE:-https://velora.example}
@@ -31,6 +33,11 @@ for tool in help2man dpkg-deb dpkg-query ldconfig objdump strip; do
   command -v "$tool" >/dev/null 2>&1 || fail "$tool is needed to build the package (scripts/setup.sh --packaging installs it)."
 done
 
+# Both go into sed replacements and the control file: a URL, and a name with an address, nothing more.
+[[ $homepage =~ ^https?://[A-Za-z0-9._~:/-]+$ ]] || fail "VELORA_HOMEPAGE '$homepage' is not a plain http(s) address."
+maintainer_form='^[^|&\<>]+ <[^|&\<> ]+@[^|&\<> ]+>$'
+[[ $maintainer =~ $maintainer_form ]] || fail "VELORA_MAINTAINER '$maintainer' is not \"Name <address>\"."
+
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 [[ $version =~ ^[0-9][0-9A-Za-z.+~-]*$ ]] || fail "the build's version '$version' is not a Debian version."
 # The release's date is its commit's, so the same checkout makes the same package.
@@ -39,7 +46,7 @@ date_iso=$(git log -1 --format=%as 2>/dev/null || date +%F)
 commit=$(git rev-parse --short HEAD 2>/dev/null || echo unknown)
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/velora-package.XXXXXX")
-trap 'rm -rf "$work"' EXIT
+trap 'stop_test_services; rm -rf "$work"' EXIT
 root=$work/root
 lib=$root/usr/lib/velora
 share=$root/usr/share
@@ -93,6 +100,18 @@ env -u XDG_DATA_HOME HOME='~' help2man --locale=C.UTF-8 --no-info --section=1 --
   || fail "help2man could not make the man page from velora --help."
 gzip -9n <"$work/velora.1" >"$share/man/man1/velora.1.gz"
 
+# The metainfo's screenshot is this release's studio at its first start (the demo composition), made by the
+# program on a screen of its own; it goes beside the package, to be published at <homepage>/screenshots/.
+screenshot="$out/velora_${version}_studio.png"
+mkdir -p "$work/screenshot-home"
+# The panel names the videos folder: a person's, not the builder's temporary home (nothing is written there).
+(unset DISPLAY WAYLAND_DISPLAY && start_xvfb "$work" && env -i HOME="$work/screenshot-home" PATH=/usr/bin:/bin LANG=C.UTF-8 \
+  XDG_VIDEOS_DIR=/home/you/Videos DISPLAY="$DISPLAY" VELORA_ASSETS="$repo/assets" "$lib/Velora.Desktop" --run-seconds 3 --screenshot "$screenshot" \
+  </dev/null >/dev/null 2>"$work/screenshot.log"; rc=$?; stop_test_services; exit $rc) || {
+  cat "$work/screenshot.log" >&2
+  fail "the studio's screenshot for the metainfo could not be made."
+}
+
 # Modes: folders and programs 0755, everything else 0644.
 find "$root" -type d -exec chmod 0755 {} +
 find "$root" -type f -exec chmod 0644 {} +
@@ -142,4 +161,5 @@ sed -e "s|@VERSION@|$version|" -e "s|@MAINTAINER@|$maintainer|" -e "s|@INSTALLED
 deb="$out/velora_${version}_amd64.deb"
 dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >&2
 say "built $deb ($(du -h "$deb" | cut -f1)); Depends: $depends"
+say "the metainfo's screenshot, for $homepage/screenshots/studio.png: $screenshot"
 printf '%s\n' "$deb"

@@ -17,7 +17,11 @@ installed_here=0
 cleanup() {
   local pid
   for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-  if ((installed_here)); then dpkg -r velora >/dev/null 2>&1 || true; fi
+  # Through apt-get, which waits for another install's lock rather than failing.
+  if ((installed_here)); then
+    DEBIAN_FRONTEND=noninteractive apt-get remove -y -q -o DPkg::Lock::Timeout=300 velora </dev/null >/dev/null 2>&1 \
+      || say "the package could not be removed: apt-get remove velora"
+  fi
   rm -rf "$work"
 }
 trap cleanup EXIT

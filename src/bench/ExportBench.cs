@@ -37,7 +37,8 @@ public sealed record ExportResult(
 public static class ExportBench
 {
     private static readonly TimeSpan EditingPatience = TimeSpan.FromMinutes(1);
-    private static readonly TimeSpan RecordingPatience = TimeSpan.FromMinutes(4);
+    /// <summary>A four-minute song at the high quality on a shared machine that others load heavily.</summary>
+    private static readonly TimeSpan RecordingPatience = TimeSpan.FromMinutes(20);
 
     /// <summary>What the recorder logs when the file is whole.</summary>
     private const string RecordingComplete = "Recording complete: ";

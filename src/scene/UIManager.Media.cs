@@ -25,6 +25,12 @@ public sealed partial class UIManager
     /// <summary>The load in flight for each layer ("song", "picture", ...) and its file: a newer request for a layer stops the older one.</summary>
     private readonly Dictionary<string, (DelayedTask Task, string Path)> loads = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The picture each layer shows that was loaded for it: released when the layer's next picture replaces it, so
+    /// a person trying photo after photo does not keep every one of them in the texture table.
+    /// </summary>
+    private readonly Dictionary<string, Texture> layerTextures = new(StringComparer.Ordinal);
+
     /// <summary>True while a song or picture is still loading; a recording waits for it.</summary>
     public bool IsLoadingMedia => loadsPending > 0;
 
@@ -156,6 +162,20 @@ public sealed partial class UIManager
         Prefs.Save();
     }
 
+    /// <summary>Makes <paramref name="texture"/> the layer's loaded picture, releasing the one it replaces.</summary>
+    private Texture Adopt(string layer, Texture texture)
+    {
+        ReleaseLayerTexture(layer, keep: texture);
+        layerTextures[layer] = texture;
+        return texture;
+    }
+
+    /// <summary>Releases the picture loaded for the layer, which no longer shows it.</summary>
+    private void ReleaseLayerTexture(string layer, Texture? keep = null)
+    {
+        if (layerTextures.Remove(layer, out var replaced) && replaced != keep) replaced.Dispose();
+    }
+
     public IEnumerator<Wait?> GetAudioReady(string musicFile)
     {
         using var request = Requests.GetAudioClip(FileUrlPrefix + musicFile);
@@ -192,7 +212,7 @@ public sealed partial class UIManager
             loads[PictureLayer] = (StartTask(Tracked(PictureLayer, thumbPath, LoadImageFromRemote(thumbPath))), thumbPath);
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(PictureLayer, request.GetTexture());
         defaultImage = SpriteOf(texture);
         defaultImgScale = ResizeImage(texture);
         mainImage.Sprite = defaultImage;
@@ -212,7 +232,7 @@ public sealed partial class UIManager
             Log.Info($"The picture '{thumbPath}' could not be fetched as an address: {request.Error ?? "no reason given"}");
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(PictureLayer, request.GetTexture());
         mainImage.Sprite = SpriteOf(texture);
         defaultImgScale = ResizeImage(texture);
         defaultImage = mainImage.Sprite;
@@ -232,7 +252,7 @@ public sealed partial class UIManager
                 Log.Error($"The watermark '{watermarkPath}' could not be read: {request.Error ?? "no reason given"}");
             else
             {
-                watermarkImg.Sprite = SpriteOf(request.GetTexture());
+                watermarkImg.Sprite = SpriteOf(Adopt(WatermarkLayer, request.GetTexture()));
                 StoreLoaded(TalkToAndroid.watermarkPathKey, watermarkPath);
             }
         }
@@ -256,7 +276,7 @@ public sealed partial class UIManager
             Log.Error($"The {name} '{path}' could not be read: {request.Error ?? "no reason given"}");
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(name, request.GetTexture());
         var sprite = SpriteOf(texture);
         var s = scaleOf(texture);
         layer.Transform.LocalScale = new Vector3(s, s, 1);

@@ -1,6 +1,7 @@
 using System.Xml.Linq;
 using Velora.Desktop;
 using Velora.Desktop.Studio;
+using Velora.Platform.Rendering;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
@@ -48,6 +49,14 @@ public sealed class DesktopEntryTests
         Assert.Equal("velora", entry["Icon"]);
         Assert.Equal("Music video maker", entry["GenericName"]);
         Assert.Equal("AudioVideo;Video;", entry["Categories"]);
+        // A window is matched to its entry by its X class, which raylib's window takes from its title.
+        Assert.Equal(new RaylibWindowOptions().Title, entry["StartupWMClass"]);
+    }
+
+    [Fact]
+    public void Run_from_the_checkout_the_window_shows_the_packaged_64_px_icon()
+    {
+        Assert.Equal(Path.Combine(Debian, "icons", "hicolor", "64x64", "apps", "velora.png"), AssetPaths.WindowIcon);
     }
 
     [Fact]

@@ -96,8 +96,10 @@ public class BatchSafetyTests
         using var first = BatchProgram.Start(jobs);
         WaitFor(() => Log(media, "long").Contains("Export progress", StringComparison.Ordinal), () => first.Stderr);
         var second = BatchProgram.Run(jobs);
+        var (_, status, _) = BatchProgram.Output(jobs, "--status");
 
         Assert.Equal(1, second.ExitCode);
+        Assert.Contains("1      1     long  running", status);
         Assert.Contains($"another run is exporting {Path.Combine(media.Folder, "v.mp4")} now", second.Stderr);
         Assert.Equal(0, first.WaitForExit());
         Assert.Null(VideoCheck.Problem(Path.Combine(media.Folder, "v.mp4"), VideoCheck.SongSeconds(Path.Combine(media.Folder, "long.mp3"), out _)!.Value));
@@ -120,7 +122,8 @@ public class BatchSafetyTests
 
         WaitFor(() => !below.Any(ProcessTree.IsAlive), () => $"still running: {string.Join(' ', below.Where(ProcessTree.IsAlive))}");
         Assert.False(File.Exists(Path.Combine(media.Folder, "v.mp4")));
-        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial"));
+        // The recording is made in the job's data folder; an export that ended cleanly removed its partial file there.
+        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial", SearchOption.AllDirectories));
     }
 
     private static string Log(MediaFiles media, string id)

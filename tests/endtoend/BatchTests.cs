@@ -84,6 +84,48 @@ public class BatchTests
             Assert.Null(VideoCheck.Problem(Path.Combine(media.Folder, $"v{i + 1}.mp4"), VideoCheck.SongSeconds(songs[i], out _)!.Value));
     }
 
+    [Fact]
+    public void A_lines_stickers_are_placed_where_it_says_and_its_quality_sets_the_size()
+    {
+        using var media = new MediaFiles();
+        media.Song("a.mp3", 1);
+        media.Png("picture.png", 360, 640, SkiaSharp.SKColors.Black);
+        media.Png("green.png", 200, 200, new SkiaSharp.SKColor(0, 255, 0));
+        var jobs = Write(media, "jobs.jsonl",
+            """{"song":"a.mp3","image":"picture.png","output":"none.mp4"}""",
+            """{"song":"a.mp3","image":"picture.png","output":"left.mp4","sticker":[{"image":"green.png","x":-1.5,"y":0}]}""",
+            """{"song":"a.mp3","image":"picture.png","output":"right.mp4","sticker":[{"image":"green.png","x":1.5,"y":0,"scale":0.5,"rotation":45}]}""",
+            """{"song":"a.mp3","image":"picture.png","output":"low.mp4","quality":"low"}""");
+
+        var run = BatchProgram.Run(jobs);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (none, left, right) = (Green(media, "none.mp4"), Green(media, "left.mp4"), Green(media, "right.mp4"));
+        Assert.Equal(0, none.Count);
+        Assert.True(left.Count > 4 * right.Count / 2, $"left {left.Count} px, right {right.Count} px: the half-size sticker is not much smaller");
+        Assert.True(right.Count > 0);
+        Assert.True(left.MeanX < 0.5 && right.MeanX > 0.5, $"green centres at {left.MeanX:0.00} and {right.MeanX:0.00} of the width");
+        Assert.Equal(480, MediaProbe.FrameAt(Path.Combine(media.Folder, "low.mp4"), 0.5).Width);
+        Assert.Equal(720, MediaProbe.FrameAt(Path.Combine(media.Folder, "none.mp4"), 0.5).Width);
+    }
+
+    /// <summary>The strongly green pixels of a frame half way: how many, and their mean place across the width (0 to 1).</summary>
+    private static (int Count, double MeanX) Green(MediaFiles media, string video)
+    {
+        var (width, height, rgb) = MediaProbe.FrameAt(Path.Combine(media.Folder, video), 0.5);
+        var (count, sumX) = (0, 0.0);
+        for (var i = 0; i < width * height; i++)
+        {
+            var (r, g, b) = (rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2]);
+            if (g > 180 && r < 90 && b < 90)
+            {
+                count++;
+                sumX += (double)(i % width) / width;
+            }
+        }
+        return (count, count == 0 ? double.NaN : sumX / count);
+    }
+
     private static string Write(MediaFiles media, string name, params string[] lines)
     {
         var path = Path.Combine(media.Folder, name);

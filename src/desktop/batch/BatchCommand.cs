@@ -38,9 +38,17 @@ public static class BatchCommand
         {
             Description = "Let outputs lie outside the jobs file's folder (they may never be an input, the jobs file or another line's output)",
         };
+        var status = new Option<bool>("--status")
+        {
+            Description = "Print where every line stands, from all runs and array tasks: done, failed with the reason, running, waiting; run nothing",
+        };
+        var failed = new Option<bool>("--failed")
+        {
+            Description = "Print the array indices of the failed and stopped lines, to resubmit (\"2,5-7\"); exit code 1 when there are none",
+        };
         var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.")
         {
-            jobsFile, jobs, only, cores, anywhere, new HelpOption(),
+            jobsFile, jobs, only, cores, anywhere, status, failed, new HelpOption(),
         };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
@@ -61,6 +69,8 @@ public static class BatchCommand
             stderr.WriteLine($"batch: the jobs file {path} cannot be read: {e.Message}");
             return LaunchOptions.UsageErrorExitCode;
         }
+        if (result.GetValue(status) || result.GetValue(failed))
+            return Report(file, stdout, console, resubmit: result.GetValue(failed));
         using var signals = new ShutdownSignals(clock);
         using var stop = new CancellationTokenSource();
         signals.Requested += _ =>
@@ -70,6 +80,25 @@ public static class BatchCommand
         };
         return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount,
             result.GetValue(anywhere), stop.Token);
+    }
+
+    private static int Report(JobsFile file, TextWriter stdout, BatchConsole console, bool resubmit)
+    {
+        var lines = BatchStatus.Gather(file, new BatchFolder(file.Path), console.Say);
+        console.Say(BatchStatus.Counts(lines));
+        if (!resubmit)
+        {
+            stdout.Write(BatchStatus.Table(lines));
+            return 0;
+        }
+        // An empty list would make "sbatch --array=" submit one task that is no array at all.
+        if (BatchStatus.ToResubmit(lines) is not { Length: > 0 } indices)
+        {
+            console.Say("nothing failed or stopped: there is nothing to resubmit");
+            return 1;
+        }
+        stdout.WriteLine(indices);
+        return 0;
     }
 
     // Parsed by hand so that a bad value is a usage error rather than a failure to convert it later.

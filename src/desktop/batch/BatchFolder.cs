@@ -54,6 +54,19 @@ public sealed class BatchFolder
         return Directory.CreateDirectory(data).FullName;
     }
 
+    /// <summary>Null when the file is gone or does not read as a summary.</summary>
+    public BatchSummary? ReadSummary(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<BatchSummary>(File.ReadAllText(path), Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Written beside and moved into place, so a reader never sees half a summary.</summary>
     public void WriteSummary(string path, BatchSummary summary)
     {

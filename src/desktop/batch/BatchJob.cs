@@ -12,6 +12,7 @@ namespace Velora.Desktop.Batch;
 /// <param name="Frame">A picture path, or "None" for no frame; likewise <paramref name="Overlay"/>.</param>
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
+/// <param name="Stickers">Its stickers, in the order they are numbered.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -23,18 +24,26 @@ public sealed record BatchJob(
     string? Overlay = null,
     string? Watermark = null,
     string? Quality = null,
-    string? GivenId = null)
+    string? GivenId = null,
+    IReadOnlyList<StickerPlacement>? Stickers = null)
 {
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
-    public IEnumerable<(string Role, string Path)> Inputs =>
-        new (string Role, string? Path)[]
+    public IEnumerable<(string Role, string Path)> Inputs
+    {
+        get
         {
-            ("song", Song),
-            ("picture", Image is { } image && !JobsFile.IsRemote(image) ? image : null),
-            ("frame", Frame == JobsFile.NoLayer ? null : Frame),
-            ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
-            ("watermark", Watermark),
-        }.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
+            (string Role, string? Path)[] all =
+            [
+                ("song", Song),
+                ("picture", Image is { } image && !JobsFile.IsRemote(image) ? image : null),
+                ("frame", Frame == JobsFile.NoLayer ? null : Frame),
+                ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
+                ("watermark", Watermark),
+                .. (Stickers ?? []).Select(sticker => ("sticker", (string?)sticker.Image)),
+            ];
+            return all.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
+        }
+    }
 
     public IEnumerable<string> InputFiles => Inputs.Select(input => input.Path);
 
@@ -59,11 +68,16 @@ public sealed record BatchJob(
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
-    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, string?>(StringComparer.Ordinal)
+    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, object?>(StringComparer.Ordinal)
     {
         ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
-        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality,
+        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
     });
+
+    /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
+    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId;
+
+    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId);
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -14,6 +14,9 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile 
 {
     private static readonly TimeSpan StatusPeriod = TimeSpan.FromSeconds(0.5);
 
+    /// <summary>The error of a job the run stopped before it began.</summary>
+    public const string NotStarted = "not started";
+
     private readonly BatchManifest manifest = new(folder);
 
     /// <param name="unrun">The lines that hold no job or were refused, reported as they are.</param>
@@ -22,7 +25,7 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile 
     {
         var reports = new JobReport?[jobs.Count];
         var all = () => (IReadOnlyList<JobReport>)[.. unrun,
-            .. reports.Select((r, i) => r ?? Report(jobs[i], JobStatus.Stopped, 0, "not started"))];
+            .. reports.Select((r, i) => r ?? Report(jobs[i], JobStatus.Stopped, 0, NotStarted))];
         var progress = new BatchProgress(jobs.Count + unrun.Count, plan.Parallel, clock);
         progress.Malformed(unrun.Count);
         foreach (var line in unrun) console.Say(Describe(line));

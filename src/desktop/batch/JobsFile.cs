@@ -4,7 +4,7 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay", "watermark", "quality" and "id". Relative paths are taken from the
+/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality" and "id". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -13,7 +13,8 @@ public sealed class JobsFile
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker"];
+    private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
 
     private readonly List<int> indexedLines;
@@ -99,6 +100,7 @@ public sealed class JobsFile
                 return null;
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            List<StickerPlacement>? stickers = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (!Keys.Contains(property.Name))
@@ -106,11 +108,17 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
-                if (values.ContainsKey(property.Name))
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null))
                 {
                     // JSON readers disagree on which of the two counts; the line must say what it means once.
                     reason = $"the key \"{property.Name}\" is given twice";
                     return null;
+                }
+                if (property.Name == "sticker")
+                {
+                    stickers = Stickers(property.Value, folder, out reason);
+                    if (stickers is null) return null;
+                    continue;
                 }
                 if (Text(property) is not { } text)
                 {
@@ -146,10 +154,72 @@ public sealed class JobsFile
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"));
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
+    }
+
+    /// <summary>
+    /// "sticker": a list of stickers, each {"image": path, "x", "y", "scale", "rotation"}; only the picture is
+    /// needed, the rest start where a new sticker does.
+    /// </summary>
+    private static List<StickerPlacement>? Stickers(JsonElement list, string folder, out string? reason)
+    {
+        reason = null;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            reason = "\"sticker\" must be a list of stickers";
+            return null;
+        }
+        var stickers = new List<StickerPlacement>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var n = stickers.Count + 1;
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"sticker {n} must be a JSON object";
+                return null;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            string? image = null;
+            var (x, y, scale, rotation) = (Velora.UIManager.NewStickerPosition.X, Velora.UIManager.NewStickerPosition.Y, 1f, 0f);
+            foreach (var property in item.EnumerateObject())
+            {
+                if (!StickerKeys.Contains(property.Name) || !seen.Add(property.Name))
+                {
+                    reason = $"sticker {n}: " + (seen.Contains(property.Name) && StickerKeys.Contains(property.Name)
+                        ? $"the key \"{property.Name}\" is given twice"
+                        : $"unknown key \"{property.Name}\" (known: {string.Join(", ", StickerKeys)})");
+                    return null;
+                }
+                if (property.Name == "image")
+                {
+                    image = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
+                    continue;
+                }
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetSingle(out var number) || !float.IsFinite(number)
+                    || (property.Name == "scale" && number <= 0))
+                {
+                    reason = $"sticker {n}: \"{property.Name}\" must be a number" + (property.Name == "scale" ? " above 0" : "");
+                    return null;
+                }
+                switch (property.Name)
+                {
+                    case "x": x = number; break;
+                    case "y": y = number; break;
+                    case "scale": scale = number; break;
+                    default: rotation = number; break;
+                }
+            }
+            if (image is not { Length: > 0 })
+            {
+                reason = $"sticker {n}: \"image\" is missing or empty";
+                return null;
+            }
+            stickers.Add(new StickerPlacement(System.IO.Path.GetFullPath(image, folder), x, y, scale, rotation));
+        }
+        return stickers;
     }
 
     /// <summary>An id names files in the batch's folder, so it can hold nothing that reaches out of it.</summary>

@@ -60,8 +60,8 @@ public static class OutputGuard
             var output = job.Output;
             if (output == jobsFile) return "is the jobs file";
             if (output == batchFolder || output.StartsWith(batchFolder + "/", StringComparison.Ordinal)) return $"is in the batch's own folder {batchFolder}";
-            if (inputs.TryGetValue(output, out var input))
-                return input.Line == job.Line ? $"is its own {input.Role}" : $"is the {input.Role} of line {input.Line}";
+            if (job.Inputs.FirstOrDefault(own => Real(own.Path) == output) is { Role: { } role }) return $"is its own {role}";
+            if (inputs.TryGetValue(output, out var input)) return $"is the {input.Role} of line {input.Line}";
             if (outputs.GetValueOrDefault(output, job.Line) is var first && first != job.Line) return $"is also the output of line {first}";
             if (!outputsAnywhere && !output.StartsWith(jobsFolder.TrimEnd('/') + "/", StringComparison.Ordinal))
                 return $"is outside the jobs file's folder {jobsFolder}; --outputs-anywhere allows that";

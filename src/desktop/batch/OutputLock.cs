@@ -15,8 +15,8 @@ public sealed class OutputLock : IDisposable
     /// <summary>Null when another run holds the output now.</summary>
     public static OutputLock? TryTake(BatchFolder folder, string output)
     {
-        var locks = Directory.CreateDirectory(Path.Combine(folder.Path, "locks")).FullName;
-        var path = Path.Combine(locks, BatchFolder.OutputKey(output) + ".lock");
+        var path = LockPath(folder, output);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         try
         {
             return new OutputLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
@@ -30,9 +30,12 @@ public sealed class OutputLock : IDisposable
     /// <summary>Whether a run holds the output's lock at this moment, for a report of what is running.</summary>
     public static bool IsHeld(BatchFolder folder, string output)
     {
+        if (!File.Exists(LockPath(folder, output))) return false;
         using var taken = TryTake(folder, output);
         return taken is null;
     }
+
+    private static string LockPath(BatchFolder folder, string output) => Path.Combine(folder.Path, "locks", BatchFolder.OutputKey(output) + ".lock");
 
     public void Dispose() => stream.Dispose();
 }

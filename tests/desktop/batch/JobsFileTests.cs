@@ -43,6 +43,13 @@ public class JobsFileTests
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"../up"}""", "the id \"../up\" must be 1 to 64 letters")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":""}""", "the id \"\" must be")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"x"}""", "its id x is also the id of line 1")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":"s.png"}""", "\"sticker\" must be a list of stickers")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"x":1}]}""", "sticker 1: \"image\" is missing or empty")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png"},{"image":"t.png","scale":0}]}""", "sticker 2: \"scale\" must be a number above 0")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":"left"}]}""", "sticker 1: \"x\" must be a number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","size":2}]}""", "sticker 1: unknown key \"size\"")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":1,"x":2}]}""", "sticker 1: the key \"x\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[],"sticker":[]}""", "the key \"sticker\" is given twice")]
     public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
         var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4","id":"x"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
@@ -51,6 +58,18 @@ public class JobsFileTests
         Assert.Equal(2, malformed.Line);
         Assert.Contains(reason, malformed.Reason);
         Assert.Equal([1, 3], file.Jobs.Select(j => j.Line));
+    }
+
+    [Fact]
+    public void Stickers_are_read_with_their_placement_and_are_inputs_of_the_job()
+    {
+        var file = JobsFile.Parse(Jobs,
+            ["""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":-1.5,"y":2,"scale":0.5,"rotation":30},{"image":"/t.png"}]}"""]);
+
+        var job = Assert.Single(file.Jobs);
+        Assert.Equal([new StickerPlacement("/cat/s.png", -1.5f, 2, 0.5f, 30), new StickerPlacement("/t.png", 0, 3.5f, 1, 0)], job.Stickers!);
+        Assert.Equal(["/cat/a.mp3", "/cat/s.png", "/t.png"], job.InputFiles);
+        Assert.NotEqual(job.Id, (job with { Stickers = [job.Stickers![0]] }).Id);
     }
 
     [Fact]

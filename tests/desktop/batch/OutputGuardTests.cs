@@ -24,6 +24,7 @@ public sealed class OutputGuardTests : IDisposable
     [InlineData("""{"song":"a.mp3","output":"deep/v.mp4"}""", "is outside the jobs file's folder")]
     [InlineData("""{"song":"a.mp3","image":"p.png","output":"real/../p.png"}""", "is its own picture")]
     [InlineData("""{"song":"a.mp3","output":"b.mp3"}""", "is the song of line 1")]
+    [InlineData("""{"song":"b.mp3","output":"b.mp3"}""", "is its own song")]
     [InlineData("""{"song":"a.mp3","output":"real/./v.mp4"}""", "is also the output of line 1")]
     [InlineData("""{"song":"a.mp3","output":"link/v.mp4"}""", "is also the output of line 1")]
     [InlineData("""{"song":"a.mp3","output":"notes.txt"}""", "is a file this batch did not make")]
