@@ -20,4 +20,5 @@ public sealed record BenchResults(
     IReadOnlyList<double> ExportWallSeconds,
     ExportResult Live,
     IReadOnlyList<string> LiveProblems,
-    IReadOnlyList<SongMemoryResult> SongMemory);
+    IReadOnlyList<SongMemoryResult> SongMemory,
+    PictureMemoryResult PictureMemory);

@@ -12,7 +12,9 @@ public static class BenchRun
 {
     /// <param name="Cores">The cores the recordings may use; null for all of them.</param>
     /// <param name="SongMemoryOnly">Measure only the memory of long songs (<see cref="SongMemoryBench"/>).</param>
-    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false);
+    /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
+    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
+        bool PictureMemoryOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time, as the effects were weighed
     private const int BeatStepFrames = 150;
@@ -52,6 +54,12 @@ public static class BenchRun
                 var memory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
                 SongMemoryBench.Write(stdout, memory);
                 return memory.All(m => m.WithinBudget) ? 0 : 1;
+            }
+            if (options.PictureMemoryOnly)
+            {
+                var pictures = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
+                PictureMemoryBench.Write(stdout, pictures);
+                return pictures.WithinBudget ? 0 : 1;
             }
 
             Say($"weighing the finished effects ({string.Join(", ", EffectWeights.Finished)}) over {EffectWeights.SettleSeconds} s each...");
@@ -98,12 +106,14 @@ public static class BenchRun
             var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, options.Cores, clock);
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
+            var pictureMemory = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, frameTime, ceiling,
                 encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live),
-                songMemory);
+                songMemory, pictureMemory);
             ResultTable.Write(stdout, results);
             SongMemoryBench.Write(stdout, songMemory);
+            PictureMemoryBench.Write(stdout, pictureMemory);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));
             Say("results written to " + options.ResultsPath);
