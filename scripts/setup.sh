@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes sure the machine has what Velora needs to build, run and test.
 # Installs missing Debian packages (as root or through non-interactive sudo) and checks for the .NET SDK.
-# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on.
+# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on;
+# with --packaging the tools that build and check the Debian package.
 # Prints only to stderr, so callers keep stdout for the program itself.
 set -euo pipefail
 
@@ -22,6 +23,16 @@ packages=(
 
 # deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.
 cluster_packages=(slurm-wlm munge)
+
+# --- Packaging (--packaging): scripts/package-deb.sh and scripts/check-package.sh ---
+# help2man writes the man page from --help; desktop-file-utils, appstream and lintian check the entry, the
+# metainfo and the package; shared-mime-info and xdg-utils resolve the file associations once it is installed;
+# the package uses Debian's copy of the shipped font, and binutils strips the libraries it ships.
+packaging_packages=(help2man desktop-file-utils appstream lintian shared-mime-info xdg-utils fonts-dejavu-core binutils)
+# --menu-screenshot: IceWM, a light desktop whose start menu is made from the installed menu entries, for
+# scripts/shoot-menu-entry.sh.
+menu_screenshot_packages=(icewm)
+# --- end of packaging ---
 
 say() { printf 'setup: %s\n' "$*" >&2; }
 
@@ -62,12 +73,18 @@ check_dotnet() {
 }
 
 main() {
-  if [[ ${1:-} == --cluster ]]; then
-    packages+=("${cluster_packages[@]}")
-  elif (($# > 0)); then
-    say "unknown option $1 (the only one is --cluster)"
-    return 2
-  fi
+  local option
+  for option in "$@"; do
+    case $option in
+      --cluster) packages+=("${cluster_packages[@]}") ;;
+      --packaging) packages+=("${packaging_packages[@]}") ;;
+      --menu-screenshot) packages+=("${packaging_packages[@]}" "${menu_screenshot_packages[@]}") ;;
+      *)
+        say "unknown option $option (the options are --cluster, --packaging and --menu-screenshot)"
+        return 2
+        ;;
+    esac
+  done
   if ! command -v dpkg-query >/dev/null 2>&1; then
     say "this is not a Debian-based system; install by hand: ${packages[*]}"
     return 1

@@ -19,7 +19,7 @@ namespace Velora.Desktop;
 public static class StudioApp
 {
     private const int OutputSampleRate = 48000;
-    private const string PreferenceFile = "preferences.db";
+    internal const string PreferenceFile = "preferences.db";
     /// <summary>
     /// Offline the window shows every 15th frame: several looks a second at the export and its progress. Measured on
     /// a software GL, showing every 4th or 8th frame slows the export by 5–10 %, and never showing one slows it too.
@@ -68,13 +68,22 @@ public static class StudioApp
         }
         using var socketLifetime = socket;
 
+        // Reading the scene's data (JSON of the layout and thirty effects, much of it code run for the first time)
+        // needs no window: it runs while the window and the GL start, which an export start waits for anyway.
+        var authoringDirectory = AssetPaths.Authoring;
+        var authoringLoad = Task.Run(() => AuthoringData.Load(authoringDirectory));
         WindowDisplay? display = null;
         IRenderer renderer;
         try
         {
             if (!settings.NoWindow) display = WindowDisplay.Open(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
+                new RaylibWindowOptions
+            {
+                PresentEvery = settings.Offline ? OfflinePresentEvery : 1,
+                Hidden = settings.HiddenWindow,
+                IconPath = AssetPaths.WindowIcon,
+            });
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
@@ -87,8 +96,7 @@ public static class StudioApp
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
-        var authoringDirectory = AssetPaths.Authoring;
-        var authoring = WithMicrophone(AuthoringData.Load(authoringDirectory), settings);
+        var authoring = WithMicrophone(authoringLoad.GetAwaiter().GetResult(), settings);
         using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
@@ -107,8 +115,7 @@ public static class StudioApp
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;
-        // A person at the studio may be writing effects; an export or a batch run only reads them.
-        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
+        if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
