@@ -74,14 +74,23 @@ public class StudioShellProgramTests
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            bool Logged(string text)
+            {
+                lock (stderr) return stderr.ToString().Contains(text, StringComparison.Ordinal);
+            }
+            // Each step waits for what it changes (the panel, the log, the store) before the next one.
             Click(window, mapFile, "tab-Neon");
             Click(window, mapFile, "effect-Neon_2");
+            Assert.True(WaitFor(() => Logged(" INFO Effect Neon_2")), "The effect was not chosen.");
             Click(window, mapFile, "theme-BW Zoom");
+            Assert.True(WaitFor(() => Logged(" INFO Theme BW Zoom")), "The theme was not chosen.");
             Press("t");   // the next theme after "BW Zoom"
+            Assert.True(WaitFor(() => Logged(" INFO Theme Blinker")), "T did not step the theme on.");
             Click(window, mapFile, "sticker-star");
             // A new sticker is selected once it has loaded, and it is stored then.
             Assert.True(WaitFor(() => Stored(data)?.TryGetProperty("STICKER_NAME0", out _) == true), "The library sticker was not made.");
             Press("Delete");
+            Assert.True(WaitFor(() => Stored(data)?.GetProperty("TOTAL_STICKER_COUNT").GetInt32() == -1), "Delete did not remove the sticker.");
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
@@ -129,7 +138,6 @@ public class StudioShellProgramTests
         Xdotool("mousedown", "1");
         Thread.Sleep(150);
         Xdotool("mouseup", "1");
-        Thread.Sleep(300);
     }
 
     /// <summary>Typed as a hand would, to the window under the pointer (a synthetic event sent to a window is ignored).</summary>
@@ -138,7 +146,6 @@ public class StudioShellProgramTests
         Xdotool("keydown", key);
         Thread.Sleep(150);
         Xdotool("keyup", key);
-        Thread.Sleep(300);
     }
 
     /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>
