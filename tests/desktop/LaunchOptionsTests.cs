@@ -107,6 +107,25 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    public void Help_or_the_version_to_a_reader_that_has_gone_ends_quietly_with_zero(string option)
+    {
+        var parse = LaunchOptions.Parse([option], new ClosedPipeWriter(), stderr, _ => null);
+
+        Assert.Equal((false, 0), (parse.ShouldRun, parse.ExitCode));
+        Assert.Equal("", stderr.ToString());
+    }
+
+    /// <summary>Standard output as a pipe whose reader has closed it: every write fails as EPIPE does.</summary>
+    private sealed class ClosedPipeWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("Writing to descriptor 1 failed (errno 32).");
+    }
+
+    [Theory]
     [InlineData("/music/My Song.mp3", "song")]
     [InlineData("/music/take.FLAC", "song")]
     [InlineData("/music/voice.m4a", "song")]
