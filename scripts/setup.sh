@@ -7,12 +7,13 @@
 set -euo pipefail
 
 # Run-time needs: ffmpeg encodes and decodes media; Xvfb, xauth and PulseAudio give the tests a screen and a
-# sound sink, and xdotool moves the screen's pointer for them; raylib loads the X11, GL and sound libraries
-# itself at start-up (its .so links only libc). The panel draws Chinese, Japanese and Korean file names with
-# Debian's fallback font; the shipped one covers Latin, Greek and Cyrillic.
+# sound sink, and xdotool moves the screen's pointer for them; setsid (util-linux) gives the program's own
+# screen a session of its own; raylib loads the X11, GL and sound libraries itself at start-up (its .so links
+# only libc). The panel draws Chinese, Japanese and Korean file names with Debian's fallback font; the shipped
+# one covers Latin, Greek and Cyrillic.
 packages=(
   ffmpeg
-  xvfb xauth xdotool
+  xvfb xauth xdotool util-linux
   pulseaudio pulseaudio-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1

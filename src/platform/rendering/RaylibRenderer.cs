@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
+    private readonly RaylibSoftLayer softLayer = new();
     private readonly GlReadback? readback;
     private readonly GlSubmit? submit;
     private readonly List<Action> beforeRender = [];
@@ -201,6 +202,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (disposed) return;
         disposed = true;
         textures.Dispose();
+        softLayer.Dispose();
         shaders.Dispose();
         font.Dispose();
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
@@ -224,10 +226,24 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
         var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10));
+        var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
+        Rlgl.SetMatrixProjection(projection);
         batch.Begin();
-        foreach (var drawable in queue.DrawablesFor(camera)) drawable.Draw(batch);
+        var soft = false;
+        foreach (var drawable in queue.DrawablesFor(camera))
+        {
+            if (drawable.SoftLayer != soft)
+            {
+                batch.End();
+                if (soft) softLayer.End(target, projection);
+                else softLayer.Begin(target, projection);
+                soft = !soft;
+                batch.Begin();
+            }
+            drawable.Draw(batch);
+        }
         batch.End();
+        if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
     }
