@@ -9,8 +9,9 @@ namespace Velora;
 
 /// <summary>
 /// The UI sticker's own gestures: a press selects the sticker, a drag of its body moves it with the pointer, and
-/// the end of the drag stores where its sprite sticker went. The sprite stays within x −3 to 3 and y −6 to 6,
-/// the area the scene's main camera shows on the preview.
+/// the end of the drag stores where its sprite sticker went. The sticker's centre stays inside the preview and the
+/// sprite within x −3 to 3 and y −6 to 6, the area the scene's main camera shows there. While the body is dragged
+/// the dustbin shows; a sticker dropped on it is removed as its delete button removes it.
 /// </summary>
 public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
 {
@@ -53,7 +54,30 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEvent e)
     {
         if (!isDraggingSticker) return;
-        var p = e.Position;
+        MoveTo(e.Position);
+        uiManager.dustbin?.ShowWhileDragging(e.Position);
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (!isDraggingSticker) return;
+        var dustbin = uiManager.dustbin;
+        dustbin?.Hide();
+        if (dustbin != null && dustbin.Holds(e.Position))
+        {
+            uiManager.RemoveCurrentSticker(StoredValues.ParseInt(Object.Name));
+            return;
+        }
+        Prefs.SetString(TalkToAndroid.stickerXPosKey + Object.Name, StoredValues.FormatFloat(savePosX));
+        Prefs.SetString(TalkToAndroid.stickerYPosKey + Object.Name, StoredValues.FormatFloat(savePosY));
+        Prefs.Save();
+    }
+
+    /// <summary>Puts the UI sticker's centre at <paramref name="screen"/> (kept inside the preview) and the sprite sticker under it.</summary>
+    public void MoveTo(Vector2 screen)
+    {
+        var (min, size) = UICanvas.ScreenRect(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
+        var p = Vector2.Clamp(screen, min, min + size);
         Transform.Position = new Vector3(p.X, p.Y, 1);
         var v = MainCamera.ScreenToViewportPoint(p);
         var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
@@ -83,12 +107,4 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         (sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{sticker.Object.Name}' has no volume follower.")).maximumScale;
 
     private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
-
-    public void OnEndDrag(PointerEvent e)
-    {
-        if (!isDraggingSticker) return;
-        Prefs.SetString(TalkToAndroid.stickerXPosKey + Object.Name, StoredValues.FormatFloat(savePosX));
-        Prefs.SetString(TalkToAndroid.stickerYPosKey + Object.Name, StoredValues.FormatFloat(savePosY));
-        Prefs.Save();
-    }
 }

@@ -28,6 +28,9 @@ public abstract class StickerHandle : Component, IDragHandler, IPointerEnterHand
         if (Object.GetComponentInParent<StickerDrag>() is { uiManager: { } manager }) manager.HandleRemoved(this);
     }
 
+    /// <summary>The sticker's centre in screen pixels, where its UI sticker is.</summary>
+    protected static System.Numerics.Vector2 Centre(StickerDrag drag) => new(drag.Transform.Position.X, drag.Transform.Position.Y);
+
     /// <summary>Writes one placement value under the sticker's number and saves.</summary>
     protected void Store(string key, float value)
     {

@@ -18,6 +18,11 @@ public sealed partial class UIManager
     /// <summary>Where a new sprite sticker starts in the world.</summary>
     public static readonly Vector3 NewStickerPosition = new(0, 3.5f, 0);
 
+    /// <summary>How far, in canvas units, a new sticker is set off from one already at its place, so both are seen.</summary>
+    private static readonly Vector3 NewStickerStep = new(60, -60, 0);
+
+    private const int NewStickerSteps = 8;
+
     /// <summary>Loads one image and adds it as a new, selected sticker numbered by <see cref="stickerCount"/> at that moment.</summary>
     public IEnumerator<Wait?> SetStickerFromFile(string stickerPath)
     {
@@ -38,6 +43,7 @@ public sealed partial class UIManager
             t.LocalRotation = Quaternion.Identity;
             t.LocalScale = Vector3.One;
         }
+        SetOffOthers(drag, sprite);
         SetPulse(sprite, 1f);
         drag.editStickerBorder.SetActive(true);
         drag.Object.SetActive(true);
@@ -156,6 +162,19 @@ public sealed partial class UIManager
         drag.myPath = path;
         drag.deleteButton.AddClickAction(DeleteAction(drag));
         return (drag, spriteSticker);
+    }
+
+    /// <summary>Moves a new sticker down and to the right, a step at a time, while another sticker sits exactly where it is.</summary>
+    private void SetOffOthers(StickerDrag drag, SceneObject sprite)
+    {
+        bool Covered() => stickerSpriteParent.Object.Children.Any(other =>
+            other != sprite && !other.IsDestroyed && Vector3.Distance(other.Transform.Position, sprite.Transform.Position) < 0.05f);
+        for (var step = 1; step <= NewStickerSteps && Covered(); step++)
+        {
+            drag.Transform.LocalPosition = NewStickerUIPosition + step * NewStickerStep;
+            var at = drag.Transform.Position;
+            drag.MoveTo(new Vector2(at.X, at.Y));
+        }
     }
 
     /// <summary>The sprite sticker pulses with the music from 0.15 below <paramref name="scale"/> up to it.</summary>

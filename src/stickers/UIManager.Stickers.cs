@@ -10,8 +10,11 @@ namespace Velora;
 /// </summary>
 public sealed partial class UIManager
 {
-    /// <summary>Raised by the dustbin while the pointer is over it. Nothing reads it: a sticker released there stays.</summary>
+    /// <summary>Raised by the dustbin while the pointer is over it.</summary>
     public static bool isReadyToDeleteSticker;
+
+    /// <summary>Shown while a sticker is dragged; a sticker dropped on it is removed. None in scenes without one.</summary>
+    public DustbinOver? dustbin;
 
     private const float RenumberDelay = 0.5f;
 
