@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Builds the desktop program (Release) into .build/velora, only when its inputs changed since the last
-# successful build, and writes the program's path to .build/velora.program. The stamp holds a hash of the
-# input file list, so deleted or added files count too. All output goes to stderr.
+# successful build, and writes the program's path, relative to the checkout, to .build/velora.program: a copy
+# of the checkout then runs its own build. The stamp holds a hash of the input file list, so deleted or added
+# files count too. All output goes to stderr.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
-out="$repo/.build/velora"
+out_in_repo=.build/velora
+out="$repo/$out_in_repo"
 stamp="$repo/.build/velora.stamp"
 program_file="$repo/.build/velora.program"
 project=src/desktop/Velora.Desktop.csproj
@@ -25,7 +27,9 @@ flock 9
 
 list_hash=$(input_files | LC_ALL=C sort | md5sum | cut -d' ' -f1)
 
-if [[ -f $program_file && -x $(<"$program_file") && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
+# A path written by an older build may be absolute, naming another checkout's program: that one is rebuilt.
+if [[ -f $program_file && $(<"$program_file") != /* && -x $repo/$(<"$program_file") \
+  && -f $stamp && $(<"$stamp") == "$list_hash" ]] \
   && [[ -z $(input_files -newer "$stamp" | head -n1) ]]; then
   exit 0
 fi
@@ -44,5 +48,5 @@ if ! dotnet build "$project" -c Release -o "$out" -nologo -v quiet -clp:NoSummar
 fi
 # The executable is named after the project's assembly name, which the project may change.
 name=$(dotnet msbuild "$project" -nologo -getProperty:TargetName -p:Configuration=Release)
-printf '%s\n' "$out/$name" >"$program_file"
+printf '%s\n' "$out_in_repo/$name" >"$program_file"
 mv -f "$pending" "$stamp"

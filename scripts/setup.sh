@@ -7,7 +7,8 @@ set -euo pipefail
 
 # Run-time needs: ffmpeg encodes and decodes media; Xvfb, xauth and PulseAudio give the tests a screen and a
 # sound sink, and xdotool moves the screen's pointer for them; raylib loads the X11, GL and sound libraries
-# itself at start-up (its .so links only libc).
+# itself at start-up (its .so links only libc). The panel draws Chinese, Japanese and Korean file names with
+# Debian's fallback font; the shipped one covers Latin, Greek and Cyrillic.
 packages=(
   ffmpeg
   xvfb xauth xdotool
@@ -15,6 +16,7 @@ packages=(
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
   libasound2 libpulse0
+  fonts-droid-fallback
 )
 
 # deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.

@@ -106,6 +106,8 @@ public static class SceneBuilder
         controller.stickerUIObject = stickers.UITemplate;
         controller.stickerSpriteParent = stickerSprites.Transform;
         controller.stickerUIObjectParent = stickers.UIParent;
+        controller.dustbin = stickers.Dustbin;
+        stickers.Deselect.uiManager = controller;
 
         bridge.uiManager = controller;
         bridge.effectStart = effects.Categories;

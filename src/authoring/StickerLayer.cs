@@ -7,8 +7,12 @@ using Velora.Platform.UI;
 
 namespace Velora.Authoring;
 
-/// <summary>The sticker layer's objects: the two templates, the UI stickers' parent, the dustbin and the scene's main camera.</summary>
-public sealed record StickerObjects(SceneObject SpriteTemplate, SceneObject UITemplate, Transform UIParent, Camera MainCamera);
+/// <summary>
+/// The sticker layer's objects: the two templates, the UI stickers' parent, the dustbin, the empty preview's press
+/// catcher and the scene's main camera.
+/// </summary>
+public sealed record StickerObjects(SceneObject SpriteTemplate, SceneObject UITemplate, Transform UIParent, DustbinOver Dustbin,
+    StickerDeselect Deselect, Camera MainCamera);
 
 /// <summary>
 /// Builds the sticker layer so that a UI sticker lies exactly over its sprite sticker in the preview. The preview
@@ -32,11 +36,16 @@ internal static class StickerLayer
         var cameraCentre = DataValues.Vector3(layout.Camera.Position);
         Vector2 CanvasOf(Vector2 world) => (world - new Vector2(cameraCentre.X, cameraCentre.Y)) * toCanvas;
 
+        // Under everything else of the layer, so only a press that meets no sticker reaches it.
+        var deselect = Image(scene, "StickerDeselect", canvas, 0, null, new Color(1, 1, 1, 0)).Object.AddComponent<StickerDeselect>();
+        deselect.GetComponent<UIImage>()!.Size = UICanvas.ReferenceSize;
+
         var dustbinBack = Image(scene, "DustbinBack", canvas, controls.DustbinSize, null, new Color(1, 1, 1, 0.85f), hit: false);
         dustbinBack.Sprite = Icon(renderer, "disc", DiscArt());
         dustbinBack.Transform.LocalPosition = new Vector3(DataValues.Vector2(controls.DustbinPosition), 0);
-        var dustbin = Image(scene, "Dustbin", dustbinBack.Object, controls.DustbinSize * 0.7f, Icon(renderer, "dustbin", StickerControlArt.Dustbin()), Color.White);
-        dustbin.Object.AddComponent<DustbinOver>();
+        var dustbin = Image(scene, "Dustbin", dustbinBack.Object, controls.DustbinSize * 0.7f, Icon(renderer, "dustbin", StickerControlArt.Dustbin()), Color.White)
+            .Object.AddComponent<DustbinOver>();
+        dustbinBack.Object.SetActive(false);
 
         var uiParent = scene.CreateObject("StickerUI", canvas);
         var newSpriteAt = new Vector2(UIManager.NewStickerPosition.X, UIManager.NewStickerPosition.Y);
@@ -55,7 +64,7 @@ internal static class StickerLayer
         sprite.AddComponent<SpriteRenderer>().SortingOrder = layout.Stickers.SortingOrder;
         sprite.AddComponent<VolumeFollower>().audioSource = song;
 
-        return new StickerObjects(sprite, UITemplate(scene, templates, controls, renderer), uiParent.Transform, camera);
+        return new StickerObjects(sprite, UITemplate(scene, templates, controls, renderer), uiParent.Transform, dustbin, deselect, camera);
     }
 
     /// <summary>The preview shows the recording camera's full height over the preview's height.</summary>
@@ -65,7 +74,8 @@ internal static class StickerLayer
     /// <summary>
     /// The UI sticker: a see-through image that takes the pointer (the sprite sticker below is what shows and
     /// pulses), and its border, shown while selected, carrying the delete button and the rotate and scale handles at
-    /// its corners; the handles keep their size on screen as the sticker is resized.
+    /// its corners; the handles keep their size on screen as the sticker is resized, and stay on the preview where a
+    /// corner lies beyond it.
     /// </summary>
     private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
     {
@@ -100,6 +110,7 @@ internal static class StickerLayer
     {
         var handle = Image(scene, name, border, size, icon, Color.White).Object;
         Anchor(handle, corner, corner, Vector2.Zero);
+        handle.AddComponent<UIKeepInCanvas>();
         handle.AddComponent<FixedSizeButtons>().parent = sticker;
         return handle;
     }

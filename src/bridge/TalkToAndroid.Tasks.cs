@@ -24,7 +24,10 @@ public sealed partial class TalkToAndroid
 
     private const double AudioOutputPatience = 5;
 
-    /// <summary>Silences the song and hides the preview for a moment, then starts the medium-quality recording.</summary>
+    /// <summary>The quality the recording task selects: medium, unless the desktop's launch chose another.</summary>
+    public RecordingQuality recordingQuality = RecordingQuality.Medium;
+
+    /// <summary>Silences the song and hides the preview for a moment, then starts the recording at <see cref="recordingQuality"/>.</summary>
     public IEnumerator<Wait?> RecordAfterDelay()
     {
         if (!uiManager.TryReserveRecording()) yield break;
@@ -40,6 +43,6 @@ public sealed partial class TalkToAndroid
         if (!Scene.Services.Audio.IsOutputRunning)
             Log.Warn($"The sound device took no sound for {AudioOutputPatience} s; recording without waiting for it.");
         uiManager.preview.Color = new Color(1, 1, 1, 1);
-        uiManager.SelectSaveQuality(1);
+        uiManager.SelectSaveQuality((int)recordingQuality);
     }
 }

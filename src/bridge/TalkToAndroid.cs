@@ -93,7 +93,7 @@ public sealed partial class TalkToAndroid : Component
         StartTask(RecordAfterDelay());
     }
 
-    /// <summary>The quality must parse as an integer; the recording then always uses the medium quality.</summary>
+    /// <summary>The quality must parse as an integer, and is then not used: the recording uses <see cref="recordingQuality"/>.</summary>
     public void SaveVideo(string saveQuality)
     {
         StoredValues.ParseInt(saveQuality);

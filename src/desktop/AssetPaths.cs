@@ -12,6 +12,9 @@ public static class AssetPaths
 
     public static string Font => Path.Combine(Root, "fonts", "DejaVuSans.ttf");
 
+    /// <summary>Debian's font for what the shipped one lacks: Chinese, Japanese and Korean (scripts/setup.sh installs it).</summary>
+    public const string FallbackFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
     /// <summary>
     /// The scene's data: the repository's own src/authoring/data beside the assets when there is one (where an author
     /// edits the effects, so the studio shows their saves), else the copy built beside the program.

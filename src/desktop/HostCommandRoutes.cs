@@ -45,13 +45,15 @@ public static class HostCommandRoutes
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
         // What a sticker's delete button does, for a host's own delete key; the argument is the sticker's number.
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.RemoveCurrentSticker), n => controller.RemoveCurrentSticker(StoredValues.ParseInt(n)));
+        // A host's deselect (Escape in the studio); the argument is not used.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.HideAllStickerBorders), _ => controller.HideAllStickerBorders());
         // The stored stickers 0 to the argument, brought back by a host that reopens a composition to edit it; the
         // next sticker made gets the number after them, as it would have in the session that stored them.
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ShowStickerForRecording), n =>
         {
-            var highest = StoredValues.ParseInt(n);
-            controller.ShowStickerForRecording("", highest);
-            controller.stickerCount = Math.Max(controller.stickerCount, highest + 1);
+            var total = StoredValues.ParseInt(n);
+            controller.ShowStickerForRecording("", total);
+            controller.stickerCount = Math.Max(controller.stickerCount, controller.LastStoredSticker(total) + 1);
         });
     }
 }

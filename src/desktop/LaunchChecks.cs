@@ -1,3 +1,5 @@
+using Velora.Platform.Files;
+
 namespace Velora.Desktop;
 
 /// <summary>
@@ -17,11 +19,14 @@ public static class LaunchChecks
         return settings.Extras.TryGetValue("videoPath", out var destination) ? DestinationProblem(destination) : null;
     }
 
-    /// <summary>An existing folder takes the video under its own name; otherwise the file must be new and its folder exist.</summary>
+    /// <summary>
+    /// An existing folder takes the video under its own name; otherwise the file must be new and its folder exist.
+    /// Either folder must take a new file.
+    /// </summary>
     private static string? DestinationProblem(string destination)
     {
         if (destination.Trim().Length == 0) return "--videoPath names no file.";
-        if (Directory.Exists(destination)) return null;
+        if (Directory.Exists(destination)) return WriteProblem(destination, destination);
         if (File.Exists(destination) || Path.Exists(destination))
             return $"--videoPath {destination} already exists; a recording never replaces a file. Name a new file or a folder.";
         string full;
@@ -32,6 +37,9 @@ public static class LaunchChecks
         }
         var folder = Path.GetDirectoryName(full);
         if (folder is null || !Directory.Exists(folder)) return $"--videoPath {destination}: the folder {folder} does not exist.";
-        return null;
+        return WriteProblem(destination, folder);
     }
+
+    private static string? WriteProblem(string destination, string folder) =>
+        FolderAccess.WhyNotWritable(folder) is { } reason ? $"--videoPath {destination} cannot be written: {reason}" : null;
 }

@@ -88,6 +88,7 @@ public static class LaunchOptions
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
+        private readonly Option<RecordingQuality> quality;
 
         public CommandLine(string defaultDataDirectory)
         {
@@ -125,11 +126,19 @@ public static class LaunchOptions
                 CustomParser = ParseDeviceNumber,
             };
 
+            quality = new Option<RecordingQuality>("--quality")
+            {
+                Description = "The size a recording is made at: low 480×854, medium 720×1280, high 1080×1920",
+                HelpName = "low|medium|high",
+                DefaultValueFactory = _ => RecordingQuality.Medium,
+                CustomParser = ParseQuality,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
@@ -160,6 +169,7 @@ public static class LaunchOptions
             {
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
+                Quality = result.GetValue(quality),
             };
         }
 
@@ -187,6 +197,19 @@ public static class LaunchOptions
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var device)) return device;
             argument.AddError($"--microphone needs a device number, 0 or more, not '{text}'.");
             return null;
+        }
+
+        private static RecordingQuality ParseQuality(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            switch (text.ToLowerInvariant())
+            {
+                case "low": return RecordingQuality.Low;
+                case "medium": return RecordingQuality.Medium;
+                case "high": return RecordingQuality.High;
+            }
+            argument.AddError($"--quality must be low, medium or high, not '{text}'.");
+            return RecordingQuality.Medium;
         }
 
         private static int ParseChannelCount(ArgumentResult argument)

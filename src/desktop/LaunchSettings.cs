@@ -22,6 +22,9 @@ public sealed record LaunchSettings(
     /// <summary>The preview alone fills the window, without the studio's panel.</summary>
     public bool NoPanel { get; init; }
 
+    /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
+    public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
+
     /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
     public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
 }

@@ -106,6 +106,7 @@ public static class StudioApp
             Microphone = microphone,
         });
         var composed = SceneBuilder.Build(scene, authoring);
+        composed.Bridge.recordingQuality = settings.Quality;
         // A person at the studio may be writing effects; an export or a batch run only reads them.
         if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 

@@ -11,6 +11,7 @@ namespace Velora;
 public sealed partial class UIManager
 {
     private const int FrameRate = 30;
+    /// <summary>The bitrate of the medium target; larger targets get as many bits per pixel.</summary>
     private const int VideoBitrate = 5909760;
     private const int KeyframeInterval = 3;
 
@@ -138,7 +139,7 @@ public sealed partial class UIManager
         lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
-            audio.OutputSampleRate, audio.OutputChannels, VideoBitrate, KeyframeInterval);
+            audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval);
         recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path), message => OnVideoFailed(recording, message));
         lock (recordingGate)
         {
@@ -147,6 +148,16 @@ public sealed partial class UIManager
         }
         AudioGetter.StartTapping(recording);
         recording.Tap = (AudioGetter)audioSource.Object.AddComponent(new AudioGetter());
+    }
+
+    /// <summary>
+    /// The medium target's bitrate, scaled up by pixel count for a larger target so that it looks as good
+    /// (1080×1920 has 2.25 times the pixels of 720×1280: 13 296 960 bit/s). A smaller target keeps the medium's.
+    /// </summary>
+    public int BitrateOf(RenderTarget target)
+    {
+        var ratio = (double)target.Width * target.Height / ((double)mediumQuality.Width * mediumQuality.Height);
+        return (int)Math.Round(VideoBitrate * Math.Max(1, ratio));
     }
 
     public void StopRecording()
@@ -244,10 +255,10 @@ public sealed partial class UIManager
             return;
         }
         Log.Info(destination);
+        // A folder takes the video under the recorder's own name.
+        var target = Directory.Exists(destination) ? Path.Combine(destination, Path.GetFileName(path)) : destination;
         try
         {
-            // A folder takes the video under the recorder's own name.
-            var target = Directory.Exists(destination) ? Path.Combine(destination, Path.GetFileName(path)) : destination;
             var full = Path.GetFullPath(target) == Path.GetFullPath(path) ? path : FileMover.Move(path, target);
             Log.Info("Filename " + full);
             videoSavedPath = full;
@@ -257,9 +268,10 @@ public sealed partial class UIManager
         catch (Exception e)
         {
             videoSavedPath = path;
-            Log.Error("Video Save Error " + e.Message);
+            var message = $"Video Save Error The video could not be moved to {target}: {e.Message} The whole recording is kept at {path}.";
+            Log.Error(message);
             SendPathToAndroid(videoSavedPath);
-            talkToAndroid.SendErrorMessage("Video Save Error " + e.Message);
+            talkToAndroid.SendErrorMessage(message);
             End(recording, false);
         }
     }

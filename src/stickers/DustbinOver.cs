@@ -1,10 +1,15 @@
+using System.Numerics;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
 using Velora.Platform.UI;
 
 namespace Velora;
 
-/// <summary>The dustbin: red while the pointer is over it, black otherwise. A sticker released on it stays; delete buttons remove stickers.</summary>
+/// <summary>
+/// The dustbin: shown only while a sticker's body is dragged, red while the pointer is over it, black otherwise. The
+/// dragged sticker covers it, so the drag itself tells it where the pointer is; a sticker dropped on it is removed.
+/// Its object sits on a backing disc, which is what shows and hides.
+/// </summary>
 public sealed class DustbinOver : Component, IPointerEnterHandler, IPointerExitHandler
 {
     private static readonly Color Black = new(0, 0, 0, 1);
@@ -15,6 +20,24 @@ public sealed class DustbinOver : Component, IPointerEnterHandler, IPointerExitH
     public void OnPointerEnter(PointerEvent e) => Show(Red, ready: true);
 
     public void OnPointerExit(PointerEvent e) => Show(Black, ready: false);
+
+    /// <summary>Whether <paramref name="screen"/> lies on the dustbin as it shows now.</summary>
+    public bool Holds(Vector2 screen) => GetComponent<UIImage>() is { } image && UIEvents.Contains(image, screen);
+
+    public void ShowWhileDragging(Vector2 pointer)
+    {
+        Shown.SetActive(true);
+        var over = Holds(pointer);
+        if (over != UIManager.isReadyToDeleteSticker) Show(over ? Red : Black, over);
+    }
+
+    public void Hide()
+    {
+        Show(Black, ready: false);
+        Shown.SetActive(false);
+    }
+
+    private SceneObject Shown => Object.Parent ?? Object;
 
     private void Show(Color colour, bool ready)
     {

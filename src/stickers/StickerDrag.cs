@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velora.Platform.Audio;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
@@ -8,8 +9,9 @@ namespace Velora;
 
 /// <summary>
 /// The UI sticker's own gestures: a press selects the sticker, a drag of its body moves it with the pointer, and
-/// the end of the drag stores where its sprite sticker went. The sprite stays within x −3 to 3 and y −6 to 6,
-/// the area the scene's main camera shows on the preview.
+/// the end of the drag stores where its sprite sticker went. The sticker's centre stays inside the preview and the
+/// sprite within x −3 to 3 and y −6 to 6, the area the scene's main camera shows there. While the body is dragged
+/// the dustbin shows; a sticker dropped on it is removed as its delete button removes it.
 /// </summary>
 public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
 {
@@ -26,8 +28,8 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// <summary>The image file as the host gave it.</summary>
     public string? myPath;
 
-    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker.</summary>
-    public static bool isDraggingSticker = true;
+    /// <summary>Moving is allowed; false while the pointer is over a rotate or scale handle of any sticker of the scene.</summary>
+    public bool isDraggingSticker => uiManager.StickerMovesAllowed;
 
     public float savePosX;
     public float savePosY;
@@ -52,10 +54,32 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEvent e)
     {
         if (!isDraggingSticker) return;
-        var p = e.Position;
+        MoveTo(e.Position);
+        uiManager.dustbin?.ShowWhileDragging(e.Position);
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (!isDraggingSticker) return;
+        var dustbin = uiManager.dustbin;
+        dustbin?.Hide();
+        if (dustbin != null && dustbin.Holds(e.Position))
+        {
+            uiManager.RemoveCurrentSticker(StoredValues.ParseInt(Object.Name));
+            return;
+        }
+        Prefs.SetString(TalkToAndroid.stickerXPosKey + Object.Name, StoredValues.FormatFloat(savePosX));
+        Prefs.SetString(TalkToAndroid.stickerYPosKey + Object.Name, StoredValues.FormatFloat(savePosY));
+        Prefs.Save();
+    }
+
+    /// <summary>Puts the UI sticker's centre at <paramref name="screen"/> (kept inside the preview) and the sprite sticker under it.</summary>
+    public void MoveTo(Vector2 screen)
+    {
+        var (min, size) = UICanvas.ScreenRect(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
+        var p = Vector2.Clamp(screen, min, min + size);
         Transform.Position = new Vector3(p.X, p.Y, 1);
-        var camera = Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
-        var v = camera.ScreenToViewportPoint(p);
+        var v = MainCamera.ScreenToViewportPoint(p);
         var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
         var y = -6 + 12 * Math.Clamp(v.Y, 0f, 1f);
         sticker.Position = new Vector3(x, y, 0);
@@ -63,11 +87,24 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         savePosY = y;
     }
 
-    public void OnEndDrag(PointerEvent e)
+    /// <summary>
+    /// Puts the UI sticker where a move would have left it for the sprite's world position (x, y): the inverse
+    /// of the move's mapping, so a sticker brought back from the store can be touched where its sprite shows.
+    /// </summary>
+    public void PlaceOverSprite(float x, float y)
     {
-        if (!isDraggingSticker) return;
-        Prefs.SetString(TalkToAndroid.stickerXPosKey + Object.Name, StoredValues.FormatFloat(savePosX));
-        Prefs.SetString(TalkToAndroid.stickerYPosKey + Object.Name, StoredValues.FormatFloat(savePosY));
-        Prefs.Save();
+        var p = MainCamera.ViewportToScreenPoint(new Vector2((x + 3) / 6, (y + 6) / 12));
+        // In the first frames the canvas may not be laid out for the screen yet, and a world position is in its pixels.
+        Object.GetComponentInParent<UICanvas>()?.Layout(Scene.Services.Renderer.ScreenSize);
+        Transform.Position = new Vector3(p.X, p.Y, 1);
     }
+
+    /// <summary>
+    /// The size the user chose: the top of the sprite's pulse. The sprite's own scale is wherever the music has
+    /// it at the moment, up to 0.15 below.
+    /// </summary>
+    public float ChosenScale =>
+        (sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{sticker.Object.Name}' has no volume follower.")).maximumScale;
+
+    private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
 }

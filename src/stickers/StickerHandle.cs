@@ -18,9 +18,18 @@ public abstract class StickerHandle : Component, IDragHandler, IPointerEnterHand
 
     public abstract void OnEndDrag(PointerEvent e);
 
-    public void OnPointerEnter(PointerEvent e) => StickerDrag.isDraggingSticker = false;
+    public void OnPointerEnter(PointerEvent e) => Sticker.uiManager.PointerEnteredHandle(this);
 
-    public void OnPointerExit(PointerEvent e) => StickerDrag.isDraggingSticker = true;
+    public void OnPointerExit(PointerEvent e) => Sticker.uiManager.PointerLeftHandle();
+
+    /// <summary>The pointer's events send no leave to a removed handle: its removal is the leave.</summary>
+    protected override void OnDestroy()
+    {
+        if (Object.GetComponentInParent<StickerDrag>() is { uiManager: { } manager }) manager.HandleRemoved(this);
+    }
+
+    /// <summary>The sticker's centre in screen pixels, where its UI sticker is.</summary>
+    protected static System.Numerics.Vector2 Centre(StickerDrag drag) => new(drag.Transform.Position.X, drag.Transform.Position.Y);
 
     /// <summary>Writes one placement value under the sticker's number and saves.</summary>
     protected void Store(string key, float value)

@@ -18,6 +18,11 @@ public sealed partial class UIManager
     /// <summary>Where a new sprite sticker starts in the world.</summary>
     public static readonly Vector3 NewStickerPosition = new(0, 3.5f, 0);
 
+    /// <summary>How far, in canvas units, a new sticker is set off from one already at its place, so both are seen.</summary>
+    private static readonly Vector3 NewStickerStep = new(60, -60, 0);
+
+    private const int NewStickerSteps = 8;
+
     /// <summary>Loads one image and adds it as a new, selected sticker numbered by <see cref="stickerCount"/> at that moment.</summary>
     public IEnumerator<Wait?> SetStickerFromFile(string stickerPath)
     {
@@ -30,7 +35,7 @@ public sealed partial class UIManager
             yield break;
         }
         var n = stickerCount;
-        var (drag, sprite) = BuildStickerPair(request.GetTexture(), n);
+        var (drag, sprite) = BuildStickerPair(request.GetTexture(), n, stickerPath);
         sprite.Transform.Position = NewStickerPosition;
         sprite.SetActive(true);
         foreach (var t in new[] { drag.Transform, sprite.Transform })
@@ -38,11 +43,10 @@ public sealed partial class UIManager
             t.LocalRotation = Quaternion.Identity;
             t.LocalScale = Vector3.One;
         }
+        SetOffOthers(drag, sprite);
         SetPulse(sprite, 1f);
         drag.editStickerBorder.SetActive(true);
-        drag.deleteButton.AddClickAction(DeleteAction(drag));
         drag.Object.SetActive(true);
-        drag.myPath = stickerPath;
 
         var at = sprite.Transform.Position;
         Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, n), StoredValues.FormatFloat(at.X));
@@ -66,14 +70,14 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// Restores the stored stickers one at a time, each where the user left it, deselected. A number without an
-    /// image path is skipped and an image that does not load is logged and skipped; a placement that does not
-    /// parse ends the restore there. The walk stops at the highest number that has an image path, so a stored
-    /// total far beyond the stickers made ends at once.
+    /// Restores the stored stickers one at a time, each where the user left it, deselected, and whole: its image
+    /// path, its delete button and its UI sticker over the sprite, so that it is edited, renumbered and removed
+    /// like one just made. A number without an image path is skipped and an image that does not load is logged
+    /// and skipped; a placement that does not parse ends the restore there.
     /// </summary>
     public IEnumerator<Wait?> SetStickerForRecording(string stickerPathOld, int stickerTotalNum)
     {
-        var last = Math.Min(stickerTotalNum, HighestStoredSticker());
+        var last = LastStoredSticker(stickerTotalNum);
         for (var n = 0; n <= last; n++)
         {
             var path = Prefs.GetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, n));
@@ -92,10 +96,14 @@ public sealed partial class UIManager
             var s = StoredFloat(TalkToAndroid.stickerScaleKey, n, "1");
             var r = StoredFloat(TalkToAndroid.stickerRotateKey, n, "0");
 
-            var (drag, sprite) = BuildStickerPair(request.GetTexture(), n);
+            var (drag, sprite) = BuildStickerPair(request.GetTexture(), n, path);
+            foreach (var t in new[] { drag.Transform, sprite.Transform })
+            {
+                t.LocalScale = new Vector3(s, s, 1);
+                t.LocalEulerAngles = new Vector3(0, 0, r);
+            }
             sprite.Transform.Position = new Vector3(x, y, 0);
-            sprite.Transform.LocalScale = new Vector3(s, s, 1);
-            sprite.Transform.LocalEulerAngles = new Vector3(0, 0, r);
+            drag.PlaceOverSprite(x, y);
             SetPulse(sprite, s);
             sprite.SetActive(true);
             drag.editStickerBorder.SetActive(false);
@@ -104,8 +112,15 @@ public sealed partial class UIManager
     }
 
     /// <summary>
+    /// The highest number a restore of stickers 0 to <paramref name="total"/> rebuilds, or −1: the walk stops at
+    /// the highest number that has an image path, so a stored total far beyond the stickers made ends at once.
+    /// It is below <see cref="int.MaxValue"/>, so the next sticker's number always follows it.
+    /// </summary>
+    public int LastStoredSticker(int total) => Math.Min(total, HighestStoredSticker());
+
+    /// <summary>
     /// The highest n whose "STICKER_NAME" + n holds a text, or −1: keys carry the number in plain decimal digits,
-    /// so other spellings are not stickers' keys.
+    /// so other spellings are not stickers' keys, and no sticker has the largest number, which has no successor.
     /// </summary>
     private int HighestStoredSticker()
     {
@@ -115,7 +130,7 @@ public sealed partial class UIManager
             if (value is not string || !key.StartsWith(TalkToAndroid.stickerKey, StringComparison.Ordinal)) continue;
             var digits = key[TalkToAndroid.stickerKey.Length..];
             if (digits.Length == 0 || (digits.Length > 1 && digits[0] == '0') || !digits.All(char.IsAsciiDigit)) continue;
-            if (int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            if (int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n < int.MaxValue)
                 highest = Math.Max(highest, n);
         }
         return highest;
@@ -124,8 +139,11 @@ public sealed partial class UIManager
     private float StoredFloat(string key, int n, string fallback) =>
         StoredValues.ParseFloat(Prefs.GetString(StoredValues.StickerKey(key, n), fallback) ?? fallback);
 
-    /// <summary>Steps 3 to 7 of a sticker: one sprite for both objects, the UI sticker's size and place, the links between them.</summary>
-    private (StickerDrag Drag, SceneObject Sprite) BuildStickerPair(Texture texture, int number)
+    /// <summary>
+    /// A sticker's pair: one sprite for both objects, the UI sticker's size and place, the links between them,
+    /// its image path and its delete action.
+    /// </summary>
+    private (StickerDrag Drag, SceneObject Sprite) BuildStickerPair(Texture texture, int number, string path)
     {
         var sprite = SpriteOf(texture);
         var name = StoredValues.FormatInt(number);
@@ -141,7 +159,22 @@ public sealed partial class UIManager
         drag.sticker = spriteSticker.Transform;
         image.Size = new Vector2(texture.PictureWidth, texture.PictureHeight);
         ui.Transform.LocalPosition = NewStickerUIPosition;
+        drag.myPath = path;
+        drag.deleteButton.AddClickAction(DeleteAction(drag));
         return (drag, spriteSticker);
+    }
+
+    /// <summary>Moves a new sticker down and to the right, a step at a time, while another sticker sits exactly where it is.</summary>
+    private void SetOffOthers(StickerDrag drag, SceneObject sprite)
+    {
+        bool Covered() => stickerSpriteParent.Object.Children.Any(other =>
+            other != sprite && !other.IsDestroyed && Vector3.Distance(other.Transform.Position, sprite.Transform.Position) < 0.05f);
+        for (var step = 1; step <= NewStickerSteps && Covered(); step++)
+        {
+            drag.Transform.LocalPosition = NewStickerUIPosition + step * NewStickerStep;
+            var at = drag.Transform.Position;
+            drag.MoveTo(new Vector2(at.X, at.Y));
+        }
     }
 
     /// <summary>The sprite sticker pulses with the music from 0.15 below <paramref name="scale"/> up to it.</summary>

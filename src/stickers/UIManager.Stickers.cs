@@ -1,4 +1,5 @@
 using Velora.Platform.Logging;
+using Velora.Platform.Runtime;
 
 namespace Velora;
 
@@ -9,10 +10,28 @@ namespace Velora;
 /// </summary>
 public sealed partial class UIManager
 {
-    /// <summary>Raised by the dustbin while the pointer is over it. Nothing reads it: a sticker released there stays.</summary>
+    /// <summary>Raised by the dustbin while the pointer is over it.</summary>
     public static bool isReadyToDeleteSticker;
 
+    /// <summary>Shown while a sticker is dragged; a sticker dropped on it is removed. None in scenes without one.</summary>
+    public DustbinOver? dustbin;
+
     private const float RenumberDelay = 0.5f;
+
+    /// <summary>The rotate or scale handle the pointer entered last, until it leaves one or that handle is removed.</summary>
+    private StickerHandle? handleUnderPointer;
+
+    /// <summary>Body drags move stickers: no rotate or scale handle is under the pointer.</summary>
+    public bool StickerMovesAllowed => handleUnderPointer is null;
+
+    internal void PointerEnteredHandle(StickerHandle handle) => handleUnderPointer = handle;
+
+    internal void PointerLeftHandle() => handleUnderPointer = null;
+
+    internal void HandleRemoved(StickerHandle handle)
+    {
+        if (handleUnderPointer == handle) handleUnderPointer = null;
+    }
 
     /// <summary>Deselects every sticker on screen.</summary>
     public void HideAllStickerBorders()
@@ -60,13 +79,19 @@ public sealed partial class UIManager
         try
         {
             var name = StoredValues.FormatInt(stickerNum);
+            var sprite = LiveChild(stickerSpriteParent, name);
+            var ui = LiveChild(stickerUIObjectParent, name);
+            // A second removal in the same frame (a double click, the button and a host's command) finds the pair
+            // on its way out: it was removed once, and counting it again would give two stickers one number.
+            if (sprite is null && ui is null && stickerUIObjectParent.Object.Children.Any(c => c.Name == name)) return;
+
             var missing = "Removing Sticker " + stickerNum + " Error";
-            if (stickerSpriteParent.Find(name) is { } sprite) Scene.Destroy(sprite.Object);
+            if (sprite is not null) Scene.Destroy(sprite);
             else ReportStickerError(missing);
 
-            if (stickerUIObjectParent.Find(name) is { } ui)
+            if (ui is not null)
             {
-                Scene.Destroy(ui.Object);
+                Scene.Destroy(ui);
                 Log.Info("Deleted sticker" + stickerNum);
                 stickerCount--;
                 Prefs.SetInt(TalkToAndroid.stickerCountKey, stickerCount - 1);
@@ -91,20 +116,25 @@ public sealed partial class UIManager
         {
             var ui = parent.GetChild(i).Object;
             var drag = ui.GetComponent<StickerDrag>() ?? throw new InvalidOperationException($"'{ui.Name}' under the stickers is not a sticker.");
+            // Its number's placement would otherwise go with another sticker's image.
+            if (drag.myPath is null) throw new InvalidOperationException($"Sticker '{ui.Name}' has no image path.");
             var sprite = drag.sticker;
             ui.Name = sprite.Object.Name = StoredValues.FormatInt(i);
             drag.deleteButton.RemoveAllClickActions();
             drag.deleteButton.AddClickAction(DeleteAction(drag));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, i), StoredValues.FormatFloat(sprite.Position.X));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, i), StoredValues.FormatFloat(sprite.Position.Y));
-            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(sprite.LocalScale.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, i), StoredValues.FormatFloat(drag.ChosenScale));
             Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, i), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
-            // Only stickers made from a file know it; restored ones cannot be removed, so they are never renumbered.
-            if (drag.myPath is { } path) Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), path);
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, i), drag.myPath);
         }
         Prefs.SetInt(TalkToAndroid.stickerCountKey, parent.ChildCount - 1);
         Prefs.Save();
     }
+
+    /// <summary>The first child named <paramref name="name"/> that is not already being destroyed.</summary>
+    private static SceneObject? LiveChild(Transform parent, string name) =>
+        parent.Object.Children.FirstOrDefault(c => c.Name == name && !c.DestroyPending);
 
     /// <summary>The delete button's action: the number is read from the sticker's name when clicked, so it survives renumbering.</summary>
     private Action DeleteAction(StickerDrag drag) => () => RemoveCurrentSticker(StoredValues.ParseInt(drag.Object.Name));

@@ -40,6 +40,12 @@ public static class AnalyzerInput
         return (sum, start < end ? end : start);
     }
 
+    /// <summary>A light's or a mover's test: the level is at or above the threshold. A non-finite level reaches none.</summary>
+    public static bool Reaches(float level, float threshold) => float.IsFinite(level) && level >= threshold;
+
+    /// <summary>A spawner's test: the level is above the threshold. A non-finite level exceeds none.</summary>
+    public static bool Exceeds(float level, float threshold) => float.IsFinite(level) && level > threshold;
+
     /// <summary>The band level: its sum over the divisor, times 10000; 0 / 0 (a band at bin 0 with no width) passes no threshold.</summary>
     public static float BandLevel(AudioAnalyzer analyzer, float bandMinFreq, float bandMaxFreq, float absoluteMaxFreq, int bins)
     {

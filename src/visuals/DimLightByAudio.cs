@@ -30,6 +30,6 @@ public sealed class DimLightByAudio : Component, IFrameTick
         if (audioIn is null || lightToSet is null || AnalyzerInput.SampleRate(audioIn) is not { } rate) return;
         absoluteMaxFreq = rate;
         var level = useFreqRange ? AnalyzerInput.BandLevel(audioIn, bandMinFreq, bandMaxFreq, absoluteMaxFreq, audioIn.FFTBins) : audioIn.fLoud;
-        if (level >= threshold) lightToSet.intensity = level * intensityModifier;
+        if (AnalyzerInput.Reaches(level, threshold)) lightToSet.intensity = level * intensityModifier;
     }
 }

@@ -58,7 +58,7 @@ public sealed class ManipulateByAudio : Component, IFixedTick
             freqsum = sum / n;
             level = freqsum * 10000;
         }
-        if (level >= threshold)
+        if (AnalyzerInput.Reaches(level, threshold))
         {
             if (affectTransform) Transform.LocalPosition = startPos + level * transformModifier * Math.Clamp(step * 0.25f, 0f, 1f);
             if (affectRotation) Transform.WorldEulerAngles = Transform.WorldEulerAngles + rotationAngleModifier * level * step;

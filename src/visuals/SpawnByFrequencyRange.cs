@@ -14,7 +14,7 @@ public sealed class SpawnByFrequencyRange : AudioSpawner
         absoluteMaxFreq = rate;
         if (!due) return;
         var level = AnalyzerInput.BandLevel(audioIn, bandMinFreq, bandMaxFreq, absoluteMaxFreq, audioIn.FFTBins);
-        if (level <= threshold) return;
+        if (!AnalyzerInput.Exceeds(level, threshold)) return;
         SpawnWith(level);
     }
 }

@@ -8,7 +8,7 @@ public sealed class SpawnByLoudness : AudioSpawner
         if (audioIn is null || AnalyzerInput.SampleRate(audioIn) is null) return;
         if (!TimerAllows()) return;
         var level = audioIn.fLoud;
-        if (level <= threshold) return;
+        if (!AnalyzerInput.Exceeds(level, threshold)) return;
         SpawnWith(level);
     }
 }

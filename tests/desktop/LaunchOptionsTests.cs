@@ -1,3 +1,4 @@
+using Velora;
 using Velora.Desktop;
 
 namespace Velora.Tests.Desktop;
@@ -59,6 +60,16 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], RecordingQuality.Medium)]
+    [InlineData(new[] { "--quality", "low" }, RecordingQuality.Low)]
+    [InlineData(new[] { "--quality", "medium" }, RecordingQuality.Medium)]
+    [InlineData(new[] { "--quality", "High" }, RecordingQuality.High)]
+    public void The_quality_is_read_by_name_and_is_medium_when_absent(string[] args, RecordingQuality expected)
+    {
+        Assert.Equal(expected, Parse(args).Settings!.Quality);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("stray")]
     [InlineData("--song")]
@@ -71,6 +82,9 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--microphone", "-1")]
     [InlineData("--microphone", "first")]
+    [InlineData("--quality", "2")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality")]
     public void A_usage_error_exits_with_two_and_writes_only_to_stderr(params string[] args)
     {
         var parse = Parse(args);

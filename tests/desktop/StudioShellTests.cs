@@ -124,8 +124,25 @@ public class StudioShellTests
         messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
         messages.OnHostCall("ErrorFromVelora", "Effect Error Index was out of range.");
 
-        Assert.Equal(["The picture 'a.jpg' cannot be used: it is empty.", "Effect Error Index was out of range."], messages.Current);
+        Assert.Equal("Effect failed: Index was out of range.", messages.Current);
+        messages.Clear();
+        Assert.Null(messages.Current);
+        Velora.Platform.Logging.LogExtensions.Error(log, "Task Tracked failed: The picture 'a.jpg' cannot be used: it is empty.");
+        Assert.Equal("The picture 'a.jpg' cannot be used: it is empty.", messages.Current);
     }
+
+    [Theory]
+    [InlineData("The panel failed to draw: NullReferenceException: Object reference not set to an instance of an object.",
+        "The panel failed to draw: Object reference not set to an instance of an object.")]
+    [InlineData("Song Error System.IO.IOException: The song file '/a.mp3' cannot be read: no audio in it",
+        "Song failed: The song file '/a.mp3' cannot be read: no audio in it.")]
+    [InlineData("The song could not be decoded: [mp3float @ 0x55d0c1a2b3c0] Header missing\n[mp3 @ 0x55d0c1a2b000] Failed to read frame",
+        "The song could not be decoded.")]
+    [InlineData("Export failed: the encoder stopped\nffmpeg version 5.1.6 Copyright (c) 2000-2024", "Export failed: the encoder stopped.")]
+    [InlineData("Task Tracked failed: InvalidOperationException: The song at 'x' has not finished loading.", "The song at 'x' has not finished loading.")]
+    [InlineData("   ", "")]
+    public void Messages_are_plain_sentences_without_type_names_or_decoder_output(string raw, string shown) =>
+        Assert.Equal(shown, StudioMessages.Plain(raw));
 
     private static (string, string)[] Sent(IPreferenceStore prefs, Dictionary<string, string> extras, ArtLibrary art)
     {

@@ -91,16 +91,12 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     }
 
     /// <summary>A small tmpfs as the data folder: ffmpeg runs out of space part way through the video.</summary>
-    [Fact]
+    [NeedsFact(Need.Mounting)]
     public void An_export_onto_a_full_disk_fails_with_the_reason_and_leaves_nothing()
     {
         using var media = new MediaFiles();
         var data = Directory.CreateDirectory(Path.Combine(media.Folder, "small-disk")).FullName;
-        if (!Mount(data, "256k"))
-        {
-            Console.WriteLine("A tmpfs cannot be mounted here (not root); the full-disk export is not tried.");
-            return;
-        }
+        Assert.True(Mount(data, "256k"), "A tmpfs could not be mounted.");
         try
         {
             Compose(data, 30);   // the sound alone is some 700 kB
@@ -121,17 +117,13 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     /// The video is whole, but the destination's disk (another file system) fills while it is copied there: the
     /// host gets the recorder's own file and then the error, and no partial copy stays at the destination.
     /// </summary>
-    [Fact]
+    [NeedsFact(Need.Mounting)]
     public void A_full_destination_disk_leaves_the_video_in_the_data_folder_and_tells_the_host()
     {
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var small = Directory.CreateDirectory(Path.Combine(media.Folder, "small-disk")).FullName;
-        if (!Mount(small, "32k"))
-        {
-            Console.WriteLine("A tmpfs cannot be mounted here (not root); the full destination disk is not tried.");
-            return;
-        }
+        Assert.True(Mount(small, "32k"), "A tmpfs could not be mounted.");
         try
         {
             Compose(data, 1);
@@ -176,6 +168,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
     [InlineData("existing file")]
     [InlineData("missing folder")]
     [InlineData("empty")]
+    [InlineData("unwritable folder")]
+    [InlineData("unwritable folder given")]
     public void An_unusable_destination_is_refused_before_the_export(string kind)
     {
         using var media = new MediaFiles();
@@ -183,6 +177,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         {
             "existing file" => media.Bytes("taken.mp4", [1, 2, 3]),
             "missing folder" => Path.Combine(media.Folder, "no", "such", "video.mp4"),
+            "unwritable folder" => "/proc/velora-video.mp4",
+            "unwritable folder given" => "/proc",
             _ => "",
         };
         var outcome = StudioProgram.Run("", "--offline", "--data-dir", Path.Combine(media.Folder, "data"), "--videoPath", destination);
@@ -190,6 +186,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         Assert.Empty(outcome.StdoutLines);
         Assert.Contains(" ERROR --videoPath ", outcome.Stderr);
         if (kind == "existing file") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination));
+        if (kind.StartsWith("unwritable", StringComparison.Ordinal))
+            Assert.Contains($"--videoPath {destination} cannot be written: The folder /proc does not take new files.", outcome.Stderr);
     }
 
     private static List<int> ProcessesNaming(string path) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Velora.Tests.Support;
 
@@ -15,16 +16,11 @@ public class RecordingTests
     /// chroma shows when the picture reacts; the song has a burst every second. Offline on the virtual clock,
     /// and in real time on the wall clock with the sound device the machine has.
     /// </summary>
-    [Theory]
+    [NeedsTheory(Need.Display)]
     [InlineData(true)]
     [InlineData(false)]
     public void A_recording_is_a_playable_mp4_whose_picture_reacts_within_one_frame_of_the_sound(bool offline)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-        {
-            Console.WriteLine("No DISPLAY: the window renderer cannot run, so this recording test is skipped.");
-            return;
-        }
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var song = media.Clicks("clicks.mp3", 5);
@@ -60,6 +56,40 @@ public class RecordingTests
             Assert.True(Math.Abs(flash - onset) <= 0.034, $"sound at {onset:0.000} s, picture at {flash:0.000} s; all reactions: {string.Join(", ", flashes.Select(f => f.ToString("0.000")))}");
         }
     }
+
+    /// <summary>
+    /// The high quality, on the program's own virtual display: the file is 1080×1920, and both streams run the
+    /// song's length, every frame there and every packet decoding cleanly.
+    /// </summary>
+    [Fact]
+    public void A_high_quality_export_is_a_1080_by_1920_file_whose_streams_are_whole()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var song = media.Song("song.mp3", 3);
+        var picture = media.Png("picture.png", 720, 1280, new SkiaSharp.SKColor(40, 120, 220));
+        var edit = StudioProgram.Run($"TalkToAndroid SetSong {song}\nTalkToAndroid SetImage {picture}\nTalkToAndroid SelectEffect Smoke_0\n",
+            "--offline", "--no-window", "--run-seconds", "0.5", "--data-dir", data);
+        Assert.Equal(0, edit.ExitCode);
+
+        var destination = Path.Combine(media.Folder, "high.mp4");
+        var record = StudioProgram.Run("", ["--offline", "--quality", "high", "--data-dir", data, "--videoPath", destination], StudioProgram.NoDisplay);
+        Assert.True(record.ExitCode == 0, record.Stderr);
+        Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
+
+        var streams = MediaProbe.Streams(destination).GetProperty("streams").EnumerateArray().ToList();
+        var video = streams.Single(s => s.GetProperty("codec_type").GetString() == "video");
+        var audio = streams.Single(s => s.GetProperty("codec_type").GetString() == "audio");
+        Assert.Equal((1080, 1920), (video.GetProperty("width").GetInt32(), video.GetProperty("height").GetInt32()));
+        Assert.Equal("30/1", video.GetProperty("avg_frame_rate").GetString());
+        Assert.InRange(int.Parse(video.GetProperty("nb_frames").GetString()!, CultureInfo.InvariantCulture), 89, 93);
+        Assert.InRange(Seconds(video, "duration"), 2.95, 3.1);
+        Assert.InRange(Seconds(audio, "duration"), 2.95, 3.1);
+        Assert.Equal("", MediaProbe.DecodeProblems(destination));
+    }
+
+    private static double Seconds(JsonElement stream, string key) =>
+        double.Parse(stream.GetProperty(key).GetString()!, CultureInfo.InvariantCulture);
 
     /// <summary>Times where the sound jumps from silence to loud.</summary>
     private static List<double> SoundOnsets(float[] samples, int rate)

@@ -10,15 +10,10 @@ namespace Velora.Tests.EndToEnd;
 [Collection(StudioCollection.Name)]
 public class StickerPointerTests
 {
-    [Fact]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void Dragging_a_sticker_with_the_real_pointer_stores_where_it_was_dropped()
     {
-        using var screen = PrivateScreen.TryStart();
-        if (screen is null)
-        {
-            Console.WriteLine("No Xvfb or xdotool: the real-pointer test is skipped.");
-            return;
-        }
+        using var screen = PrivateScreen.Start();
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var sticker = media.Png("sticker.png", 160, 160);

@@ -29,10 +29,11 @@ public class StickerRecordingTests
             edit.Gesture(StickerStudio.OnScreen(edit.UIStickers[0]), edit.ScreenOf(new Vector2(-1, 0.5f)), edit.ScreenOf(new Vector2(-1.5f, 2)));
             edit.Add(blue);
             edit.Gesture(StickerStudio.OnScreen(edit.UIStickers[1]), edit.ScreenOf(new Vector2(1, -1)), edit.ScreenOf(new Vector2(1.5f, -3)));
+            var centre = StickerStudio.OnScreen(edit.UIStickers[1]);
             var rotate = StickerStudio.OnScreen(edit.Control(1, "Rotate"));
-            edit.Gesture(rotate, rotate + new Vector2(-90, 0));    // 22.5° counterclockwise
+            edit.Gesture(rotate, StickerStudio.Around(centre, rotate, 10), StickerStudio.Around(centre, rotate, 22.5f));    // 22.5° counterclockwise
             var scale = StickerStudio.OnScreen(edit.Control(1, "Scale"));
-            edit.Gesture(scale, scale + new Vector2(20, -20));     // 0.28 larger
+            edit.Gesture(scale, centre + (scale - centre) * 1.2f);     // 1.2 times larger
         }
         var stored = new SqlitePreferenceStore(Path.Combine(data, "preferences.db"), new Velora.Platform.Logging.MemoryLog(), TimeProvider.System);
         Vector2 Place(int n) => new(StoredValues.ParseFloat(stored.GetString("STICKER_X_POS" + n)!), StoredValues.ParseFloat(stored.GetString("STICKER_Y_POS" + n)!));

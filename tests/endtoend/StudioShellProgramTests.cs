@@ -11,10 +11,9 @@ public class StudioShellProgramTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    [Fact]
+    [NeedsFact(Need.Display)]
     public void An_export_from_the_studio_is_playable_and_a_cancelled_one_leaves_nothing()
     {
-        if (!HasDisplay()) return;
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var edit = StudioProgram.Run(
@@ -53,15 +52,9 @@ public class StudioShellProgramTests
     /// A category tab, an effect in it, a theme, a library sticker and Export, clicked where the panel says they are;
     /// T steps the theme on and Delete removes the new sticker.
     /// </summary>
-    [Fact]
+    [NeedsFact(Need.Display | Need.Xdotool)]
     public void Clicking_through_the_panel_stores_the_choices_and_exports()
     {
-        if (!HasDisplay()) return;
-        if (!File.Exists("/usr/bin/xdotool"))
-        {
-            Console.WriteLine("xdotool is not installed (scripts/setup.sh installs it): the click-through test is skipped.");
-            return;
-        }
         using var media = new MediaFiles();
         var data = Path.Combine(media.Folder, "data");
         var videos = Path.Combine(media.Folder, "videos");
@@ -86,7 +79,8 @@ public class StudioShellProgramTests
             Click(window, mapFile, "theme-BW Zoom");
             Press("t");   // the next theme after "BW Zoom"
             Click(window, mapFile, "sticker-star");
-            Thread.Sleep(1500);   // a new sticker is selected once it has loaded
+            // A new sticker is selected once it has loaded, and it is stored then.
+            Assert.True(WaitFor(() => Stored(data)?.TryGetProperty("STICKER_NAME0", out _) == true), "The library sticker was not made.");
             Press("Delete");
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
@@ -100,7 +94,7 @@ public class StudioShellProgramTests
         lock (stderr) log = stderr.ToString();
         Assert.True(studio.ExitCode == 0, log);
 
-        var stored = JsonDocument.Parse(StudioProgram.Run("", "--dump-prefs", "--data-dir", data).StdoutLines[0]).RootElement;
+        var stored = Stored(data)!.Value;
         Assert.True(stored.TryGetProperty("EFFECT_NAME", out var effect) && stored.TryGetProperty("THEME_NAME", out _), log);
         Assert.Equal(EffectCatalogue.TryLoad()!.IdText("Neon_2"), effect.GetString());
         Assert.Equal("Blinker", stored.GetProperty("THEME_NAME").GetString());
@@ -145,6 +139,14 @@ public class StudioShellProgramTests
         Thread.Sleep(150);
         Xdotool("keyup", key);
         Thread.Sleep(300);
+    }
+
+    /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>
+    private static JsonElement? Stored(string data)
+    {
+        if (!File.Exists(Path.Combine(data, "preferences.db"))) return null;
+        var dump = StudioProgram.Run("", "--dump-prefs", "--data-dir", data);
+        return dump.StdoutLines.Length == 1 ? JsonDocument.Parse(dump.StdoutLines[0]).RootElement : null;
     }
 
     private static Dictionary<string, int[]> Map(string mapFile)
@@ -206,12 +208,5 @@ public class StudioShellProgramTests
             Thread.Sleep(100);
         }
         return true;
-    }
-
-    private static bool HasDisplay()
-    {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return true;
-        Console.WriteLine("No DISPLAY: the studio's window cannot open, so this test is skipped.");
-        return false;
     }
 }

@@ -74,6 +74,50 @@ public class StickerLayerTests
         Assert.True(Vector2.Distance(target, StickerStudio.OnScreen(s.UIStickers[0])) < 0.01f);
     }
 
+    /// <summary>Two removals of one sticker before the frame ends: a double click, or its button and a host's command.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sticker_removed_twice_in_one_frame_is_removed_once(bool byButton)
+    {
+        using var s = new StickerStudio();
+        string a = s.Image("a.png"), b = s.Image("b.png"), c = s.Image("c.png");
+        s.Add(a, b, c);
+
+        for (var i = 0; i < 2; i++)
+        {
+            if (byButton) s.Drag(1).deleteButton.Click();
+            else s.Controller.RemoveCurrentSticker(1);
+        }
+        Assert.Equal(2, s.Controller.stickerCount);
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        s.Studio.World.RunSeconds(0.55);
+        s.Add(s.Image("d.png"));
+
+        Assert.Equal(["0", "1", "2"], s.UIStickers.Select(o => o.Name));
+        Assert.Equal([a, c], s.UIStickers.Take(2).Select(o => o.GetComponent<StickerDrag>()!.myPath));
+        Assert.Equal(2, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        Assert.DoesNotContain(s.Studio.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(s.Studio.Host.Calls);
+    }
+
+    /// <summary>Each save rewrote the others' scale from their pulsing sprites, so every deletion shrank them.</summary>
+    [Fact]
+    public void Renumbering_stores_each_sticker_at_the_size_chosen_whatever_the_pulse()
+    {
+        using var s = new StickerStudio();
+        s.Add(s.Image("a.png"), s.Image("b.png"), s.Image("c.png"));
+        var handle = StickerStudio.OnScreen(s.Control(2, "Scale"));
+        s.Gesture(handle, handle + new Vector2(300, 0));
+        Assert.All(s.SpriteStickers, o => Assert.True(o.Transform.LocalScale.X < o.GetComponent<Velora.Platform.Audio.VolumeFollower>()!.maximumScale - 0.1f));
+
+        s.Drag(0).deleteButton.Click();
+        s.Studio.World.RunSeconds(0.55);
+
+        Assert.Equal(["1", "1.5"], new[] { 0, 1 }.Select(n => s.Stored(TalkToAndroid.stickerScaleKey, n)));
+    }
+
     [Fact]
     public void None_only_stores_that_stickers_are_off_and_an_unloadable_file_makes_nothing()
     {

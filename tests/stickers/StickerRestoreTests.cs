@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Velora.Desktop;
 using Velora.Platform.Audio;
+using Velora.Platform.Host;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Tests.Support;
@@ -37,11 +39,13 @@ public class StickerRestoreTests
     [Fact]
     public void The_recording_start_rebuilds_stored_stickers_where_they_were_and_skips_a_number_without_an_image()
     {
+        var paths = new List<string>();
         using var s = Restoring((prefs, media) =>
         {
-            StoreSticker(prefs, 0, media.Png("a.png", 100, 100), "1.5", "-2", "1.25", "30");
-            StoreSticker(prefs, 1, media.Png("b.png", 60, 40));   // no placement keys
-            StoreSticker(prefs, 3, media.Png("d.png", 80, 80), "-3", "6", "0.5", "359.5");
+            paths.AddRange([media.Png("a.png", 100, 100), media.Png("b.png", 60, 40), media.Png("d.png", 80, 80)]);
+            StoreSticker(prefs, 0, paths[0], "1.5", "-2", "1.25", "30");
+            StoreSticker(prefs, 1, paths[1]);   // no placement keys
+            StoreSticker(prefs, 3, paths[2], "-3", "6", "0.5", "359.5");
         }, total: 3);
         var before = s.Prefs.Snapshot();
         RunUntilRestored(s);
@@ -56,18 +60,59 @@ public class StickerRestoreTests
         Assert.Equal(359.5f, placed[2].Z, 3);
         var ranges = s.SpriteStickers.Select(o => o.GetComponent<VolumeFollower>()!).Select(f => (f.minimumScale, f.maximumScale)).ToList();
         Assert.Equal([(1.1f, 1.25f), (0.85f, 1f), (0.35f, 0.5f)], ranges.Select(r => (MathF.Round(r.minimumScale, 4), MathF.Round(r.maximumScale, 4))));
+        // Whole stickers: their image, their delete button, and the UI sticker over the sprite, turned and sized as it is.
         foreach (var i in new[] { 0, 1, 2 })
         {
             var drag = s.Drag(i);
             Assert.False(drag.editStickerBorder.ActiveSelf);
-            Assert.Equal(0, drag.deleteButton.ClickActionCount);
-            Assert.Null(drag.myPath);
-            Assert.Equal(new Vector3(0, 420, 1), s.UIStickers[i].Transform.LocalPosition);
+            Assert.Equal(1, drag.deleteButton.ClickActionCount);
+            Assert.Equal(paths[i], drag.myPath);
+            var sprite = s.SpriteStickers[i].Transform;
+            Assert.True(Vector2.Distance(s.ScreenOf(new Vector2(sprite.Position.X, sprite.Position.Y)), StickerStudio.OnScreen(s.UIStickers[i])) < 0.01f, $"{i}: {s.ScreenOf(new Vector2(sprite.Position.X, sprite.Position.Y))} {StickerStudio.OnScreen(s.UIStickers[i])}");
+            Assert.Equal(sprite.LocalEulerAngles.Z, s.UIStickers[i].Transform.LocalEulerAngles.Z, 3);
+            Assert.Equal(ranges[i].maximumScale, s.UIStickers[i].Transform.LocalScale.X, 4);
             Assert.True(s.SpriteStickers[i].ActiveSelf && s.UIStickers[i].ActiveSelf);
         }
         Assert.Equal(before.OrderBy(e => e.Key), s.Prefs.Snapshot().OrderBy(e => e.Key));
         Assert.Equal(0, s.Controller.stickerCount);
         Assert.Contains(s.Studio.World.Log.Entries, e => e.Text == "Sticker ");
+    }
+
+    /// <summary>The studio reopens a stored composition through the host's command, then the person edits it.</summary>
+    [Fact]
+    public void Reopened_stickers_are_selected_moved_and_deleted_like_new_ones_and_each_image_keeps_its_place()
+    {
+        using var s = new StickerStudio(new MemoryPreferenceStore());
+        string star = s.Image("star.png"), heart = s.Image("heart.png"), crown = s.Image("crown.png");
+        StoreSticker(s.Prefs, 0, star, "-2", "-4", "1", "0");
+        StoreSticker(s.Prefs, 1, heart, "0", "0", "1", "0");
+        StoreSticker(s.Prefs, 2, crown, "2", "4", "1", "45");
+        s.Prefs.SetInt(TalkToAndroid.stickerCountKey, 2);
+        s.Prefs.SetString(TalkToAndroid.isStickerActive, "True");
+        var router = new HostCommandRouter(new MemoryLog());
+        HostCommandRoutes.Register(router, s.Studio.Composed);
+        router.Deliver(new HostCommand("UIManager", nameof(UIManager.ShowStickerForRecording), "2"));
+        RunUntilRestored(s);
+        s.Frame();
+        bool[] Selected() => s.UIStickers.Select(o => o.GetComponent<StickerDrag>()!.editStickerBorder.ActiveSelf).ToArray();
+
+        // Pressed where it shows, the heart alone is selected, and dragging moves it.
+        s.Gesture(s.ScreenOf(Vector2.Zero), s.ScreenOf(new Vector2(1, -1)));
+        Assert.Equal([false, true, false], Selected());
+        Assert.Equal(("1", "-1"), (s.Stored(TalkToAndroid.stickerXPosKey, 1), s.Stored(TalkToAndroid.stickerYPosKey, 1)));
+
+        // The star, selected where it shows, goes with its delete button; the others keep their images and places.
+        s.Click(s.ScreenOf(new Vector2(-2, -4)));
+        Assert.Equal([true, false, false], Selected());
+        s.Click(StickerStudio.OnScreen(s.Control(0, "Delete")));
+        s.Studio.World.RunSeconds(0.55);
+
+        Assert.Equal([heart, crown], s.UIStickers.Select(o => o.GetComponent<StickerDrag>()!.myPath));
+        Assert.Equal([heart, crown], new[] { 0, 1 }.Select(n => s.Stored(TalkToAndroid.stickerKey, n)));
+        Assert.Equal([("1", "-1", "0"), ("2", "4", "45")], new[] { 0, 1 }.Select(n =>
+            (s.Stored(TalkToAndroid.stickerXPosKey, n), s.Stored(TalkToAndroid.stickerYPosKey, n), s.Stored(TalkToAndroid.stickerRotateKey, n))));
+        Assert.Equal(1, s.Prefs.GetInt(TalkToAndroid.stickerCountKey));
+        Assert.Equal(2, s.Controller.stickerCount);
     }
 
     /// <summary>Stored values that must not hurt: a bad number ends the restore with an error line, a huge or negative total restores what is there or nothing.</summary>

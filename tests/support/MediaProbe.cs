@@ -10,6 +10,17 @@ public static class MediaProbe
     public static JsonElement Streams(string path) =>
         JsonDocument.Parse(Run("ffprobe", "-v", "error", "-show_streams", "-show_format", "-of", "json", path)).RootElement;
 
+    /// <summary>What ffmpeg complains of while it decodes every packet of both streams; empty for a whole file.</summary>
+    public static string DecodeProblems(string path)
+    {
+        using var p = Process.Start(Start("ffmpeg", "-v", "error", "-i", path, "-f", "null", "-"))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        _ = output.Result;
+        return p.ExitCode == 0 ? err : $"exit code {p.ExitCode}: {err}";
+    }
+
     /// <summary>Each video frame's presentation time and the mean of one signalstats value (e.g. "VAVG").</summary>
     public static List<(double Time, double Value)> FrameStats(string path, string key)
     {

@@ -19,10 +19,9 @@ public sealed class PrivateScreen : IDisposable
     /// <summary>The display's name, ":N".</summary>
     public string Display { get; }
 
-    /// <summary>A new screen, or none when Xvfb or xdotool is missing (the caller then skips).</summary>
-    public static PrivateScreen? TryStart(int width = 1280, int height = 1024)
+    /// <summary>A new screen; a test using it needs <see cref="Need.Xvfb"/> and <see cref="Need.Xdotool"/>.</summary>
+    public static PrivateScreen Start(int width = 1280, int height = 1024)
     {
-        if (!OnPath("Xvfb") || !OnPath("xdotool")) return null;
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
@@ -44,9 +43,6 @@ public sealed class PrivateScreen : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
         return output;
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
 
     public void Dispose()
     {

@@ -54,6 +54,19 @@ public sealed class StickerStudio : IDisposable
         return min + size / 2 + world * 100 * (size.Y / 1280);
     }
 
+    /// <summary><paramref name="point"/> turned by <paramref name="degrees"/> around <paramref name="centre"/>, counterclockwise positive.</summary>
+    public static Vector2 Around(Vector2 centre, Vector2 point, float degrees) =>
+        centre + Vector2.Transform(point - centre, Matrix3x2.CreateRotation(degrees * MathF.PI / 180));
+
+    /// <summary>Sets both objects of sticker <paramref name="index"/> to a rotation, and lays the screen out again.</summary>
+    public void Turn(int index, float degrees)
+    {
+        var angles = new Vector3(0, 0, degrees);
+        UIStickers[index].Transform.LocalEulerAngles = angles;
+        SpriteStickers[index].Transform.LocalEulerAngles = angles;
+        Frame();
+    }
+
     /// <summary>A press, a drag through each point and a release, each routed at the next frame.</summary>
     public void Gesture(Vector2 from, params Vector2[] through)
     {

@@ -14,7 +14,6 @@ public sealed class Studio : IDisposable
         UIManager.fileSavePath = null;
         UIManager.shouldShowWatermark = false;
         UIManager.isReadyToDeleteSticker = false;
-        StickerDrag.isDraggingSticker = true;
         World = new TestWorld(host, prefs, requests: requests, recording: recording);
         Composed = SceneBuilder.Build(World.Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         if (start) World.Start();

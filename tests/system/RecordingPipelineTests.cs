@@ -33,20 +33,34 @@ public sealed class RecordingPipelineTests : IDisposable
         studio.World.RunUntil(() => recording.Recorders.Count >= recordings && recording.Recorders.All(r => r.Finished) && !C.IsRecordingReserved);
 
     [Theory]
-    [InlineData(0, 480, 854)]
-    [InlineData(1, 720, 1280)]
-    [InlineData(2, 1080, 1920)]
-    [InlineData(-1, 1080, 1920)]
-    [InlineData(7, 1080, 1920)]
-    public void The_quality_chooses_the_target_the_video_is_recorded_at(int quality, int width, int height)
+    [InlineData(0, 480, 854, 5909760)]
+    [InlineData(1, 720, 1280, 5909760)]
+    [InlineData(2, 1080, 1920, 13296960)]   // the medium's bits per pixel
+    [InlineData(-1, 1080, 1920, 13296960)]
+    [InlineData(7, 1080, 1920, 13296960)]
+    public void The_quality_chooses_the_target_and_bitrate_the_video_is_recorded_at(int quality, int width, int height, int bitrate)
     {
         UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
         C.SelectSaveQuality(quality);
         RunUntilRecorded();
         var p = Assert.Single(recording.Recorders).Parameters;
-        Assert.Equal((width, height, 30, 48000, 2, 5909760, 3), (p.Width, p.Height, p.FrameRate, p.SampleRate, p.Channels, p.VideoBitrate, p.KeyframeInterval));
+        Assert.Equal((width, height, 30, 48000, 2, bitrate, 3), (p.Width, p.Height, p.FrameRate, p.SampleRate, p.Channels, p.VideoBitrate, p.KeyframeInterval));
         Assert.True(recording.Recorders[0].Frames > 20);
         Assert.True(recording.Recorders[0].Samples > 0);
+    }
+
+    [Theory]
+    [InlineData(RecordingQuality.Medium, "0", 720)]
+    [InlineData(RecordingQuality.Medium, "2", 720)]
+    [InlineData(RecordingQuality.High, "0", 1080)]
+    [InlineData(RecordingQuality.Low, "2", 480)]
+    public void The_bridge_records_at_its_own_quality_whatever_SaveVideo_is_given(RecordingQuality quality, string argument, int width)
+    {
+        studio.Bridge.recordingQuality = quality;
+        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
+        studio.Bridge.SaveVideo(argument);
+        RunUntilRecorded();
+        Assert.Equal(width, Assert.Single(recording.Recorders).Parameters.Width);
     }
 
     [Fact]
@@ -97,12 +111,14 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData("exists")]
     [InlineData("")]
     [InlineData("missing-folder")]
+    [InlineData("unwritable")]
     public void A_failed_move_hands_over_the_recorders_own_file_and_then_the_error(string kind)
     {
         var destination = kind switch
         {
             "exists" => media.Bytes("taken.mp4", [1, 2, 3]),
             "missing-folder" => Path.Combine(media.Folder, "no", "such", "v.mp4"),
+            "unwritable" => "/proc/velora-video.mp4",
             _ => "",
         };
         studio.Bridge.SetFileName(destination);
@@ -111,8 +127,12 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal(2, studio.Host.Calls.Count);
         Assert.Equal(("SaveVideo", own), studio.Host.Calls[0]);
         Assert.Equal("ErrorFromVelora", studio.Host.Calls[1].Method);
-        Assert.StartsWith("Video Save Error ", studio.Host.Calls[1].Argument);
-        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == studio.Host.Calls[1].Argument);
+        var error = studio.Host.Calls[1].Argument;
+        Assert.StartsWith($"Video Save Error The video could not be moved to {destination}: ", error);
+        Assert.EndsWith($" The whole recording is kept at {own}.", error);
+        Assert.DoesNotContain(own, error[..error.IndexOf(" The whole recording", StringComparison.Ordinal)]);   // the reason is the destination's
+        if (kind == "unwritable") Assert.Contains("The folder /proc does not take new files.", error);
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == error);
         Assert.True(File.Exists(own));
         if (kind == "exists") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination)); // never replaced
     }

@@ -68,6 +68,46 @@ public sealed class AnalyzerBehaviourTests
         Assert.Equal(spawns, spawners[0].LiveCopies > 0);
     }
 
+    /// <summary>Levels that are no number: a band of no width at bin 0 (0 / 0), no values to average, a spectrum gone infinite.</summary>
+    [Theory]
+    [InlineData("band 20 to 40 Hz")]
+    [InlineData("averaging period 0")]
+    [InlineData("infinite spectrum")]
+    public void A_level_that_is_not_finite_spawns_lights_and_moves_nothing(string cause)
+    {
+        using var rig = new AnalyzerWorld(a => { if (cause == "averaging period 0") a.averagingPeriod = 0; });
+        var lit = rig.Scene.CreateObject("Lit");
+        var light = lit.AddComponent<Light2D>();
+        light.intensity = 0;
+        var dim = lit.AddComponent<DimLightByAudio>();
+        var mover = rig.Scene.CreateObject("Mover").AddComponent<ManipulateByAudio>();
+        mover.scaleModifier = Vector3.One;
+        var byLoudness = rig.Scene.CreateObject("ByLoudness").AddComponent<SpawnByLoudness>();
+        var byBand = Spawner<SpawnByFrequencyRange>(rig, "ByBand");
+        var template = Template(rig);
+        foreach (var s in new AudioSpawner[] { byLoudness, byBand }) { s.objectToSpawn = template; s.timeBetweenSpawns = 0; }
+        (byBand.bandMinFreq, byBand.bandMaxFreq) = (20, 40);
+        (mover.bandMinFreq, mover.bandMaxFreq) = (20, 40);
+        (dim.bandMinFreq, dim.bandMaxFreq) = (20, 40);
+        mover.useFreqRange = dim.useFreqRange = cause != "averaging period 0";
+        rig.Hold(Loud(), 4096);
+        rig.World.Start();
+        if (cause == "infinite spectrum") rig.Analyzer.fftData[0] = float.PositiveInfinity;
+
+        rig.World.RunFrames(3);
+
+        var level = cause switch
+        {
+            "averaging period 0" => rig.Analyzer.fLoud,
+            _ => AnalyzerInput.BandLevel(rig.Analyzer, 20, 40, 44100, rig.Analyzer.FFTBins),
+        };
+        Assert.False(float.IsFinite(level));
+        Assert.Equal(0, byBand.LiveCopies);
+        if (cause == "averaging period 0") Assert.Equal(0, byLoudness.LiveCopies);
+        Assert.Equal(0f, light.intensity);
+        Assert.Equal(Vector3.One, mover.Transform.LocalScale);
+    }
+
     [Fact]
     public void A_spawner_waits_between_spawns_and_a_quiet_stretch_lets_the_next_loud_frame_spawn_at_once()
     {

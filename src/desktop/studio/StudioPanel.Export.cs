@@ -25,7 +25,7 @@ public sealed partial class StudioPanel
         ui.Mark("export", button);
         if (SongToExport() is { } why && ui.Hovered(button)) ui.Tooltip(why);
         if (lastSaved is { } saved) SavedLine(ui, saved);
-        else ui.Label("Saved in " + Path.Combine(ExportDestination.VideosFolder(Environment.GetEnvironmentVariable), "Velora"), ui.Style.Muted);
+        else ui.Label("Videos go to " + Path.Combine(ExportDestination.VideosFolder(Environment.GetEnvironmentVariable), "Velora"), ui.Style.Muted);
     }
 
     private void Progress(PanelUi ui, ExportJob job)
@@ -40,7 +40,6 @@ public sealed partial class StudioPanel
             job.Cancel();
             job.Dispose();
             export = null;
-            studio.Messages.Add("The export was cancelled; nothing was saved.");
         }
         ui.Mark("cancel", cancel);
         ui.Label(Path.GetFileName(job.Destination), ui.Style.Muted);
@@ -69,7 +68,11 @@ public sealed partial class StudioPanel
 
     private void StartExport()
     {
-        if (export != null) return;
+        if (export != null || pendingExport != null)
+        {
+            studio.Messages.Add("An export is already running: let it finish, or cancel it first.");
+            return;
+        }
         if (SongToExport() is { } why)
         {
             studio.Messages.Add(why);

@@ -100,9 +100,11 @@ public sealed partial class StudioPanel
     }
 
     /// <summary>The number of the sticker whose border shows, if one does.</summary>
-    private string? SelectedSticker() =>
+    private string? SelectedSticker() => SelectedStickerObject()?.Name;
+
+    private Velora.Platform.Runtime.SceneObject? SelectedStickerObject() =>
         studio.Controller.stickerUIObjectParent.Object.Children
-            .FirstOrDefault(s => s.GetComponent<StickerDrag>() is { } drag && drag.editStickerBorder.ActiveSelf)?.Name;
+            .FirstOrDefault(s => s.GetComponent<StickerDrag>() is { } drag && drag.editStickerBorder.ActiveSelf && !s.IsDestroyed);
 
     private void RemoveSelectedSticker()
     {

@@ -7,19 +7,18 @@ namespace Velora.Desktop.Studio;
 public sealed partial class StudioPanel
 {
     private readonly ConcurrentQueue<(FileKind Kind, string Path)> chosen = new();
-    private string songField = "";
-    private string pictureField = "";
+    private readonly Dictionary<FileKind, (string Text, string? Shown, string? Error)> fields = [];
     private volatile bool choosing;
 
     private void MediaSection(PanelUi ui)
     {
         ui.Heading("Song and picture");
-        FileRow(ui, "Song", FileKind.Song, studio.State.Song, ref songField);
-        FileRow(ui, "Picture", FileKind.Picture, studio.State.Picture, ref pictureField);
+        FileRow(ui, "Song", FileKind.Song, studio.State.Song);
+        FileRow(ui, "Picture", FileKind.Picture, studio.State.Picture);
         ui.Label(studio.Chooser.HasDialog ? "Or drop files on the window." : "Type a path and press Enter, or drop files on the window.", ui.Style.Muted);
     }
 
-    private void FileRow(PanelUi ui, string label, FileKind kind, string? current, ref string field)
+    private void FileRow(PanelUi ui, string label, FileKind kind, string? current)
     {
         var row = ui.Next(ui.ControlHeight);
         var labelWidth = ui.FontSize * 4.5f;
@@ -37,12 +36,28 @@ public sealed partial class StudioPanel
         }
         var use = new PanelRect(rest.Right - ui.FontSize * 3.5f, row.Y, ui.FontSize * 3.5f, row.Height);
         var fieldRect = rest with { Width = rest.Width - use.Width - ui.Spacing };
-        var entered = ui.TextField("field-" + label, fieldRect, ref field, current is null ? "path to the file" : Path.GetFileName(current));
-        ui.Mark("field-" + label.ToLowerInvariant(), fieldRect);
-        if ((ui.Button(use, "Use") || entered) && field.Trim().Length > 0)
+        var id = "field-" + label.ToLowerInvariant();
+        // The field shows the file in use, to edit; a new file in use replaces the text unless it is being edited.
+        var field = fields.GetValueOrDefault(kind, ("", null, null));
+        if (field.Shown != current && !ui.HasKeyboard(id)) field = (current ?? "", current, field.Error);
+        var text = field.Text;
+        var entered = ui.TextField(id, fieldRect, ref text, "path to the file");
+        ui.Mark(id, fieldRect);
+        field.Text = text;
+        if ((ui.Button(use, "Use", id: "use-" + label) || entered) && text.Trim().Length > 0)
         {
-            UseFile(kind, ExpandHome(field.Trim()));
-            field = "";
+            var path = PathInput.Normalise(text, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            field.Error = UseFile(kind, path);
+            if (field.Error is null) field.Text = path;
+        }
+        fields[kind] = field;
+        if (field.Error is { } error)
+        {
+            foreach (var line in ui.Wrap(error, rest.Width))
+            {
+                var under = ui.Next(ui.FontSize * 1.25f);
+                ui.Text(new System.Numerics.Vector2(rest.X, under.Y), line, ui.Style.Error);
+            }
         }
     }
 
@@ -61,7 +76,7 @@ public sealed partial class StudioPanel
 
     private void TakeChosenFiles()
     {
-        while (chosen.TryDequeue(out var pick)) UseFile(pick.Kind, pick.Path);
+        while (chosen.TryDequeue(out var pick)) ReportUse(pick.Kind, pick.Path);
     }
 
     /// <summary>A dropped file goes where its kind says: a song, a picture, or a PNG with transparency as a sticker.</summary>
@@ -69,24 +84,23 @@ public sealed partial class StudioPanel
     {
         foreach (var file in files)
         {
-            if (FileKind.Song.Accepts(file)) UseFile(FileKind.Song, file);
-            else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) UseFile(FileKind.Sticker, file);
-            else if (FileKind.Picture.Accepts(file)) UseFile(FileKind.Picture, file);
+            if (FileKind.Song.Accepts(file)) ReportUse(FileKind.Song, file);
+            else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) ReportUse(FileKind.Sticker, file);
+            else if (FileKind.Picture.Accepts(file)) ReportUse(FileKind.Picture, file);
             else studio.Messages.Add($"{Path.GetFileName(file)} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}) nor a picture ({string.Join(", ", FileKind.Picture.Extensions)}).");
         }
     }
 
-    private void UseFile(FileKind kind, string path)
+    /// <summary>Sends the file to the scene; what is wrong with it instead, in words.</summary>
+    private string? UseFile(FileKind kind, string path)
     {
-        if (!File.Exists(path))
-        {
-            studio.Messages.Add($"There is no file {path}.");
-            return;
-        }
+        if (Directory.Exists(path)) return $"{path} is a folder; give a file in it.";
+        if (!File.Exists(path)) return $"There is no file {path}.";
         var full = Path.GetFullPath(path);
         if (kind == FileKind.Song) studio.Commands.ToBridge(nameof(TalkToAndroid.SetSong), full);
         else if (kind == FileKind.Picture) studio.Commands.ToBridge(nameof(TalkToAndroid.SetImage), full);
         else studio.Commands.ToBridge(nameof(TalkToAndroid.ShowSticker), full);
+        return null;
     }
 
     private static bool HasTransparency(string path)
@@ -95,8 +109,8 @@ public sealed partial class StudioPanel
         return codec != null && codec.Info.AlphaType != SKAlphaType.Opaque;
     }
 
-    private static string ExpandHome(string path) =>
-        path == "~" || path.StartsWith("~/", StringComparison.Ordinal)
-            ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + path[1..]
-            : path;
+    private void ReportUse(FileKind kind, string path)
+    {
+        if (UseFile(kind, path) is { } error) studio.Messages.Add(error);
+    }
 }

@@ -32,8 +32,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         StartPendingExport();
         TakeDroppedFiles(ui.DroppedFiles);
         TakeChosenFiles();
-        Shortcuts(ui);
-        ui.InputBlocked = showShortcuts;
+        if (!askingToClose) Shortcuts(ui);
+        ui.InputBlocked = showShortcuts || askingToClose;
 
         var width = PanelWidth(ui.WindowWidth, ui.Scale);
         ui.BeginArea(new PanelRect(ui.WindowWidth - width, 0, width, ui.WindowHeight));
@@ -48,7 +48,10 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ExportFooter(ui);
 
         PreviewHint(ui);
+        PreviewMarks(ui);
+        PreviewWatermark();
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
+        if (askingToClose) ui.Later(() => CloseQuestion(ui));
         map.Write(ui.Marks);
     }
 
@@ -69,13 +72,13 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
 
     private void Messages(PanelUi ui)
     {
-        var current = studio.Messages.Current;
-        if (current.Count == 0) return;
-        var lines = current.SelectMany(m => ui.Wrap(m, ui.ContentWidth - 2 * ui.Spacing)).ToArray();
+        if (studio.Messages.Current is not { } message) return;
+        var lines = ui.Wrap(message, ui.ContentWidth - 2 * ui.Spacing).ToArray();
         var lineHeight = ui.FontSize * 1.25f;
         var box = ui.Next(lines.Length * lineHeight + ui.Spacing * 2 + ui.ControlHeight);
         ui.Fill(box, ui.Style.ErrorBack);
         for (var i = 0; i < lines.Length; i++) ui.Text(new Vector2(box.X + ui.Spacing, box.Y + ui.Spacing + i * lineHeight), lines[i], ui.Style.Error);
+        ui.Mark("message", box);
         var dismiss = new PanelRect(box.Right - ui.FontSize * 6 - ui.Spacing, box.Bottom - ui.ControlHeight - ui.Spacing / 2, ui.FontSize * 6, ui.ControlHeight * 0.85f);
         if (ui.Button(dismiss, "Dismiss")) studio.Messages.Clear();
         ui.Mark("dismiss", dismiss);
@@ -102,6 +105,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         if (ui.KeyPressed(PanelKey.Left, repeat: true)) StepEffect(-1);
         if (ui.KeyPressed(PanelKey.T)) NextTheme();
         if (ui.KeyPressed(PanelKey.Delete)) RemoveSelectedSticker();
+        DeselectKeys(ui);
         if (ui.Ctrl && ui.KeyPressed(PanelKey.E)) StartExport();
     }
 

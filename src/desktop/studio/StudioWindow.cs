@@ -35,7 +35,7 @@ public sealed class StudioWindow : IDisposable
         var art = new ArtLibrary(AssetPaths.Root);
         var panel = new StudioPanel(new StudioContext(composed.Controller, commands, state, effects, art, messages, new FileChooser(),
             settings.DataDirectory, log));
-        var toolkit = new RaylibPanel(AssetPaths.Font, panel, log, StudioPanel.Look);
+        var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
         SizeForStudio(toolkit.Scale);
         window.Panel = toolkit;
         StudioStart.Send(commands, state, settings.Extras, effects, art);

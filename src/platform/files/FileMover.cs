@@ -11,7 +11,8 @@ public static class FileMover
     /// deleted; a copy that fails half way (a full disk) leaves the source and removes the partial destination.
     /// Throws <see cref="ArgumentException"/> for an empty path or one with a NUL, <see cref="FileNotFoundException"/>
     /// when the source is missing, <see cref="DirectoryNotFoundException"/> when the destination's folder is, and
-    /// <see cref="IOException"/> when something is already at the destination.
+    /// <see cref="IOException"/> when something is already at the destination or it cannot be written there (its message
+    /// then says why, never blaming the source).
     /// </summary>
     public static string Move(string source, string destination)
     {
@@ -26,11 +27,12 @@ public static class FileMover
             // Within a file system this is a rename; across file systems .NET copies, then deletes the source.
             File.Move(from, to, overwrite: false);
         }
-        catch (IOException e) when (e.HResult != AlreadyExists && File.Exists(from) && File.Exists(to))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e.HResult != AlreadyExists && File.Exists(from))
         {
-            // The copy stopped part way: the source stays whole, so what was written at the destination goes.
-            File.Delete(to);
-            throw;
+            // The source stays whole, so what a copy stopped part way wrote at the destination goes. The runtime's
+            // message may name the source; the reason is the destination's.
+            if (File.Exists(to)) File.Delete(to);
+            throw new IOException(FolderAccess.Reason(e, folder), e);
         }
         return to;
     }

@@ -43,6 +43,14 @@ public sealed class Camera : Component
         return (onCanvas - new Vector2(ScreenRect.X, ScreenRect.Y)) / new Vector2(ScreenRect.Z, ScreenRect.W);
     }
 
+    /// <summary>The screen position in pixels of viewport coordinates: the inverse of <see cref="ScreenToViewportPoint"/>.</summary>
+    public Vector2 ViewportToScreenPoint(Vector2 viewport)
+    {
+        var onCanvas = (new Vector2(ScreenRect.X, ScreenRect.Y) + viewport * new Vector2(ScreenRect.Z, ScreenRect.W) - new Vector2(0.5f)) * UICanvas.ReferenceSize;
+        var (centre, scale) = UICanvas.Placement(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
+        return centre + onCanvas * scale;
+    }
+
     /// <summary>The main camera of <paramref name="scene"/>, or none.</summary>
     public static Camera? MainOf(Scene scene) =>
         scene.AllObjects().SelectMany(o => o.GetComponents<Camera>()).FirstOrDefault(c => c.IsMain && !c.Object.IsDestroyed);

@@ -11,4 +11,10 @@ public interface IWindowPanel
 
     /// <summary>Draws in window pixels, origin at the top left, y down. Main thread, once per shown frame.</summary>
     void Draw(int windowWidth, int windowHeight);
+
+    /// <summary>Asked when the window's close button is pressed: false keeps the window open (the panel asks first).</summary>
+    bool MayClose() => true;
+
+    /// <summary>The panel's own request to close the window, once its question was answered.</summary>
+    bool ClosingNow => false;
 }

@@ -76,7 +76,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The close button was pressed and the panel lets the window close, or the panel itself closes it.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() && (Panel?.MayClose() ?? true) || Panel?.ClosingNow == true;
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

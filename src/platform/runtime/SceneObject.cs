@@ -26,7 +26,8 @@ public sealed class SceneObject
     public bool ActiveSelf { get; private set; } = true;
     public bool ActiveInHierarchy => ActiveSelf && (Parent?.ActiveInHierarchy ?? true);
     public bool IsDestroyed { get; internal set; }
-    internal bool DestroyPending { get; set; }
+    /// <summary>Marked for destruction at the end of this frame: still listed, but on its way out.</summary>
+    public bool DestroyPending { get; internal set; }
 
     /// <summary>The rendering layer, 0 to 31; cameras pick objects by a mask of layers.</summary>
     public int Layer

@@ -1,5 +1,6 @@
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
+using Velora.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Velora.Tests.Platform.Audio;
@@ -48,17 +49,13 @@ public class AudioDeviceTests(ITestOutputHelper output)
         Assert.Equal(0, stopped % (AudioTestRig.Rate / 100));   // whole 10 ms blocks
     }
 
-    [Fact]
+    [NeedsFact(Need.SoundServer)]
     public void Raylib_device_plays_a_source_when_a_sound_server_is_present()
     {
         AudioSource? source = null;
         var rig = new AudioTestRig(openDevice: mixer =>
             RaylibAudioDevice.TryOpen(mixer, AudioTestRig.Rate, 2) ?? (IAudioDevice)new SteppedAudioDevice(mixer, AudioTestRig.Rate, 2));
-        if (rig.Device is not RaylibAudioDevice device)
-        {
-            output.WriteLine("Skipped: no audio device opened (start PulseAudio with a null sink to run this test).");
-            return;
-        }
+        var device = Assert.IsType<RaylibAudioDevice>(rig.Device);
         using (device)
         {
             source = rig.AddSource(AudioTestRig.Constant(10 * AudioTestRig.Rate, 0.5f), play: true);

@@ -39,6 +39,20 @@ public sealed class FileMoverTests : IDisposable
         }
     }
 
+    /// <summary>The runtime blames the source when the destination cannot be made; the error says what is wrong there.</summary>
+    [Theory]
+    [InlineData("/proc/velora-moved.mp4", "The folder /proc does not take new files.")]
+    [InlineData("/sys/velora-moved.mp4", "Writing in the folder /sys is not permitted.")]
+    public void A_destination_that_cannot_be_written_is_blamed_and_the_source_kept(string destination, string reason)
+    {
+        var source = Write("recording.mp4", "picture and sound");
+
+        var failure = Assert.IsAssignableFrom<IOException>(Record.Exception(() => FileMover.Move(source, destination)));
+
+        Assert.Equal(reason, failure.Message);
+        Assert.Equal("picture and sound", File.ReadAllText(source));
+    }
+
     [Fact]
     public void A_missing_source_fails()
     {

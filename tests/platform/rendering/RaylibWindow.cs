@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Velora.Platform.Logging;
 using Velora.Platform.Rendering;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Rendering;
 
@@ -73,21 +74,13 @@ public sealed class RaylibWindowCollection : ICollectionFixture<RaylibWindowFixt
 /// <summary>A test that needs a screen; skipped, saying why, where DISPLAY is not set.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY: the raylib window tests need an X server (CI starts Xvfb).";
-    }
+    public WindowFactAttribute() => Skip = TestEnvironment.Missing(Need.Display);
 }
 
 /// <summary>A theory that needs a screen; skipped as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY: the raylib window tests need an X server (CI starts Xvfb).";
-    }
+    public WindowTheoryAttribute() => Skip = TestEnvironment.Missing(Need.Display);
 }
 
 /// <summary>Files of the repository the tests use.</summary>

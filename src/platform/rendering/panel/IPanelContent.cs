@@ -8,6 +8,12 @@ public interface IPanelContent
 
     /// <summary>Draws this frame's widgets and reacts to their input.</summary>
     void Build(PanelUi ui);
+
+    /// <summary>Asked when the window's close button is pressed: false keeps it open, to ask the person first.</summary>
+    bool MayClose() => true;
+
+    /// <summary>True once the person chose to close after all.</summary>
+    bool ClosingNow => false;
 }
 
 /// <summary>A rectangle in window pixels, from the top left.</summary>
@@ -20,9 +26,6 @@ public readonly record struct PanelRect(float X, float Y, float Width, float Hei
 
     public PanelRect Inset(float by) => new(X + by, Y + by, Math.Max(0, Width - 2 * by), Math.Max(0, Height - 2 * by));
 }
-
-/// <summary>The keys a panel's shortcuts use.</summary>
-public enum PanelKey { Space, Left, Right, T, E, Delete, F1, Escape, Enter }
 
 /// <summary>A picture loaded for the panel, with its size in pixels.</summary>
 public sealed class PanelImage(Raylib_cs.Texture2D texture)

@@ -1,41 +1,54 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Velora.Platform.Rendering.Panel;
 
 /// <summary>
 /// One frame of the panel, immediate mode: a layout cursor that hands out rows, drawing in window pixels, and
-/// the widgets in <c>PanelUi.Widgets.cs</c>. What the frame draws last (tooltips, popups) is drawn over the rest.
+/// the widgets in the other parts of this class. It takes its input as data and draws through a painter, so it runs
+/// the same without a window. What the frame draws last (tooltips, popups) is drawn over the rest.
 /// </summary>
 public sealed partial class PanelUi
 {
-    private readonly RaylibPanel panel;
+    private readonly PanelState state;
+    private readonly PanelInputFrame input;
+    private readonly IPanelPainter painter;
+    private readonly IPanelClipboard clipboard;
+    private readonly Func<string, PanelImage?> images;
     private readonly List<Action> deferred = [];
+    private readonly Dictionary<string, int> idsSeen = new(StringComparer.Ordinal);
     private PanelRect area;
     private PanelRect clip;
     private float cursorY;
     private string? tooltip;
-    private MouseCursor cursor = MouseCursor.Default;
-    private (string Id, PanelRect View, float ContentTop)? scroll;
+    private PanelCursor cursor = PanelCursor.Default;
+    private bool pressTaken;
 
-    internal PanelUi(RaylibPanel panel, int windowWidth, int windowHeight, IReadOnlyList<string> droppedFiles)
+    public PanelUi(PanelState state, PanelInputFrame input, IPanelPainter painter, IPanelClipboard clipboard, PanelStyle style, float scale,
+        int windowWidth, int windowHeight, Func<string, PanelImage?>? images = null)
     {
-        this.panel = panel;
+        this.state = state;
+        this.input = input;
+        this.painter = painter;
+        this.clipboard = clipboard;
+        this.images = images ?? (_ => null);
+        Style = style;
+        Scale = scale;
         WindowWidth = windowWidth;
         WindowHeight = windowHeight;
-        DroppedFiles = droppedFiles;
         area = clip = new PanelRect(0, 0, windowWidth, windowHeight);
+        painter.FontPixels = MathF.Round(style.FontPixels * scale);
+        // A new press starts afresh, even when the last release was never seen.
+        if (input.Pressed) state.Active = null;
     }
 
     public int WindowWidth { get; }
     public int WindowHeight { get; }
-    public float Scale => panel.Scale;
-    public PanelStyle Style => panel.Style;
+    public float Scale { get; }
+    public PanelStyle Style { get; }
+    public IReadOnlyList<string> DroppedFiles => input.DroppedFiles;
 
-    /// <summary>Files dropped on the window since the last frame.</summary>
-    public IReadOnlyList<string> DroppedFiles { get; }
-
-    public float FontSize => panel.FontPixels;
+    /// <summary>The font's height in pixels at the window's scale.</summary>
+    public float FontSize => painter.FontPixels;
 
     /// <summary>The height of one control: a button, a tab, a field.</summary>
     public float ControlHeight => MathF.Round(FontSize * 2);
@@ -49,14 +62,17 @@ public sealed partial class PanelUi
     /// <summary>Named rectangles of this frame's controls, for scripts that click them.</summary>
     public Dictionary<string, PanelRect> Marks { get; } = new(StringComparer.Ordinal);
 
-    public Vector2 Mouse => panel.Input.Mouse;
+    public Vector2 Mouse => input.Pointer;
 
-    public PanelImage? Image(string path) => panel.Image(path);
+    /// <summary>The press began this frame and no control of the panel took it (a press on the preview, say).</summary>
+    public bool PressedOutsideControls => input.Pressed && !pressTaken && !InputBlocked;
+
+    public PanelImage? Image(string path) => images(path);
 
     /// <summary>A key pressed this frame, unless a text field has the keyboard.</summary>
-    public bool KeyPressed(PanelKey key, bool repeat = false) => panel.Input.FocusedField is null && PanelInput.KeyPressed(key, repeat);
+    public bool KeyPressed(PanelKey key, bool repeat = false) => state.FocusedField is null && input.KeyPressed(key, repeat);
 
-    public bool Ctrl => PanelInput.Ctrl;
+    public bool Ctrl => input.Ctrl;
 
     /// <summary>Names a control's rectangle when it is wholly in view (not scrolled out, not under a popup).</summary>
     public void Mark(string name, PanelRect rect)
@@ -95,65 +111,29 @@ public sealed partial class PanelUi
 
     public void Space(float pixels) => cursorY += pixels;
 
-    /// <summary>Rows after this scroll inside the next <paramref name="height"/> pixels; the wheel over them scrolls.</summary>
-    public void BeginScroll(string id, float height)
-    {
-        var view = new PanelRect(area.X - Padding, cursorY, area.Width + 2 * Padding, height);
-        var offset = panel.Input.Scroll(id);
-        scroll = (id, view, cursorY - offset);
-        cursorY -= offset;
-        clip = view;
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
-    }
-
-    public void EndScroll()
-    {
-        if (scroll is not { } s) return;
-        Raylib.EndScissorMode();
-        var contentHeight = cursorY - s.ContentTop;
-        var most = Math.Max(0, contentHeight - s.View.Height);
-        var offset = panel.Input.Scroll(s.Id);
-        if (!InputBlocked && s.View.Contains(Mouse)) offset -= panel.Input.Wheel * ControlHeight * 3;
-        panel.Input.SetScroll(s.Id, Math.Clamp(offset, 0, most));
-        if (most > 0)
-        {
-            var bar = MathF.Round(4 * Scale);
-            var thumb = s.View.Height * s.View.Height / contentHeight;
-            var at = s.View.Y + (s.View.Height - thumb) * (offset / most);
-            Fill(new PanelRect(s.View.Right - bar - 2, at, bar, thumb), Style.Hover);
-        }
-        cursorY = s.View.Bottom + Spacing;
-        clip = new PanelRect(0, 0, WindowWidth, WindowHeight);
-        scroll = null;
-    }
-
     /// <summary>Runs <paramref name="draw"/> after everything else of the frame, over it (a popup).</summary>
     public void Later(Action draw) => deferred.Add(draw);
 
     public void Tooltip(string text) => tooltip = text;
 
-    internal void EndFrame()
+    /// <summary>Draws what was left for last, and ends the press when the button came up.</summary>
+    public void EndFrame()
     {
         foreach (var draw in deferred) draw();
         if (tooltip is { } text) DrawTooltip(text);
-        Raylib.SetMouseCursor(cursor);
+        if (input.Released) state.Active = null;
+        painter.SetCursor(cursor);
     }
 
-    public void Fill(PanelRect r, Color c, bool rounded = true)
-    {
-        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        if (rounded && r.Width > 0 && r.Height > 0)
-            Raylib.DrawRectangleRounded(rect, Roundness(r), 6, ToRaylib(c));
-        else Raylib.DrawRectangleRec(rect, ToRaylib(c));
-    }
+    public void Fill(PanelRect r, Color c, bool rounded = true) => painter.Fill(r, c, rounded ? Roundness(r) : 0);
 
-    public void Outline(PanelRect r, Color c, float thickness) =>
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), Roundness(r), 6, thickness * Scale, ToRaylib(c));
+    public void Outline(PanelRect r, Color c, float thickness) => painter.Outline(r, c, Roundness(r), thickness * Scale);
 
-    public Vector2 Measure(string text) => Raylib.MeasureTextEx(panel.Font, text, FontSize, 0);
+    public void Line(Vector2 from, Vector2 to, float thickness, Color c) => painter.Line(from, to, thickness * Scale, c);
 
-    public void Text(Vector2 at, string text, Color c) =>
-        Raylib.DrawTextEx(panel.Font, text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), FontSize, 0, ToRaylib(c));
+    public Vector2 Measure(string text) => painter.Measure(text);
+
+    public void Text(Vector2 at, string text, Color c) => painter.Text(at, text, c);
 
     /// <summary>One line in a rectangle, centred vertically; <paramref name="alignX"/> 0 is left, 0.5 centred. Cut to fit with "…".</summary>
     public void TextIn(PanelRect r, string text, Color c, float alignX = 0, float inset = 0)
@@ -190,48 +170,87 @@ public sealed partial class PanelUi
     public void Picture(PanelImage image, PanelRect r, bool crop)
     {
         float w = image.Width, h = image.Height;
-        var source = new Rectangle(0, 0, w, h);
-        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var source = new PanelRect(0, 0, w, h);
+        var dest = r;
         var pictureAspect = w / h;
         var boxAspect = r.Width / r.Height;
         if (crop)
             source = pictureAspect > boxAspect
-                ? new Rectangle((w - h * boxAspect) / 2, 0, h * boxAspect, h)
-                : new Rectangle(0, (h - w / boxAspect) / 2, w, w / boxAspect);
+                ? new PanelRect((w - h * boxAspect) / 2, 0, h * boxAspect, h)
+                : new PanelRect(0, (h - w / boxAspect) / 2, w, w / boxAspect);
         else
             dest = pictureAspect > boxAspect
-                ? new Rectangle(r.X, r.Y + (r.Height - r.Width / pictureAspect) / 2, r.Width, r.Width / pictureAspect)
-                : new Rectangle(r.X + (r.Width - r.Height * pictureAspect) / 2, r.Y, r.Height * pictureAspect, r.Height);
-        Raylib.DrawTexturePro(image.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+                ? new PanelRect(r.X, r.Y + (r.Height - r.Width / pictureAspect) / 2, r.Width, r.Width / pictureAspect)
+                : new PanelRect(r.X + (r.Width - r.Height * pictureAspect) / 2, r.Y, r.Height * pictureAspect, r.Height);
+        painter.Picture(image, source, dest);
     }
 
+    /// <summary>Text cut into lines at spaces to fit <paramref name="width"/>; a word wider than that is cut between characters.</summary>
     public IEnumerable<string> Wrap(string text, float width)
     {
         var line = "";
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(candidate).X > width)
+            if (Measure(candidate).X <= width)
             {
-                yield return line;
-                line = word;
+                line = candidate;
+                continue;
             }
-            else line = candidate;
+            if (line.Length > 0) yield return line;
+            line = word;
+            // A long path has no spaces to break at.
+            while (line.Length > 0 && Measure(line).X > width)
+            {
+                var bounds = TextEditing.Boundaries(line);
+                var fits = bounds.Skip(1).LastOrDefault(b => Measure(line[..b]).X <= width, bounds.Count > 1 ? bounds[1] : line.Length);
+                yield return line[..fits];
+                line = line[fits..];
+            }
         }
         if (line.Length > 0) yield return line;
+    }
+
+    /// <summary>
+    /// How a control meets the pointer this frame. A press on it makes it the active control; the click goes to the
+    /// active control when the button comes up over it, or over the place it was pressed at, so a layout that moved
+    /// in between neither steals the click nor hands it to whatever moved under the pointer.
+    /// </summary>
+    private (bool Hovered, bool Pressing, bool Clicked) Interact(string id, PanelRect r, bool enabled = true)
+    {
+        var hovered = enabled && Hovered(r);
+        if (input.Pressed && hovered && !pressTaken)
+        {
+            pressTaken = true;
+            state.Active = id;
+            state.ActiveRect = r;
+        }
+        var active = enabled && state.Active == id && !InputBlocked;
+        var clicked = active && input.Released && clip.Contains(Mouse) && (r.Contains(Mouse) || state.ActiveRect.Contains(Mouse));
+        return (hovered, active && input.ButtonDown, clicked);
+    }
+
+    /// <summary>A control's id: the name given, made unique within the frame by a count when a name repeats.</summary>
+    private string ControlId(string name)
+    {
+        var seen = idsSeen.GetValueOrDefault(name);
+        idsSeen[name] = seen + 1;
+        return seen == 0 ? name : $"{name}#{seen}";
     }
 
     private string Fit(string text, float width)
     {
         if (Measure(text).X <= width) return text;
-        for (var n = text.Length - 1; n > 0; n--)
-            if (Measure(text[..n] + "…").X <= width) return text[..n] + "…";
+        var bounds = TextEditing.Boundaries(text);
+        for (var i = bounds.Count - 2; i > 0; i--)
+            if (Measure(text[..bounds[i]] + "…").X <= width) return text[..bounds[i]] + "…";
         return "";
     }
 
     private void DrawTooltip(string text)
     {
         var lines = Wrap(text, 360 * Scale).ToArray();
+        if (lines.Length == 0) return;
         var lineHeight = FontSize * 1.25f;
         var width = lines.Max(l => Measure(l).X) + 2 * Spacing;
         var height = lines.Length * lineHeight + Spacing;
@@ -245,6 +264,5 @@ public sealed partial class PanelUi
 
     private float Roundness(PanelRect r) => Math.Clamp(2 * Style.Rounding * Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
 
-    internal static Raylib_cs.Color ToRaylib(Color c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 }

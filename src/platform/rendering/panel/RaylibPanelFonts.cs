@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Velora.Platform.Logging;
+
+namespace Velora.Platform.Rendering.Panel;
+
+/// <summary>
+/// The panel's text in raylib: the main font baked once per size with Latin, Greek and Cyrillic, and a fallback
+/// font for what the main one lacks (Chinese, Japanese and Korean file names), baked with just the characters met so
+/// far and baked again when a new one turns up, since all of CJK would not fit one texture. Text is drawn in runs,
+/// each run in the font that has its characters. Main thread only.
+/// </summary>
+internal sealed class RaylibPanelFonts : IDisposable
+{
+    private static readonly int[] MainCodepoints =
+    [
+        .. Enumerable.Range(0x20, 0x5F),        // ASCII
+        .. Enumerable.Range(0xA0, 0x250 - 0xA0), // Latin-1, Latin Extended A and B
+        .. Enumerable.Range(0x300, 0x70),        // combining accents
+        .. Enumerable.Range(0x370, 0x90),        // Greek
+        .. Enumerable.Range(0x400, 0x100),       // Cyrillic
+        .. Enumerable.Range(0x2010, 0x18),       // dashes, quotes, …
+        0x2190, 0x2191, 0x2192, 0x2193,
+    ];
+
+    private static readonly HashSet<int> InMain = [.. MainCodepoints];
+
+    private readonly string mainPath;
+    private readonly byte[]? fallbackFile;
+    private readonly SortedSet<int> fallbackCodepoints = [];
+    private int pixels;
+    private Font main;
+    private Font? fallback;
+    private bool fallbackStale;
+
+    public RaylibPanelFonts(string mainPath, string? fallbackPath, int pixels, ILog log)
+    {
+        this.mainPath = mainPath;
+        this.pixels = pixels;
+        if (!File.Exists(mainPath)) log.Error($"The panel's font {mainPath} is missing; raylib's own font is used.");
+        if (fallbackPath is not null)
+        {
+            if (File.Exists(fallbackPath)) fallbackFile = File.ReadAllBytes(fallbackPath);
+            else log.Warn($"The font {fallbackPath} is missing, so Chinese, Japanese and Korean names show as boxes; scripts/setup.sh installs it.");
+        }
+        main = LoadMain();
+    }
+
+    public int Pixels
+    {
+        get => pixels;
+        set
+        {
+            if (value == pixels) return;
+            pixels = value;
+            Rlgl.DrawRenderBatchActive();
+            Unload();
+            main = LoadMain();
+            fallbackStale = fallbackCodepoints.Count > 0;
+        }
+    }
+
+    public Vector2 Measure(string text)
+    {
+        var width = 0f;
+        foreach (var (font, run) in Runs(text)) width += Raylib.MeasureTextEx(font, run, pixels, 0).X;
+        return new Vector2(width, pixels);
+    }
+
+    public void Draw(Vector2 at, string text, Raylib_cs.Color colour)
+    {
+        foreach (var (font, run) in Runs(text))
+        {
+            Raylib.DrawTextEx(font, run, at, pixels, 0, colour);
+            at.X += Raylib.MeasureTextEx(font, run, pixels, 0).X;
+        }
+    }
+
+    public void Dispose() => Unload();
+
+    /// <summary>The text cut where it changes font, each piece with its font.</summary>
+    private List<(Font Font, string Run)> Runs(string text)
+    {
+        var runs = new List<(Font, string)>();
+        var piece = new StringBuilder();
+        var pieceInMain = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var inMain = fallbackFile is null || InMain.Contains(rune.Value) || Rune.IsControl(rune);
+            if (!inMain && fallbackCodepoints.Add(rune.Value)) fallbackStale = true;
+            if (inMain != pieceInMain && piece.Length > 0)
+            {
+                runs.Add((pieceInMain ? main : Fallback(), piece.ToString()));
+                piece.Clear();
+            }
+            pieceInMain = inMain;
+            piece.Append(rune.ToString());
+        }
+        if (piece.Length > 0) runs.Add((pieceInMain ? main : Fallback(), piece.ToString()));
+        return runs;
+    }
+
+    private Font Fallback()
+    {
+        if (fallbackStale || fallback is null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (fallback is { } old) Raylib.UnloadFont(old);
+            int[] codepoints = [.. fallbackCodepoints];
+            var font = Raylib.LoadFontFromMemory(".ttf", fallbackFile!, pixels, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fallback = font;
+            fallbackStale = false;
+        }
+        return fallback.Value;
+    }
+
+    private Font LoadMain()
+    {
+        var font = File.Exists(mainPath) ? Raylib.LoadFontEx(mainPath, pixels, MainCodepoints, MainCodepoints.Length) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private void Unload()
+    {
+        if (File.Exists(mainPath)) Raylib.UnloadFont(main);
+        if (fallback is { } f) Raylib.UnloadFont(f);
+        fallback = null;
+    }
+}
