@@ -35,14 +35,6 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
     private static readonly Dictionary<string, string[]> ShortOf = new()
     {
         ["General_0"] = [Grey],
-        ["General_3"] = [Grey],
-        ["General_4"] = [Grey],
-        ["Neon_1"] = [Grey],
-        ["Neon_2"] = [Grey],
-        ["Smoke_0"] = [Grey],
-        ["Smoke_2"] = [Grey],
-        ["Smoke_3"] = [Grey],
-        ["Smoke_4"] = [Grey],
     };
 
     [WindowFact]

@@ -13,7 +13,7 @@ internal static class DarkHalo
     public const float Core = 0.625f;
 
     /// <summary>The halo's brightness before the tint: dark enough to frame the core, light enough to keep the tint's hue.</summary>
-    private const float Shade = 0.45f;
+    private const float Shade = 0.6f;
 
     /// <param name="paint">Paints the light on a square of the given side.</param>
     /// <param name="size">The side of the result; the light takes the middle <see cref="Core"/> of it, the halo the rest.</param>
@@ -39,8 +39,9 @@ internal static class DarkHalo
             int x = p % width, y = p / width;
             // The halo fades out before the border, so the clamped sprite never shows an edge.
             var window = Falloff.Window(x + 0.5f - width / 2f, y + 0.5f - height / 2f, width, height, Math.Min(width, height) / 8f);
-            // Full strength where the blurred light is above 60 % of its peak, fading softly beyond the core.
-            var shadow = peak > 0 ? strength * Falloff.SmoothStep(0, 0.6f, halo[p] / peak) * window : 0;
+            // Full strength where the blurred light is above 60 % of its peak, fading out by 15 %: a halo with a long faint
+            // fringe reads grey over a bright photo, however it is tinted.
+            var shadow = peak > 0 ? strength * Falloff.SmoothStep(0.15f, 0.6f, halo[p] / peak) * window : 0;
             var core = amount[p];
             var alpha = core + shadow * (1 - core);
             var i = p * 4;
