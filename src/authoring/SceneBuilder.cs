@@ -20,6 +20,7 @@ public static class SceneBuilder
 {
     public const string BridgeObjectName = "TalkToAndroid";
     public const string ControllerObjectName = "UIManager";
+    public const string WordsObjectName = "Words";
     public const int VisibleLayer = 0;
 
     /// <summary>Below every layer and effect the authoring data sorts.</summary>
@@ -56,6 +57,8 @@ public static class SceneBuilder
         var watermark = Layer(scene, watermarkPage, "WatermarkImage", layout.Watermark);
         var stickerSprites = scene.CreateObject("StickerSprites", world);
         stickerSprites.Transform.LocalPosition = DataValues.Vector3(layout.Stickers.Position);
+
+        var (words, wordsParent, lyricsBox) = Words(scene, world, layout, audioSource);
 
         var camera = scene.CreateObject("RecordingCamera", world).AddComponent<Camera>();
         camera.Transform.LocalPosition = DataValues.Vector3(layout.Camera.Position);
@@ -109,9 +112,45 @@ public static class SceneBuilder
         controller.dustbin = stickers.Dustbin;
         stickers.Deselect.uiManager = controller;
 
+        words.talkToAndroid = bridge;
+        words.itemParent = wordsParent;
+        words.lyricsBox = lyricsBox;
+        lyricsBox.controller = controller;
+        bridge.words = words;
+
         bridge.uiManager = controller;
         bridge.effectStart = effects.Categories;
         return new ComposedScene(scene, controller, bridge);
+    }
+
+    /// <summary>
+    /// The words' objects in the recorded world, above the stickers: the items' parent and the lyrics box, drawn at
+    /// the full-size video's pixel density and no wider than the video less a margin.
+    /// </summary>
+    private static (WordsLayer Layer, Transform ItemParent, LyricsBox Box) Words(Scene scene, SceneObject world, LayoutData layout, AudioSource song)
+    {
+        var full = layout.RenderTargets.TryGetValue("highQuality", out var size) && size.Length == 2 ? size : [1080, 1920];
+        var pixelsPerUnit = full[1] / (2 * layout.Camera.OrthographicSize);
+        var widest = full[0] / pixelsPerUnit * 0.92f;
+        var sorting = layout.Stickers.SortingOrder + 10;
+
+        var layer = scene.CreateObject(WordsObjectName).AddComponent<WordsLayer>();
+        layer.song = song;
+        layer.pixelsPerUnit = pixelsPerUnit;
+        layer.widestUnits = widest;
+        layer.sortingOrder = sorting;
+        var items = scene.CreateObject("WordItems", world);
+
+        var box = scene.CreateObject("Lyrics", world).AddComponent<LyricsBox>();
+        box.song = song;
+        box.pixelsPerUnit = pixelsPerUnit;
+        box.widestUnits = widest;
+        var text = scene.CreateObject("LyricsText", box.Object).AddComponent<SpriteRenderer>();
+        text.SortingOrder = sorting;
+        var fill = scene.CreateObject("LyricsFill", box.Object).AddComponent<SpriteRenderer>();
+        fill.SortingOrder = sorting + 1;
+        (box.textRenderer, box.fillRenderer) = (text, fill);
+        return (layer, items.Transform, box);
     }
 
     private static SpriteRenderer Layer(Scene scene, SceneObject parent, string name, LayerData data)
