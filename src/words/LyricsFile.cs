@@ -52,6 +52,13 @@ public static partial class LyricsFile
                 if (Stamp(tag) is { } t) times.Add(t);
                 else if (Metadata().Match(tag) is { Success: true } meta)
                 {
+                    // A tag of words before a lyric is a mistyped stamp: tags of the file's own stand alone.
+                    if (times.Count == 0 && !rest.TrimStart().StartsWith('[') && rest.Trim().Length > 0)
+                    {
+                        problems.Add(number, $"\"[{Shorten(tag)}]\" is not a time stamp");
+                        bad = true;
+                        break;
+                    }
                     if (meta.Groups[1].Value.Equals("offset", StringComparison.OrdinalIgnoreCase))
                     {
                         if (double.TryParse(meta.Groups[2].Value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ms) && Math.Abs(ms) < 3_600_000) offset = ms / 1000;
@@ -179,7 +186,7 @@ public static partial class LyricsFile
         while (reader.ReadLine() is { } line) yield return line;
     }
 
-    private static string Shorten(string text) => text.Length <= 24 ? TextSafety.WholeCharacters(text) : TextSafety.WholeCharacters(text[..24]) + "…";
+    private static string Shorten(string text) => text.Length <= 40 ? TextSafety.WholeCharacters(text) : TextSafety.WholeCharacters(text[..40]) + "…";
 
     [GeneratedRegex(@"^(\d{1,3}):(\d{1,2})(?:[.:](\d{1,3}))?$")]
     private static partial Regex TimeStamp();

@@ -49,9 +49,9 @@ public static class WordsJson
     {
         var o = WriteStyle(item.Style);
         o.Insert(0, "text", item.Text);
-        o["x"] = Round(item.Place.X);
-        o["y"] = Round(item.Place.Y);
-        o["turn"] = Round(item.Turn);
+        o["x"] = item.Place.X;
+        o["y"] = item.Place.Y;
+        o["turn"] = item.Turn;
         o["pulse"] = item.Pulse;
         return o;
     }
@@ -59,7 +59,7 @@ public static class WordsJson
     public static JsonObject WriteStyle(TextStyle style) => new()
     {
         ["font"] = style.Face.ToString().ToLowerInvariant(),
-        ["size"] = Round(style.Size),
+        ["size"] = style.Size,
         ["colour"] = ColourText(style.Colour),
         ["edge"] = style.Edge.ToString().ToLowerInvariant(),
         ["align"] = style.Align == TextAlign.Centre ? "centre" : style.Align.ToString().ToLowerInvariant(),
@@ -127,8 +127,6 @@ public static class WordsJson
 
     public static bool Bool(JsonNode node, string key) =>
         node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new InvalidDataException($"The {key} must be true or false.");
-
-    private static double Round(float v) => Math.Round(v, 3);
 
     private static string Short(string text) => text.Length <= 24 ? TextSafety.WholeCharacters(text) : TextSafety.WholeCharacters(text[..24]) + "…";
 }

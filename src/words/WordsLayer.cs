@@ -214,7 +214,7 @@ public sealed class WordsLayer : Component
         var o = WordsJson.WriteStyle(lyricsBox.Look.Style);
         o["fill"] = WordsJson.ColourText(lyricsBox.Look.Fill);
         o["karaoke"] = lyricsBox.Look.Karaoke;
-        o["y"] = Math.Round(lyricsBox.Look.Y, 3);
+        o["y"] = lyricsBox.Look.Y;
         if (lyricsPath is not null) o["path"] = lyricsPath;
         Prefs.SetString(LyricsKey, o.ToJsonString());
         Prefs.Save();
