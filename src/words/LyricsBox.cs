@@ -59,7 +59,9 @@ public sealed class LyricsBox : Component, IFrameTick
         var time = Now();
         var line = lyrics.At(time);
         if (stale || !ReferenceEquals(line, shown)) Show(line);
-        if (shown is not null && look.Karaoke && text.Image is { } image) fill.ShowUpTo(text, SweepX(shown, image, time));
+        // The last line lasts to the song's end, so its sweep does too.
+        if (shown is not null && look.Karaoke && text.Image is { } image)
+            fill.ShowUpTo(text, SweepX(shown with { End = Math.Min(shown.End, song.Clip?.Length ?? shown.End) }, image, time));
     }
 
     /// <summary>

@@ -46,8 +46,8 @@ public sealed class WordsLayer : Component
 
     public LyricsLook LyricsLook => lyricsBox.Look;
 
-    /// <summary>Raised after any change of the items or the lyrics, for a panel that shows them.</summary>
-    public event Action? Changed;
+    /// <summary>The lyrics line showing now, or null.</summary>
+    public string? CurrentLyric => lyricsBox.CurrentLine;
 
     /// <summary>Adds a text in the default style at the new item's place.</summary>
     public void AddText(string text) => Guard(() =>
@@ -128,7 +128,6 @@ public sealed class WordsLayer : Component
             catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { Log.Error("The stored texts cannot be read: " + e.Message); }
         }
         RestoreLyrics();
-        Changed?.Invoke();
     }
 
     private void RestoreLyrics()
@@ -225,7 +224,6 @@ public sealed class WordsLayer : Component
         try
         {
             change();
-            Changed?.Invoke();
         }
         catch (Exception e)
         {

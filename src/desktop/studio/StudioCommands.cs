@@ -14,4 +14,7 @@ public sealed class StudioCommands(HostCommandQueue queue)
 
     public void ToController(string operation, string argument = "") =>
         queue.Enqueue(new HostCommand(SceneBuilder.ControllerObjectName, operation, argument));
+
+    public void ToWords(string operation, string argument = "") =>
+        queue.Enqueue(new HostCommand(SceneBuilder.WordsObjectName, operation, argument));
 }
