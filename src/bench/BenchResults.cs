@@ -11,6 +11,7 @@ public sealed record BenchResults(
     EffectWeight Heaviest,
     BeatStepResult BeatStep,
     AnalyzerResult Analyzer,
+    WordsResult Words,
     FrameTimeResult FrameTime,
     RenderCeilingResult RenderCeiling,
     IReadOnlyList<EncodeResult> EncodeCeiling,

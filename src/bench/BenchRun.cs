@@ -12,10 +12,12 @@ public static class BenchRun
 {
     /// <param name="Cores">The cores the recordings may use; null for all of them.</param>
     /// <param name="SongMemoryOnly">Measure only the memory of long songs (<see cref="SongMemoryBench"/>).</param>
-    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false);
+    /// <param name="WordsOnly">Measure only the words layer (<see cref="WordsBench"/>).</param>
+    public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false, bool WordsOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time, as the effects were weighed
     private const int BeatStepFrames = 150;
+    private const int WordsFrames = 300;
     private const int FrameTimeFrames = 300;
     private const int CeilingWarmUpFrames = 30;
     private const int CeilingFrames = 600;
@@ -54,6 +56,18 @@ public static class BenchRun
                 return memory.All(m => m.WithinBudget) ? 0 : 1;
             }
 
+            if (options.WordsOnly)
+            {
+                using var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench" });
+                using var studio = new BenchStudio(renderer, log);
+                Say("the words layer with the song...");
+                studio.Compose(new Composition(song, picture, Composition.EffectName(studio.Composed.Bridge.effectStart, EffectWeights.Finished[0])));
+                studio.RunFrames(SettleFrames);
+                var layer = WordsBench.Measure(studio, work, clock, WordsFrames);
+                ResultTable.Words(stdout, layer);
+                return 0;
+            }
+
             Say($"weighing the finished effects ({string.Join(", ", EffectWeights.Finished)}) over {EffectWeights.SettleSeconds} s each...");
             var weights = EffectWeights.Measure(song, picture, log);
             var heaviest = EffectWeights.Heaviest(weights);
@@ -62,6 +76,7 @@ public static class BenchRun
             var reference = new RawFrameFile(Path.Combine(work, "reference.rgba"), 720, 1280);
             BeatStepResult beat;
             AnalyzerResult analyzer;
+            WordsResult words;
             FrameTimeResult frameTime;
             RenderCeilingResult ceiling;
             using (var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench"}))
@@ -72,6 +87,7 @@ public static class BenchRun
                 studio.RunFrames(SettleFrames);
                 beat = BeatStepBench.Measure(studio, clock, BeatStepFrames);
                 analyzer = AnalyzerBench.Measure(studio, clock, BeatStepFrames);
+                words = WordsBench.Measure(studio, work, clock, WordsFrames);
                 frameTime = WindowBench.FrameTimes(studio, renderer, clock, FrameTimeFrames);
                 ceiling = WindowBench.RenderCeiling(studio, renderer, clock, CeilingWarmUpFrames, CeilingFrames, StudioApp.OfflinePresentEvery);
                 WindowBench.Capture(studio, renderer, reference, CapturedFrames);
@@ -99,7 +115,7 @@ public static class BenchRun
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
 
-            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, frameTime, ceiling,
+            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, beat, analyzer, words, frameTime, ceiling,
                 encodes, quality, export, exports.SelectMany(ExportBench.Problems).Distinct().ToList(), exports.Select(e => e.WallSeconds).ToList(), live, ExportBench.Problems(live),
                 songMemory);
             ResultTable.Write(stdout, results);

@@ -36,14 +36,15 @@ internal static class Program
                           + "beside the same exports one after another (about ten minutes)",
         };
         var songMemoryOnly = new Option<bool>("--song-memory-only") { Description = "Measure only the peak memory of runs with 20- and 60-minute songs" };
+        var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings and the memory of long songs.")
         {
-            results, program, keep, cores, batch, songMemoryOnly,
+            results, program, keep, cores, batch, songMemoryOnly, wordsOnly,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
             : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
-                parse.GetValue(songMemoryOnly)), Console.Out, Console.Error, TimeProvider.System));
+                parse.GetValue(songMemoryOnly), parse.GetValue(wordsOnly)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }
