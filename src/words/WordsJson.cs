@@ -68,6 +68,7 @@ public static class WordsJson
     /// <summary>A text as an item may hold: whole characters, within <see cref="TextItem.MaxLength"/>.</summary>
     public static string CheckedText(string text)
     {
+        if (text.Trim().Length == 0) throw new InvalidDataException("A text needs at least one character that shows.");
         if (text.Length > TextItem.MaxLength) throw new InvalidDataException($"A text may be up to {TextItem.MaxLength} characters long; this one has {text.Length}.");
         return TextSafety.WholeCharacters(text.Replace("\r\n", "\n"));
     }

@@ -59,6 +59,8 @@ public sealed class WordsLayerTests
     public static TheoryData<string, string, string> Refused => new()
     {
         { nameof(WordsLayer.AddText), new string('a', TextItem.MaxLength + 1), $"A text may be up to {TextItem.MaxLength} characters long; this one has {TextItem.MaxLength + 1}." },
+        { nameof(WordsLayer.AddText), "  ", "A text needs at least one character that shows." },
+        { nameof(WordsLayer.SetText), """{"index":0,"text":""}""", "A text needs at least one character that shows." },
         { nameof(WordsLayer.SetText), """{"index":5,"text":"x"}""", "There is no text 5; the texts are numbered 0 to 0." },
         { nameof(WordsLayer.SetText), """{"text":"x"}""", "The text's \"index\" must be a whole number." },
         { nameof(WordsLayer.SetText), """{"index":0,"size":1000}""", "The size must be from 8 to 400; 1000 is out of range." },
