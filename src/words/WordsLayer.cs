@@ -5,6 +5,7 @@ using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 
 namespace Velora;
 
@@ -29,11 +30,19 @@ public sealed class WordsLayer : Component
 
     /// <summary>The parent of the items' objects, under the recorded world.</summary>
     public Transform itemParent = null!;
+
+    /// <summary>The parent of the items' gesture areas, over the preview, and the turn handle's icon and size.</summary>
+    public Transform handleParent = null!;
+    public Sprite turnIcon = null!;
+    public float handleSize = 64;
+
+    /// <summary>Canvas units a world unit spans on the preview.</summary>
+    public float canvasUnitsPerWorldUnit = 100;
     public int sortingOrder = 60;
     public float pixelsPerUnit = 150;
     public float widestUnits = 6.8f;
 
-    private readonly List<(TextItem Item, SceneObject Root, TextSprite Sprite, VolumeFollower Pulse)> items = [];
+    private readonly List<(TextItem Item, SceneObject Root, TextSprite Sprite, VolumeFollower Pulse, TextDrag Drag)> items = [];
     private string? lyricsPath;
 
     private IPreferenceStore Prefs => Scene.Services.Prefs;
@@ -72,8 +81,7 @@ public sealed class WordsLayer : Component
     public void RemoveText(string index) => Guard(() =>
     {
         var i = Index(index.Trim());
-        Scene.Destroy(items[i].Root);
-        items[i].Sprite.Clear();
+        Remove(items[i]);
         items.RemoveAt(i);
         StoreItems();
     });
@@ -108,11 +116,7 @@ public sealed class WordsLayer : Component
     /// </summary>
     public void RestoreWords()
     {
-        foreach (var shown in items)
-        {
-            Scene.Destroy(shown.Root);
-            shown.Sprite.Clear();
-        }
+        foreach (var shown in items) Remove(shown);
         items.Clear();
         if (Prefs.GetString(ItemsKey) is { Length: > 0 } stored)
         {
@@ -175,19 +179,68 @@ public sealed class WordsLayer : Component
         pulse.audioSource = song;
         pulse.maximumScale = 1 + PulseDepth;
         var sprite = new TextSprite(renderer, Scene.Services.Renderer, root.Name);
-        items.Add((item, root, sprite, pulse));
+        items.Add((item, root, sprite, pulse, Handles(root)));
         Replace(items.Count - 1, item);
+    }
+
+    /// <summary>The text's see-through gesture area over the preview, with the turn handle at its top-right corner.</summary>
+    private TextDrag Handles(SceneObject root)
+    {
+        var area = Scene.CreateObject("TextUI", handleParent.Object).AddComponent<UIImage>();
+        area.Color = new Color(1, 1, 1, 0);
+        var drag = area.Object.AddComponent<TextDrag>();
+        var turn = Scene.CreateObject("Turn", area.Object).AddComponent<UIImage>();
+        (turn.Sprite, turn.Size, turn.Color) = (turnIcon, new System.Numerics.Vector2(handleSize), Color.White);
+        var corner = turn.Object.AddComponent<UIAnchor>();
+        (corner.AnchorMin, corner.AnchorMax) = (System.Numerics.Vector2.One, System.Numerics.Vector2.One);
+        turn.Object.AddComponent<TextTurn>().drag = drag;
+        turn.Object.SetActive(false);
+        (drag.words, drag.text, drag.turnHandle) = (this, root.Transform, turn.Object);
+        return drag;
+    }
+
+    /// <summary>Shows the turn handle of <paramref name="drag"/>'s text alone.</summary>
+    internal void Select(TextDrag drag)
+    {
+        Deselect();
+        drag.turnHandle.SetActive(true);
+    }
+
+    /// <summary>Hides every text's turn handle: a press on the empty preview.</summary>
+    public void Deselect()
+    {
+        foreach (var shown in items) shown.Drag.turnHandle.SetActive(false);
+    }
+
+    /// <summary>Stores where a gesture left a text: its place and turn as its object now has them.</summary>
+    internal void StorePlace(TextDrag drag)
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i < 0) return;
+        var t = items[i].Root.Transform;
+        var z = t.LocalEulerAngles.Z;
+        items[i] = items[i] with { Item = items[i].Item with { Place = new System.Numerics.Vector2(t.LocalPosition.X, t.LocalPosition.Y), Turn = z > 180 ? z - 360 : z } };
+        StoreItems();
+    }
+
+    private void Remove((TextItem Item, SceneObject Root, TextSprite Sprite, VolumeFollower Pulse, TextDrag Drag) shown)
+    {
+        Scene.Destroy(shown.Root);
+        Scene.Destroy(shown.Drag.Object);
+        shown.Sprite.Clear();
     }
 
     private void Replace(int index, TextItem item)
     {
-        var (_, root, sprite, pulse) = items[index];
+        var (_, root, sprite, pulse, drag) = items[index];
         sprite.Show(Scene.Services.Text.Draw(item.Text, item.Style, widestUnits * pixelsPerUnit), pixelsPerUnit, widestUnits);
         root.Transform.LocalPosition = new System.Numerics.Vector3(item.Place, 0);
         root.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, item.Turn);
         pulse.Enabled = item.Pulse;
         if (!item.Pulse) pulse.Transform.LocalScale = System.Numerics.Vector3.One;
-        items[index] = (item, root, sprite, pulse);
+        drag.GetComponent<UIImage>()!.Size = (sprite.Renderer.Sprite?.Size ?? System.Numerics.Vector2.Zero) * canvasUnitsPerWorldUnit;
+        drag.PlaceOverText();
+        items[index] = (item, root, sprite, pulse, drag);
     }
 
     private int Index(JsonNode? node)
