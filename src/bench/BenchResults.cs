@@ -12,6 +12,7 @@ public sealed record BenchResults(
     LookResult? SoftLayerLook,
     BeatStepResult BeatStep,
     AnalyzerResult Analyzer,
+    WordsResult Words,
     FrameTimeResult FrameTime,
     RenderCeilingResult RenderCeiling,
     IReadOnlyList<EncodeResult> EncodeCeiling,

@@ -85,5 +85,6 @@ public sealed partial class TalkToAndroid
         if (stickerCount >= 0 && StoredValues.IsSet(stickersOn)) ShowStickerForRecording("", stickerCount);
         if (frame != null && StoredValues.IsSet(frameOn)) ShowFrame(frame);
         if (overlay != null && StoredValues.IsSet(overlayOn)) ShowOverlay(overlay);
+        words?.RestoreWords();
     }
 }

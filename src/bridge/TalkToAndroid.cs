@@ -13,6 +13,9 @@ public sealed partial class TalkToAndroid : Component
     /// <summary>The scene controller every command forwards to.</summary>
     public UIManager uiManager = null!;
 
+    /// <summary>The words on the video, brought back with the rest of the composition; none in scenes without them.</summary>
+    public WordsLayer? words;
+
     /// <summary>The effect categories in order General, Love, Birthday, Festival, Neon, Smoke.</summary>
     public EffectCount[] effectStart = [];
 
