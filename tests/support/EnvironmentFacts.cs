@@ -17,10 +17,12 @@ public enum Need
     Mounting = 16,
     /// <summary>Root, to install and remove a Debian package (CI's machine is root and throwaway).</summary>
     Root = 32,
+    /// <summary>The Debian fonts the words on the video are set in (scripts/setup.sh installs them).</summary>
+    WordFonts = 64,
     /// <summary>dbus-daemon, for a session bus of the test's own.</summary>
-    SessionBus = 64,
+    SessionBus = 128,
     /// <summary>A desktop portal with a file chooser (xdg-desktop-portal and a backend), started on that bus.</summary>
-    Portal = 128,
+    Portal = 256,
 }
 
 /// <summary>
@@ -53,6 +55,8 @@ public static class TestEnvironment
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
         if (needs.HasFlag(Need.Root) && !Environment.IsPrivilegedProcess)
             return MissingPrefix + "root: the test installs and removes a Debian package.";
+        if (needs.HasFlag(Need.WordFonts) && WordFonts.Missing() is { } font)
+            return MissingPrefix + $"font: {font} is not installed (scripts/setup.sh installs it).";
         return null;
     }
 

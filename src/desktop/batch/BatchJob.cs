@@ -14,6 +14,8 @@ namespace Velora.Desktop.Batch;
 /// <param name="GivenId">The line's own "id", when it has one.</param>
 /// <param name="Stickers">Its stickers, in the order they are numbered.</param>
 /// <param name="WatermarkCorner">TopLeft, TopRight, BottomLeft or BottomRight; with <paramref name="WatermarkSize"/>, the watermark's place.</param>
+/// <param name="Title">A title over the video, in the display face; <paramref name="Texts"/> are more texts below it.</param>
+/// <param name="Lyrics">An LRC or SRT file whose lines show as the song plays.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -27,6 +29,9 @@ public sealed record BatchJob(
     string? Quality = null,
     string? GivenId = null,
     IReadOnlyList<StickerPlacement>? Stickers = null,
+    string? Title = null,
+    IReadOnlyList<string>? Texts = null,
+    string? Lyrics = null,
     string? WatermarkCorner = null,
     string? WatermarkSize = null)
 {
@@ -48,6 +53,7 @@ public sealed record BatchJob(
                 ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
                 ("watermark", Watermark),
                 .. (Stickers ?? []).Select(sticker => ("sticker", (string?)sticker.Image)),
+                ("lyrics", Lyrics),
             ];
             return all.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
         }
@@ -83,7 +89,11 @@ public sealed record BatchJob(
             ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
             ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
         };
-        // Only when given, so the lines written before the watermark had a place keep their ids and videos.
+        // Only when given, so the lines written before words existed keep their ids.
+        if (Title is not null) content["title"] = Title;
+        if (Texts is not null) content["text"] = Texts;
+        if (Lyrics is not null) content["lyrics"] = Lyrics;
+        // Likewise for the watermark's place.
         if (WatermarkCorner != null) content["watermarkCorner"] = WatermarkCorner;
         if (WatermarkSize != null) content["watermarkSize"] = WatermarkSize;
         return JsonSerializer.Serialize(content);

@@ -10,6 +10,7 @@ public sealed record FileKind(string Title, string FilterName, IReadOnlyList<str
     public static readonly FileKind Sticker = new("Choose a sticker", "PNG pictures", ["png"]);
     public static readonly FileKind Watermark = new("Choose a watermark", "Pictures", ["png", "jpg", "jpeg", "webp", "bmp"]);
     public static readonly FileKind Project = new("Open a project", "Velora projects", ["velora"]);
+    public static readonly FileKind Lyrics = new("Choose timed lyrics", "Lyrics", ["lrc", "srt"]);
 
     public bool Accepts(string path) =>
         Extensions.Contains(Path.GetExtension(path).TrimStart('.').ToLowerInvariant());

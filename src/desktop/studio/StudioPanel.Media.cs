@@ -66,7 +66,7 @@ public sealed partial class StudioPanel
 
     private void Choose(FileKind kind)
     {
-        var near = kind == FileKind.Song ? studio.State.Song : kind == FileKind.Watermark ? studio.State.WatermarkPath : studio.State.Picture;
+        var near = kind == FileKind.Picture ? studio.State.Picture : kind == FileKind.Watermark ? studio.State.WatermarkPath : studio.State.Song;
         var start = near is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         ChooseFile(kind, start, picked => ReportUse(kind, picked));
     }
@@ -80,6 +80,7 @@ public sealed partial class StudioPanel
             else if (FileKind.Song.Accepts(file)) ReportUse(FileKind.Song, file);
             else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) ReportUse(FileKind.Sticker, file);
             else if (FileKind.Picture.Accepts(file)) ReportUse(FileKind.Picture, file);
+            else if (FileKind.Lyrics.Accepts(file)) ReportUse(FileKind.Lyrics, file);
             else studio.Messages.Add($"{Path.GetFileName(file)} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}) nor a picture ({string.Join(", ", FileKind.Picture.Extensions)}).");
         }
     }
@@ -93,6 +94,7 @@ public sealed partial class StudioPanel
         if (kind == FileKind.Song) studio.Commands.ToBridge(nameof(TalkToAndroid.SetSong), full);
         else if (kind == FileKind.Picture) studio.Commands.ToBridge(nameof(TalkToAndroid.SetImage), full);
         else if (kind == FileKind.Watermark) studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), full);
+        else if (kind == FileKind.Lyrics) studio.Commands.ToWords(nameof(WordsLayer.SetLyrics), full);
         else studio.Commands.ToBridge(nameof(TalkToAndroid.ShowSticker), full);
         return null;
     }

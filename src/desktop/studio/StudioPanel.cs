@@ -7,7 +7,7 @@ namespace Velora.Desktop.Studio;
 
 /// <summary>
 /// The studio: the preview on the left at the largest 9:16 size the window allows, and the panel on the right with
-/// the song and picture, the effect gallery, themes, layers, stickers, the watermark and the export. Every choice
+/// the song and picture, the effect gallery, themes, layers, stickers, the watermark, the words and the export. Every choice
 /// becomes a host command; what is chosen is read back from the store.
 /// </summary>
 public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, IDisposable
@@ -46,6 +46,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         EffectGallery(ui);
         ThemeButtons(ui);
         LayerSection(ui);
+        WordsSection(ui);
         ui.EndScroll();
         ExportFooter(ui);
 
@@ -59,7 +60,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         else if (exportSheet is { } settings) ui.Later(() => ExportSheetPopup(ui, settings));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         if (askingToClose) ui.Later(() => CloseQuestion(ui));
-        // Last of all, so that the popups' controls are in the map too.
+        // After the popups, which are drawn last: a script must find the buttons of the question on the screen.
         ui.Later(() => map.Write(ui.Marks));
     }
 
@@ -180,6 +181,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
 /// <summary>What the panel works with: the scene's controller to read, the commands to send, the store, and the shell's helpers.</summary>
 public sealed record StudioContext(
     UIManager Controller,
+    WordsLayer Words,
     StudioCommands Commands,
     StudioState State,
     EffectCatalogue Effects,

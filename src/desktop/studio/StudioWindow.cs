@@ -33,7 +33,7 @@ public sealed class StudioWindow : IDisposable
         var state = new StudioState(prefs);
         var effects = EffectCatalogue.From(effectData);
         var art = new ArtLibrary(AssetPaths.Root);
-        var panel = new StudioPanel(new StudioContext(composed.Controller, commands, state, effects, art, messages, FileChooser.ForDesktop(),
+        var panel = new StudioPanel(new StudioContext(composed.Controller, composed.Bridge.words!, commands, state, effects, art, messages, FileChooser.ForDesktop(),
             settings.DataDirectory, log, new GalleryThumbnails(settings.DataDirectory, ExportJob.ThisProgram, log)));
         var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
         SizeForStudio(toolkit.Scale);
