@@ -28,6 +28,9 @@ public static class BatchBench
 {
     private const int Songs = 8;
     private const double SongSeconds = 60;
+
+    /// <summary>The first effect of each of the six categories.</summary>
+    private static readonly int[] Effects = [0, 5, 10, 15, 20, 25];
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(15);
 
     public static string MakeCatalogue(string song, string picture, string folder)
@@ -42,7 +45,7 @@ public static class BatchBench
             Tool.RunChecked("ffmpeg", "-v", "error", "-y", "-i", song, "-i", song, "-filter_complex",
                 $"[0:a][1:a]concat=n=2:v=0:a=1,atrim=start={start}:duration={SongSeconds.ToString(CultureInfo.InvariantCulture)},asetpts=N/SR/TB",
                 "-b:a", "192k", path);
-            var effect = EffectWeights.Finished[i % EffectWeights.Finished.Length];
+            var effect = Effects[i % Effects.Length];
             lines.Add(JsonSerializer.Serialize(new Dictionary<string, object>
             {
                 ["song"] = path, ["image"] = picture, ["effect"] = effect, ["output"] = $"videos/video{i}.mp4",

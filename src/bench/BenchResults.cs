@@ -1,23 +1,26 @@
 namespace Velora.Bench;
 
 /// <summary>
-/// Every number of one bench run, as written to the results file. <see cref="Export"/> is the offline export of
-/// median wall time among several; <see cref="ExportWallSeconds"/> are all their wall times, in the order run.
+/// Every number of one bench run, as written to the results file: the offline exports at the medium and the high
+/// quality are each a series of runs.
 /// </summary>
 public sealed record BenchResults(
     DateTimeOffset Date,
     int Cores,
     IReadOnlyList<EffectWeight> Effects,
     EffectWeight Heaviest,
+    LookResult? SoftLayerLook,
     BeatStepResult BeatStep,
     AnalyzerResult Analyzer,
+    WordsResult Words,
     FrameTimeResult FrameTime,
     RenderCeilingResult RenderCeiling,
     IReadOnlyList<EncodeResult> EncodeCeiling,
+    IReadOnlyList<X264AloneResult> X264Alone,
     IReadOnlyList<QualityResult> PresetQuality,
-    ExportResult Export,
-    IReadOnlyList<string> ExportProblems,
-    IReadOnlyList<double> ExportWallSeconds,
+    ExportSeries Medium,
+    ExportSeries High,
     ExportResult Live,
     IReadOnlyList<string> LiveProblems,
-    IReadOnlyList<SongMemoryResult> SongMemory);
+    IReadOnlyList<SongMemoryResult> SongMemory,
+    PictureMemoryResult PictureMemory);

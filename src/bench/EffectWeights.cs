@@ -1,34 +1,54 @@
-using Velora.Platform.Logging;
+using System.Diagnostics;
 using Velora.Platform.Rendering;
 
 namespace Velora.Bench;
 
-/// <summary>How many particles one effect has alive once it has run a while with the song.</summary>
-public sealed record EffectWeight(int Id, string Name, int LiveParticles);
+/// <summary>
+/// What one effect costs a frame of the recording's target, drawn as an offline export draws it: processor time
+/// of the whole process (the scene's ticks, the main thread's GL calls and the software GL's own threads) and wall
+/// time, each per frame; and its live particles at the end.
+/// </summary>
+public sealed record EffectWeight(int Id, string Name, double CpuMilliseconds, double WallMilliseconds, int LiveParticles);
 
-/// <summary>Finds the heaviest finished effect: each one runs on its own fresh studio with the song for the same scene time.</summary>
+/// <summary>
+/// Weighs every effect by its measured draw cost: one studio in the bench's window shows each effect in turn with
+/// the song, lets it settle, then times a run of frames. The heaviest is the one that costs the most processor time.
+/// </summary>
 public static class EffectWeights
 {
-    /// <summary>The effects whose authoring is finished; the others are variations still being made.</summary>
-    public static readonly int[] Finished = [0, 5, 10, 15, 20, 25];
+    /// <summary>Long enough for the longest-lived particles to fill in; the song goes on from effect to effect.</summary>
+    public const int SettleFrames = 120;
+    public const int MeasuredFrames = 90;
 
-    public const double SettleSeconds = 10;
-
-    public static IReadOnlyList<EffectWeight> Measure(string song, string picture, ILog log)
+    public static IReadOnlyList<EffectWeight> Measure(RaylibRenderer renderer, BenchStudio studio, Composition composition, int presentEvery,
+        TimeProvider clock)
     {
+        var controller = studio.Controller;
+        var shownEvery = renderer.PresentEvery;
+        renderer.PresentEvery = presentEvery;
+        controller.recordingCamera.TargetTexture = controller.mediumQuality;
+        studio.Compose(composition);
+        studio.RunFrames(SettleFrames);
+        controller.ShowPreview();
         var weights = new List<EffectWeight>();
-        foreach (var id in Finished)
+        var process = Process.GetCurrentProcess();
+        for (var id = 0; id < controller.allEffects.Count; id++)
         {
-            // Counting needs no pictures drawn, so a renderer without a GPU keeps this quick.
-            using var renderer = new NullRenderer();
-            using var studio = new BenchStudio(renderer, log);
             var name = Composition.EffectName(studio.Composed.Bridge.effectStart, id);
-            studio.Compose(new Composition(song, picture, name));
-            while (studio.Scene.Time.Now < SettleSeconds) studio.RunFrame();
-            weights.Add(new EffectWeight(id, name, studio.LiveParticles(id)));
+            studio.Send(nameof(TalkToAndroid.SelectEffect), name);
+            studio.RunFrames(SettleFrames);
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            var wall = new WallTimer(clock);
+            studio.RunFrames(MeasuredFrames);
+            var wallMs = wall.Milliseconds;
+            process.Refresh();
+            var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+            weights.Add(new EffectWeight(id, name, cpuMs / MeasuredFrames, wallMs / MeasuredFrames, studio.LiveParticles(id)));
         }
+        renderer.PresentEvery = shownEvery;
         return weights;
     }
 
-    public static EffectWeight Heaviest(IReadOnlyList<EffectWeight> weights) => weights.MaxBy(w => w.LiveParticles)!;
+    public static EffectWeight Heaviest(IReadOnlyList<EffectWeight> weights) => weights.MaxBy(w => w.CpuMilliseconds)!;
 }

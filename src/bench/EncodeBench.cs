@@ -18,12 +18,14 @@ public static class EncodeBench
     private const int FrameRate = 30;
     private const int SampleRate = 48000;
     private const int Channels = 2;
-    private const int VideoBitrate = 5909760;   // the studio's recording bitrate
+    /// <summary>The studio's recording bitrate at the medium quality.</summary>
+    public const int MediumBitrate = 5909760;
     private static readonly TimeSpan FinishPatience = TimeSpan.FromMinutes(2);
 
-    public static EncodeResult Run(IFrameSource source, int frames, string preset, string directory, ILog log, TimeProvider clock)
+    public static EncodeResult Run(IFrameSource source, int frames, string preset, string directory, ILog log, TimeProvider clock,
+        int bitrate = MediumBitrate)
     {
-        var parameters = new RecordingParameters(source.Width, source.Height, FrameRate, SampleRate, Channels, VideoBitrate);
+        var parameters = new RecordingParameters(source.Width, source.Height, FrameRate, SampleRate, Channels, bitrate);
         var renderer = new FrameSourceRenderer(source);
         var outcome = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var tone = new Tone(SampleRate, Channels);

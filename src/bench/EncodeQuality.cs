@@ -5,7 +5,8 @@ using Velora.Platform.Recording;
 namespace Velora.Bench;
 
 /// <summary>How close an encode is to its lossless reference: PSNR (dB, all planes) and SSIM (all planes, 1 is identical).</summary>
-public sealed record QualityResult(string Preset, double Psnr, double Ssim, long FileBytes, double EncodeFramesPerSecond);
+public sealed record QualityResult(string Preset, int Width, int Height, int Bitrate, double Psnr, double Ssim, long FileBytes,
+    double EncodeFramesPerSecond);
 
 /// <summary>
 /// Compares an encoded recording with the raw frames it was made from, using ffmpeg's psnr and ssim filters. The

@@ -45,7 +45,7 @@ public sealed class PeakMemory : IDisposable
         do
         {
             if (HighWaterMark(pid) is { } own) Interlocked.Exchange(ref processPeak, Math.Max(own, processPeak));
-            foreach (var child in Children(pid))
+            foreach (var child in ChildProcesses.Of(pid))
             {
                 if (HighWaterMark(child) is not { } bytes) continue;
                 lock (childPeaks) childPeaks[child] = Math.Max(bytes, childPeaks.GetValueOrDefault(child));
@@ -67,20 +67,5 @@ public sealed class PeakMemory : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
-    }
-
-    private static IEnumerable<int> Children(int process)
-    {
-        var children = new List<int>();
-        try
-        {
-            foreach (var task in Directory.EnumerateDirectories($"/proc/{process}/task"))
-            {
-                var listed = File.ReadAllText(Path.Combine(task, "children"));
-                children.AddRange(listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return children;
     }
 }

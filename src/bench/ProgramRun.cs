@@ -7,7 +7,7 @@ public sealed record TimedLine(double Seconds, string Text);
 
 /// <summary>One run of the studio program as a host runs it: options, commands on stdin, JSON calls back on stdout.</summary>
 public sealed record ProgramRun(int ExitCode, double Seconds, IReadOnlyList<string> Stdout, IReadOnlyList<TimedLine> Stderr,
-    long PeakBytes, long EncoderPeakBytes)
+    long PeakBytes, long EncoderPeakBytes, ThreadCpuSeconds Cpu)
 {
     private static readonly TimeSpan MemoryPeriod = TimeSpan.FromMilliseconds(50);
 
@@ -31,6 +31,7 @@ public sealed record ProgramRun(int ExitCode, double Seconds, IReadOnlyList<stri
         process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (stderr) stderr.Add(new TimedLine(run.Seconds, line)); };
         if (!process.Start()) throw new IOException($"{program} could not be started.");
         using var memory = new PeakMemory(process.Id, MemoryPeriod);
+        using var cpu = new ThreadCpu(process.Id, MemoryPeriod);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         foreach (var line in stdinLines) process.StandardInput.WriteLine(line);
@@ -45,7 +46,7 @@ public sealed record ProgramRun(int ExitCode, double Seconds, IReadOnlyList<stri
         }
         var seconds = run.Seconds;
         process.WaitForExit();   // the end of both outputs
-        return new ProgramRun(process.ExitCode, seconds, stdout, stderr, memory.ProcessBytes, memory.LargestChildBytes);
+        return new ProgramRun(process.ExitCode, seconds, stdout, stderr, memory.ProcessBytes, memory.LargestChildBytes, cpu.Totals);
     }
 
     /// <summary>The first stderr line holding <paramref name="text"/>, or none.</summary>

@@ -13,6 +13,9 @@ public sealed partial class TalkToAndroid : Component
     /// <summary>The scene controller every command forwards to.</summary>
     public UIManager uiManager = null!;
 
+    /// <summary>The words on the video, brought back with the rest of the composition; none in scenes without them.</summary>
+    public WordsLayer? words;
+
     /// <summary>The effect categories in order General, Love, Birthday, Festival, Neon, Smoke.</summary>
     public EffectCount[] effectStart = [];
 
@@ -26,20 +29,19 @@ public sealed partial class TalkToAndroid : Component
         RestoreBackdrop();
     }
 
+    // The song, the picture, the watermark, the frame and the overlay are stored by the scene controller once
+    // their files have loaded: a file that does not load never replaces the one that worked.
+
     public void SetSong(string mp3Path)
     {
         Log.Info("Song " + mp3Path);
         uiManager.SetSong(mp3Path);
-        Prefs.SetString(songKey, mp3Path);
-        Prefs.Save();
     }
 
     public void SetImage(string thumbPath)
     {
         Log.Info("Image " + thumbPath);
         uiManager.SetImage(thumbPath);
-        Prefs.SetString(imageKey, thumbPath);
-        Prefs.Save();
     }
 
     public void SelectEffect(string effectName) => SetEffectToApply(effectName);
@@ -54,24 +56,18 @@ public sealed partial class TalkToAndroid : Component
     public void SetWatermark(string watermarkFilePath)
     {
         Log.Info("Watermark " + watermarkFilePath);
-        Prefs.SetString(watermarkPathKey, watermarkFilePath);
-        Prefs.Save();
         uiManager.SetWatermark(watermarkFilePath);
     }
 
     public void ShowFrame(string framePath)
     {
         Log.Info("Frame " + framePath);
-        Prefs.SetString(frameKey, framePath);
-        Prefs.Save();
         uiManager.ShowFrame(framePath);
     }
 
     public void ShowOverlay(string overlayPath)
     {
         Log.Info("Overlay " + overlayPath);
-        Prefs.SetString(overlayKey, overlayPath);
-        Prefs.Save();
         uiManager.ShowOverlay(overlayPath);
     }
 
@@ -89,8 +85,7 @@ public sealed partial class TalkToAndroid : Component
         Log.Info("File Path " + fileNamePath);
         // The running recording keeps its destination: a second request is refused, not queued.
         if (RefuseWhileRecording()) return;
-        UIManager.fileSavePath = fileNamePath;
-        StartTask(RecordAfterDelay());
+        StartTask(RecordAfterDelay(fileNamePath));
     }
 
     /// <summary>The quality must parse as an integer, and is then not used: the recording uses <see cref="recordingQuality"/>.</summary>
@@ -98,7 +93,8 @@ public sealed partial class TalkToAndroid : Component
     {
         StoredValues.ParseInt(saveQuality);
         if (RefuseWhileRecording()) return;
-        StartTask(RecordAfterDelay());
+        // No destination: a request carries only its own, never one an earlier request left behind.
+        StartTask(RecordAfterDelay(null));
     }
 
     private bool RefuseWhileRecording()
@@ -120,7 +116,7 @@ public sealed partial class TalkToAndroid : Component
         uiManager.ShowStickerForRecording(stickerPath, totalNum);
     }
 
-    /// <summary>Hands the finished video's path to the host; may run on the recorder's thread.</summary>
+    /// <summary>Hands the finished video's path to the host.</summary>
     public void SendSavedVideoPath(string videoPath)
     {
         Log.Info("Saved Video " + videoPath);

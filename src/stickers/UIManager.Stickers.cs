@@ -11,7 +11,7 @@ namespace Velora;
 public sealed partial class UIManager
 {
     /// <summary>Raised by the dustbin while the pointer is over it.</summary>
-    public static bool isReadyToDeleteSticker;
+    public bool isReadyToDeleteSticker => dustbin is { IsReady: true };
 
     /// <summary>Shown while a sticker is dragged; a sticker dropped on it is removed. None in scenes without one.</summary>
     public DustbinOver? dustbin;
@@ -52,9 +52,8 @@ public sealed partial class UIManager
                 return;
             }
             HideAllStickerBorders();
+            // Stickers are switched on when this one has loaded: one that does not load leaves them as they were.
             StartTask(SetStickerFromFile(stickerPath));
-            Prefs.SetString(TalkToAndroid.isStickerActive, StoredValues.True);
-            Prefs.Save();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
     }

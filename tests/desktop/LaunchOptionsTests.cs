@@ -1,5 +1,6 @@
 using Velora;
 using Velora.Desktop;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
 
@@ -104,5 +105,110 @@ public class LaunchOptionsTests
         Assert.Contains("--watermarkPath", stdout.ToString());
         Assert.Contains("--command-socket", stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    public void Help_or_the_version_to_a_reader_that_has_gone_ends_quietly_with_zero(string option)
+    {
+        var parse = LaunchOptions.Parse([option], new ClosedPipeWriter(), stderr, _ => null);
+
+        Assert.Equal((false, 0), (parse.ShouldRun, parse.ExitCode));
+        Assert.Equal("", stderr.ToString());
+    }
+
+    /// <summary>Standard output as a pipe whose reader has closed it: every write fails as EPIPE does.</summary>
+    private sealed class ClosedPipeWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("Writing to descriptor 1 failed (errno 32).");
+    }
+
+    [Theory]
+    [InlineData("/music/My Song.mp3", "song")]
+    [InlineData("/music/take.FLAC", "song")]
+    [InlineData("/music/voice.m4a", "song")]
+    [InlineData("/pictures/me.jpeg", "image")]
+    [InlineData("/pictures/me.webp", "image")]
+    public void A_file_opened_with_velora_becomes_the_song_or_the_picture(string path, string extra)
+    {
+        var parse = Parse(path);
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal([new(extra, path)], parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    /// <summary>A file that is there is known by its first bytes, as the desktop that chose Velora for it knew it.</summary>
+    [Theory]
+    [InlineData("voice.oga", "OggS\0\u0002", "song")]
+    [InlineData("take.opus", "OggS\0\u0002", "song")]
+    [InlineData("untitled", "ID3\u0004\0", "song")]
+    [InlineData("radio.mpga", "\u00FF\u00FB\u0090\u0064", "song")]
+    [InlineData("track.f4a", "\0\0\0\u0020ftypM4A ", "song")]
+    [InlineData("loop.wav", "RIFF\u0024\0\0\0WAVEfmt ", "song")]
+    [InlineData("photo.jpe", "\u00FF\u00D8\u00FF\u00E0\0\u0010JFIF", "image")]
+    [InlineData("scan.dib", "BM\u0036\0\0\0", "image")]
+    [InlineData("misnamed.mp3", "\u0089PNG\r\n\u001A\n", "image")]
+    [InlineData("still.webp", "RIFF\u0024\0\0\0WEBPVP8 ", "image")]
+    public void An_opened_file_that_is_there_is_known_by_its_content_not_its_name(string name, string header, string extra)
+    {
+        using var media = new MediaFiles();
+        var path = media.Bytes(name, [.. header.Select(c => (byte)c), .. new byte[64]]);
+
+        var parse = Parse(path);
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal([new(extra, path)], parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Fact]
+    public void An_opened_file_whose_content_is_neither_a_song_nor_a_picture_is_refused_whatever_its_name()
+    {
+        using var media = new MediaFiles();
+        var path = media.Bytes("notes.mp3", System.Text.Encoding.ASCII.GetBytes("shopping: milk, eggs"));
+
+        var parse = Parse(path);
+
+        Assert.Equal((false, 2), (parse.ShouldRun, parse.ExitCode));
+        Assert.Contains("notes.mp3 is neither a song", stderr.ToString());
+    }
+
+    [Fact]
+    public void An_opened_file_is_stored_by_its_full_path_and_goes_with_the_other_extras_in_their_order()
+    {
+        var parse = Parse("--effect", "Blur", "songs/a.mp3", "--image", "/p.png");
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal(
+            [new("song", Path.GetFullPath("songs/a.mp3")), new("image", "/p.png"), new("effect", "Blur")],
+            parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Theory]
+    [InlineData("is a Velora project", "/work/party.velora")]
+    [InlineData("is neither a song", "/notes/todo.txt")]
+    [InlineData("is neither a song", "/music/no-extension")]
+    [InlineData("both name the song", "/m/a.mp3", "--song", "/m/b.mp3")]
+    [InlineData("both name the picture", "/p/a.png", "--image", "/p/b.png")]
+    [InlineData("Unrecognized", "/m/a.mp3", "/m/b.mp3")]
+    public void An_opened_file_that_cannot_be_taken_is_a_usage_error_that_says_why(string why, params string[] args)
+    {
+        var parse = Parse(args);
+
+        Assert.Equal((false, 2), (parse.ShouldRun, parse.ExitCode));
+        Assert.Contains(why, stderr.ToString().Split('\n')[0]);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, "--authoring")]
+    [InlineData(false, "--authoring", "--offline")]
+    [InlineData(false, "--authoring", "--videoPath", "/v.mp4")]
+    public void Effect_files_are_watched_only_when_an_author_asks_for_it_in_a_live_run(bool watched, params string[] args)
+    {
+        Assert.Equal(watched, Parse(args).Settings!.WatchesEffects);
     }
 }

@@ -61,7 +61,7 @@ public class RecordingTests
     /// The high quality, on the program's own virtual display: the file is 1080×1920, and both streams run the
     /// song's length, every frame there and every packet decoding cleanly.
     /// </summary>
-    [Fact]
+    [NeedsFact(Need.Xvfb)]
     public void A_high_quality_export_is_a_1080_by_1920_file_whose_streams_are_whole()
     {
         using var media = new MediaFiles();

@@ -27,6 +27,8 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
 
     public int SortingOrder => settings.sortingOrder;
 
+    public bool SoftLayer => settings.softLayer;
+
     /// <summary>Whether the system is emitting: from <see cref="Play"/> until <see cref="Stop"/> or the end of a cycle that does not loop.</summary>
     public bool IsPlaying => simulation.Emitting;
 

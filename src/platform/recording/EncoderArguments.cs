@@ -23,7 +23,10 @@ internal static class EncoderArguments
     /// x264 would start one and a half threads per core. The frames come from a software renderer that needs the
     /// other half of the machine: capped, an offline export ran about 6 % faster and ffmpeg took a third less memory.
     /// </summary>
-    public static int EncoderThreads { get; } = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    public static int EncoderThreads { get; } = ThreadsFor(Environment.ProcessorCount);
+
+    /// <summary>The encoder's threads on a machine of <paramref name="cores"/> cores.</summary>
+    public static int ThreadsFor(int cores) => Math.Clamp(cores / 2, 2, 8);
 
     public static IReadOnlyList<string> For(RecordingParameters p, string preset, string audioSocket, string outputPath)
     {
@@ -43,17 +46,23 @@ internal static class EncoderArguments
             "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
             "-i", "unix:" + audioSocket,
             "-map", "0:v:0", "-map", "1:a:0",
-            // The frames come converted with the HD matrix (see the frame feed), and the stream says so: players
-            // read an untagged HD stream as BT.709.
-            "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
-            "-c:v", "libx264", .. X264Preset(preset), "-pix_fmt", "yuv420p", "-threads", Number(EncoderThreads),
-            "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
-            "-g", Number(p.KeyframeDistance),
+            .. Video(p, preset, EncoderThreads),
             "-c:a", "aac", "-b:a", Number(96_000 * p.Channels), "-ar", Number(p.SampleRate), "-ac", Number(p.Channels),
             "-movflags", "+faststart",
             "-f", "mp4", "file:" + outputPath,
         ];
     }
+
+    /// <summary>The video encoder's part of the command line: the same for a recording and for the bench's x264 alone.</summary>
+    public static IReadOnlyList<string> Video(RecordingParameters p, string preset, int threads) =>
+    [
+        // The frames come converted with the HD matrix (see the frame feed), and the stream says so: players
+        // read an untagged HD stream as BT.709.
+        "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
+        "-c:v", "libx264", .. X264Preset(preset), "-pix_fmt", "yuv420p", "-threads", Number(threads),
+        "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
+        "-g", Number(p.KeyframeDistance),
+    ];
 
     private static IReadOnlyList<string> X264Preset(string preset) => preset == TunedUltrafast
         ? ["-preset", "ultrafast", "-x264-params", TunedUltrafastParameters]

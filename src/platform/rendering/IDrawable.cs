@@ -6,6 +6,13 @@ namespace Velora.Platform.Rendering;
 public interface IDrawable
 {
     int SortingOrder { get; }
+
+    /// <summary>
+    /// Drawn at half the target's resolution and scaled up over it, with its neighbours in drawing order that are
+    /// soft too: for large soft sprites, whose overdraw costs a software GL far more than their detail shows.
+    /// </summary>
+    bool SoftLayer => false;
+
     void Draw(IDrawContext context);
 }
 

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
+    private readonly RaylibSoftLayer softLayer = new();
     private readonly GlReadback? readback;
     private readonly GlSubmit? submit;
     private readonly List<Action> beforeRender = [];
@@ -49,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open a {options.Width}×{options.Height} OpenGL window (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
         Raylib.SetWindowMinSize(90, 160);
+        if (options.IconPath is { } icon) SetIcon(icon);
         // Closing is the window's button (or the host's command), not a stray Escape.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -64,6 +66,25 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     }
 
     public int MaxTextureSize { get; }
+
+    private void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warn($"The window's icon {path} is missing; the window manager's own is shown.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0)
+        {
+            log.Warn($"The window's icon {path} cannot be read; the window manager's own is shown.");
+            return;
+        }
+        // GLFW takes the icon as RGBA bytes.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     /// <summary>The window shows every this many rendered frames (see <see cref="RaylibWindowOptions.PresentEvery"/>).</summary>
     public int PresentEvery
@@ -181,6 +202,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (disposed) return;
         disposed = true;
         textures.Dispose();
+        softLayer.Dispose();
         shaders.Dispose();
         font.Dispose();
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
@@ -204,10 +226,24 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
         var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10));
+        var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
+        Rlgl.SetMatrixProjection(projection);
         batch.Begin();
-        foreach (var drawable in queue.DrawablesFor(camera)) drawable.Draw(batch);
+        var soft = false;
+        foreach (var drawable in queue.DrawablesFor(camera))
+        {
+            if (drawable.SoftLayer != soft)
+            {
+                batch.End();
+                if (soft) softLayer.End(target, projection);
+                else softLayer.Begin(target, projection);
+                soft = !soft;
+                batch.Begin();
+            }
+            drawable.Draw(batch);
+        }
         batch.End();
+        if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
     }

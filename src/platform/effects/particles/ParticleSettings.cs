@@ -61,6 +61,9 @@ public sealed class ParticleSettings
     public BlendMode blend = BlendMode.Alpha;
     public int sortingOrder;
 
+    /// <summary>Draw the particles at half resolution (<see cref="IDrawable.SoftLayer"/>): for big, blurred sprites such as smoke.</summary>
+    public bool softLayer;
+
     /// <summary>Reads settings from JSON: field names as written here, enums by name; fields left out keep their defaults.</summary>
     public static ParticleSettings FromJson(string json) =>
         JsonSerializer.Deserialize<ParticleSettings>(json, JsonOptions) ?? throw new JsonException("Particle settings cannot be null.");
