@@ -20,13 +20,14 @@ internal static class PictureDecoder
 
     private static readonly SKSamplingOptions Filtered = new(SKFilterMode.Linear);
 
-    /// <param name="turns">A large picture decoded whole first waits its turn here, so several do not need their memory at once.</param>
+    /// <param name="turns">A large picture waits its turn here before its pixels are decoded, so several do not need their memory at once.</param>
     public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns = null)
     {
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data) ?? throw Undecodable(name, "its format is not recognised or its header is damaged");
         var (w, h) = (codec.Info.Width, codec.Info.Height);
         CheckPixelCount(name, w, h);
+        using var turn = turns?.Wait((long)w * h, cancel);
         var origin = codec.EncodedOrigin;
         var swaps = PictureOrientation.SwapsSides(origin);
         var (outW, outH) = FitWithin(swaps ? h : w, swaps ? w : h, maxSide);
@@ -35,7 +36,7 @@ internal static class PictureDecoder
         cancel.ThrowIfCancellationRequested();
         var stored = fitW == w && fitH == h
             ? DecodeAt(codec, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), name)
-            : DecodeShrunk(codec, encoded, fitW, fitH, name, cancel, turns);
+            : DecodeShrunk(codec, encoded, fitW, fitH, name, cancel);
         cancel.ThrowIfCancellationRequested();
         var (shownW, shownH) = swaps ? (h, w) : (w, h);
         return new DecodedPicture(name, outW, outH, PictureOrientation.ToShown(stored, fitW, fitH, origin), shownW, shownH);
@@ -64,8 +65,7 @@ internal static class PictureDecoder
     /// averages each 2×2 block, so no detail is dropped however far a picture is shrunk. Blending neighbours is
     /// only right on premultiplied pixels, so the result is converted back to straight alpha at the end.
     /// </summary>
-    private static unsafe byte[] DecodeShrunk(SKCodec codec, byte[] encoded, int width, int height, string name, CancellationToken cancel,
-        LargeDecodeTurns? turns)
+    private static unsafe byte[] DecodeShrunk(SKCodec codec, byte[] encoded, int width, int height, string name, CancellationToken cancel)
     {
         var full = codec.Info.Size;
         var offered = codec.GetScaledDimensions(Math.Max(width / (float)full.Width, height / (float)full.Height));
@@ -78,8 +78,7 @@ internal static class PictureDecoder
         else
         {
             var factor = Math.Min(full.Width / width, full.Height / height);
-            // Under twice the size on a side, the whole decode stays below what needs a turn.
-            current = factor >= 2 ? RowShrinker.Decode(codec, encoded, factor, name, cancel, turns) : DecodeWhole(codec, name);
+            current = factor >= 2 ? RowShrinker.Decode(codec, encoded, factor, name, cancel) : DecodeWhole(codec, name);
         }
         try
         {
