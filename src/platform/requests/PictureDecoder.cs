@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Velora.Platform.Requests;
@@ -23,7 +24,15 @@ internal static class PictureDecoder
     /// <param name="turns">A large picture waits its turn here before its pixels are decoded, so several do not need their memory at once.</param>
     public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns = null)
     {
-        using var data = SKData.CreateCopy(encoded);
+        // The codec reads the file's bytes where they are rather than from a native copy of a photo's megabytes.
+        var pinned = GCHandle.Alloc(encoded, GCHandleType.Pinned);
+        try { return Decode(pinned.AddrOfPinnedObject(), encoded, name, maxSide, cancel, turns); }
+        finally { pinned.Free(); }
+    }
+
+    private static DecodedPicture Decode(IntPtr bytes, byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns)
+    {
+        using var data = SKData.Create(bytes, encoded.Length);
         using var codec = SKCodec.Create(data) ?? throw Undecodable(name, "its format is not recognised or its header is damaged");
         var (w, h) = (codec.Info.Width, codec.Info.Height);
         CheckPixelCount(name, w, h);
@@ -89,12 +98,23 @@ internal static class PictureDecoder
                 current.Dispose();
                 current = half;
             }
-            using var shrunk = ScaledCopy(current, width, height, name);
-            var straightInfo = shrunk.Info.WithAlphaType(SKAlphaType.Unpremul);
+            var straightInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var straight = new byte[straightInfo.BytesSize64];
             fixed (byte* pixels = straight)
+            {
+                // Opaque pixels read the same either way, so the last step is filtered straight into the result.
+                if (codec.Info.AlphaType == SKAlphaType.Opaque)
+                {
+                    using var target = new SKPixmap(straightInfo.WithAlphaType(SKAlphaType.Premul), (IntPtr)pixels, straightInfo.RowBytes);
+                    if (!current.PeekPixels().ScalePixels(target, Filtered)) throw Undecodable(name, "it could not be scaled down");
+                    return straight;
+                }
+                using var shrunk = ScaledCopy(current, width, height, name);
+                // The larger step is not needed once the last one is made, and gives its memory back before the result's.
+                current.Dispose();
                 if (!shrunk.PeekPixels().ReadPixels(straightInfo, (IntPtr)pixels, straightInfo.RowBytes))
                     throw Undecodable(name, "its pixels could not be converted");
+            }
             return straight;
         }
         finally { current.Dispose(); }
