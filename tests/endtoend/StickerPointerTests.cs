@@ -31,18 +31,18 @@ public class StickerPointerTests
             [((int)Math.Round(geometry["X"] + 225 + 62.5 * world.X)).ToString(CultureInfo.InvariantCulture),
              ((int)Math.Round(geometry["Y"] + 400 - 62.5 * world.Y)).ToString(CultureInfo.InvariantCulture)];
 
-        // Held long enough for the window to see the press and the drop at its frame rate, even on a busy machine;
-        // steps it merges still land on the sticker and end at the drop.
+        // The drag goes at a hand's speed: a step every few frames, so the window sees the button down on the sticker
+        // before the pointer leaves it, and the pointer at the drop before the release. Steps a busy machine merges
+        // still land on the sticker and end at the drop.
+        var handStep = TimeSpan.FromMilliseconds(50);
         screen.Xdotool(["mousemove", .. At(new Vector2(0, 3.5f))]);
-        Thread.Sleep(300);
         screen.Xdotool("mousedown", "1");
-        Thread.Sleep(500);
         for (var i = 1; i <= 8; i++)
         {
+            Thread.Sleep(handStep);
             screen.Xdotool(["mousemove", .. At(Vector2.Lerp(new Vector2(0, 3.5f), new Vector2(1, -2), i / 8f))]);
-            Thread.Sleep(80);
         }
-        Thread.Sleep(500);
+        Thread.Sleep(handStep);
         screen.Xdotool("mouseup", "1");
 
         WaitFor(() => Stored(data, "STICKER_X_POS0") != "0", "the drop to be stored");

@@ -10,6 +10,7 @@ namespace Velora.Tests.EndToEnd;
 public class StudioShellProgramTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(100);
 
     [NeedsFact(Need.Display)]
     public void An_export_from_the_studio_is_playable_and_a_cancelled_one_leaves_nothing()
@@ -359,45 +360,34 @@ public class StudioShellProgramTests
         Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The panel shows no '{control}'.");
         var r = Map(mapFile)[control];
         Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
-        // A finger rests on the pad before it taps: the pointer is over the control for a frame or more.
-        Thread.Sleep(150);
+        // A finger comes to rest before it taps: the window takes a tap only once a frame has seen the pointer in it,
+        // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
+        Thread.Sleep(HandPause);
         Xdotool("click", "1");
     }
 
+    /// <summary>
+    /// A control below the panel's fold is scrolled to with the wheel, as a person would, then tapped. Each wheel step
+    /// is waited for in the map (which is written when something moved), so no step is still on its way to move
+    /// the control when it is pressed.
+    /// </summary>
     private static void Click(string window, string mapFile, string control)
     {
-        // A control below the panel's fold is scrolled to with the wheel, as a person would.
-        for (var turns = 0; !WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(turns == 0 ? 1 : 0.25)); turns++)
+        // A control that comes with the last choice (a tab's effects) may take a frame or two to show.
+        WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(1));
+        for (var steps = 0; !Map(mapFile).ContainsKey(control); steps++)
         {
-            Assert.True(turns < 20, $"The panel shows no '{control}'.");
+            Assert.True(steps < 40, $"The panel shows no '{control}'.");
+            var before = MapText(mapFile);
             var body = Map(mapFile)["export"];
-            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString());
-            Xdotool("click", "--repeat", "4", "--delay", "30", "5");
+            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString(), "click", "5");
+            Assert.True(WaitFor(() => MapText(mapFile) != before, TimeSpan.FromSeconds(10)), $"The panel did not scroll on towards '{control}'.");
         }
-        // The panel may still be scrolling: the control is clicked once it has stayed put.
-        var r = Map(mapFile)[control];
-        for (var settled = 0; settled < 20; settled++)
-        {
-            Thread.Sleep(250);
-            var now = Map(mapFile).GetValueOrDefault(control);
-            if (now != null && now.SequenceEqual(r)) break;
-            r = now ?? r;
-        }
-        Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
-        Thread.Sleep(150);
-        // Held for a few frames, as a hand does.
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
+        Tap(window, mapFile, control);
     }
 
-    /// <summary>Typed as a hand would, to the window under the pointer (a synthetic event sent to a window is ignored).</summary>
-    private static void Press(string key)
-    {
-        Xdotool("keydown", key);
-        Thread.Sleep(150);
-        Xdotool("keyup", key);
-    }
+    /// <summary>Typed to the window under the pointer (a synthetic event sent to a window is ignored); the panel reads presses from raylib's queue, so a quick one counts.</summary>
+    private static void Press(string key) => Xdotool("key", key);
 
     /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>
     private static JsonElement? Stored(string data)
@@ -407,15 +397,19 @@ public class StudioShellProgramTests
         return dump.StdoutLines.Length == 1 ? JsonDocument.Parse(dump.StdoutLines[0]).RootElement : null;
     }
 
-    private static Dictionary<string, int[]> Map(string mapFile)
+    private static Dictionary<string, int[]> Map(string mapFile) =>
+        MapText(mapFile) is { Length: > 0 } text ? JsonSerializer.Deserialize<Dictionary<string, int[]>>(text)! : [];
+
+    /// <summary>The map as the program last wrote it (it replaces the file whole); empty before the first.</summary>
+    private static string MapText(string mapFile)
     {
         try
         {
-            return File.Exists(mapFile) ? JsonSerializer.Deserialize<Dictionary<string, int[]>>(File.ReadAllText(mapFile))! : [];
+            return File.Exists(mapFile) ? File.ReadAllText(mapFile) : "";
         }
         catch (IOException)
         {
-            return [];
+            return "";
         }
     }
 

@@ -29,9 +29,7 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
             texture.PictureWidth = decoded.PictureWidth;
             texture.PictureHeight = decoded.PictureHeight;
             picture = null; // the renderer has its own copy now
-            // A photo's decoded pixels and file bytes are garbage of tens of MiB now; a background collection gives
-            // them back rather than letting the heap grow with every photo tried.
-            if (decoded.Rgba.Length >= LargePictureBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            CollectIfLarge(decoded.Rgba.Length);
             return texture;
         }
     }
@@ -39,7 +37,22 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
     protected override void Release()
     {
         work.Cancel();
-        lock (gate) picture = null;
+        int dropped;
+        lock (gate)
+        {
+            dropped = picture?.Rgba.Length ?? 0;
+            picture = null;
+        }
+        CollectIfLarge(dropped);
+    }
+
+    /// <summary>
+    /// A photo's decoded pixels and file bytes are garbage of tens of MiB once shown or dropped; a background
+    /// collection gives them back rather than letting the heap grow with every photo tried.
+    /// </summary>
+    private static void CollectIfLarge(int droppedBytes)
+    {
+        if (droppedBytes >= LargePictureBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     private async Task RunAsync(CancellationToken cancel)
@@ -49,11 +62,18 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
         ResponseCode = content.ResponseCode;
         var decoded = PictureDecoder.Decode(content.Bytes, address.FileName, maxSide, cancel, turns);
         if (finish != null) decoded = finish(decoded);
+        bool kept;
         lock (gate)
         {
             // Checked under the lock so a Dispose that has already freed the pixels is not undone.
+            kept = !cancel.IsCancellationRequested;
+            if (kept) picture = decoded;
+        }
+        if (!kept)
+        {
+            // Replaced while it was decoding: the pixels nobody will show go at once.
+            CollectIfLarge(decoded.Rgba.Length);
             cancel.ThrowIfCancellationRequested();
-            picture = decoded;
         }
         Complete(RequestResult.Success);
     }

@@ -20,7 +20,6 @@ public sealed class FileRequests : IFileRequests, IBackdropRequests, IDisposable
 
     private readonly IRenderer renderer;
     private readonly int maxPictureSide;
-    private readonly LargeDecodeTurns largeDecodes = new();
     private readonly IAudioDecoder audioDecoder;
     private readonly HttpClient? ownHttp;
     private readonly ContentFetcher fetcher;
@@ -43,11 +42,14 @@ public sealed class FileRequests : IFileRequests, IBackdropRequests, IDisposable
 
     private readonly List<FileRequest> inFlight = [];
 
-    public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, maxPictureSide, largeDecodes));
+    /// <summary>The turns this instance's large pictures take: pictures, backdrops, watermarks, frames and overlays alike.</summary>
+    internal LargeDecodeTurns LargeDecodes { get; } = new();
+
+    public TextureRequest GetTexture(string url) => Track(new DecodingTextureRequest(url, fetcher, renderer, maxPictureSide, LargeDecodes));
 
     /// <summary>Decoded no larger than needed for a soft backdrop: the blur removes the rest.</summary>
     public TextureRequest GetBackdrop(string url, int width, int height) =>
-        Track(new DecodingTextureRequest(url, fetcher, renderer, Math.Max(width, height) * 2, largeDecodes,
+        Track(new DecodingTextureRequest(url, fetcher, renderer, Math.Max(width, height) * 2, LargeDecodes,
             picture => BackdropPicture.Make(picture, width, height)));
 
     public AudioClipRequest GetAudioClip(string url) => Track(new DecodingAudioClipRequest(url, audioDecoder));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Velora.Platform.Requests;
@@ -20,13 +21,22 @@ internal static class PictureDecoder
 
     private static readonly SKSamplingOptions Filtered = new(SKFilterMode.Linear);
 
-    /// <param name="turns">A large picture decoded whole first waits its turn here, so several do not need their memory at once.</param>
+    /// <param name="turns">A large picture waits its turn here before its pixels are decoded, so several do not need their memory at once.</param>
     public static DecodedPicture Decode(byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns = null)
     {
-        using var data = SKData.CreateCopy(encoded);
+        // The codec reads the file's bytes where they are rather than from a native copy of a photo's megabytes.
+        var pinned = GCHandle.Alloc(encoded, GCHandleType.Pinned);
+        try { return Decode(pinned.AddrOfPinnedObject(), encoded, name, maxSide, cancel, turns); }
+        finally { pinned.Free(); }
+    }
+
+    private static DecodedPicture Decode(IntPtr bytes, byte[] encoded, string name, int maxSide, CancellationToken cancel, LargeDecodeTurns? turns)
+    {
+        using var data = SKData.Create(bytes, encoded.Length);
         using var codec = SKCodec.Create(data) ?? throw Undecodable(name, "its format is not recognised or its header is damaged");
         var (w, h) = (codec.Info.Width, codec.Info.Height);
         CheckPixelCount(name, w, h);
+        using var turn = turns?.Wait((long)w * h, cancel);
         var origin = codec.EncodedOrigin;
         var swaps = PictureOrientation.SwapsSides(origin);
         var (outW, outH) = FitWithin(swaps ? h : w, swaps ? w : h, maxSide);
@@ -35,7 +45,7 @@ internal static class PictureDecoder
         cancel.ThrowIfCancellationRequested();
         var stored = fitW == w && fitH == h
             ? DecodeAt(codec, new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), name)
-            : DecodeShrunk(codec, encoded, fitW, fitH, name, cancel, turns);
+            : DecodeShrunk(codec, encoded, fitW, fitH, name, cancel);
         cancel.ThrowIfCancellationRequested();
         var (shownW, shownH) = swaps ? (h, w) : (w, h);
         return new DecodedPicture(name, outW, outH, PictureOrientation.ToShown(stored, fitW, fitH, origin), shownW, shownH);
@@ -64,8 +74,7 @@ internal static class PictureDecoder
     /// averages each 2×2 block, so no detail is dropped however far a picture is shrunk. Blending neighbours is
     /// only right on premultiplied pixels, so the result is converted back to straight alpha at the end.
     /// </summary>
-    private static unsafe byte[] DecodeShrunk(SKCodec codec, byte[] encoded, int width, int height, string name, CancellationToken cancel,
-        LargeDecodeTurns? turns)
+    private static unsafe byte[] DecodeShrunk(SKCodec codec, byte[] encoded, int width, int height, string name, CancellationToken cancel)
     {
         var full = codec.Info.Size;
         var offered = codec.GetScaledDimensions(Math.Max(width / (float)full.Width, height / (float)full.Height));
@@ -78,8 +87,7 @@ internal static class PictureDecoder
         else
         {
             var factor = Math.Min(full.Width / width, full.Height / height);
-            // Under twice the size on a side, the whole decode stays below what needs a turn.
-            current = factor >= 2 ? RowShrinker.Decode(codec, encoded, factor, name, cancel, turns) : DecodeWhole(codec, name);
+            current = factor >= 2 ? RowShrinker.Decode(codec, encoded, factor, name, cancel) : DecodeWhole(codec, name);
         }
         try
         {
@@ -90,12 +98,23 @@ internal static class PictureDecoder
                 current.Dispose();
                 current = half;
             }
-            using var shrunk = ScaledCopy(current, width, height, name);
-            var straightInfo = shrunk.Info.WithAlphaType(SKAlphaType.Unpremul);
+            var straightInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var straight = new byte[straightInfo.BytesSize64];
             fixed (byte* pixels = straight)
+            {
+                // Opaque pixels read the same either way, so the last step is filtered straight into the result.
+                if (codec.Info.AlphaType == SKAlphaType.Opaque)
+                {
+                    using var target = new SKPixmap(straightInfo.WithAlphaType(SKAlphaType.Premul), (IntPtr)pixels, straightInfo.RowBytes);
+                    if (!current.PeekPixels().ScalePixels(target, Filtered)) throw Undecodable(name, "it could not be scaled down");
+                    return straight;
+                }
+                using var shrunk = ScaledCopy(current, width, height, name);
+                // The larger step is not needed once the last one is made, and gives its memory back before the result's.
+                current.Dispose();
                 if (!shrunk.PeekPixels().ReadPixels(straightInfo, (IntPtr)pixels, straightInfo.RowBytes))
                     throw Undecodable(name, "its pixels could not be converted");
+            }
             return straight;
         }
         finally { current.Dispose(); }

@@ -30,7 +30,7 @@ internal sealed class RowShrinker
     /// The picture at 1/<paramref name="factor"/> of its size, partial blocks at the edges averaged too. Pixels
     /// beyond the end of a cut-off file stay transparent, as a whole decode leaves them.
     /// </summary>
-    public static unsafe SKBitmap Decode(SKCodec codec, byte[] encoded, int factor, string name, CancellationToken cancel, LargeDecodeTurns? turns)
+    public static unsafe SKBitmap Decode(SKCodec codec, byte[] encoded, int factor, string name, CancellationToken cancel)
     {
         var (width, height) = (codec.Info.Width, codec.Info.Height);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -61,7 +61,6 @@ internal sealed class RowShrinker
             }
             else
             {
-                using var turn = turns?.Wait((long)width * height, cancel);
                 using var whole = PictureDecoder.DecodeWhole(codec, name);
                 cancel.ThrowIfCancellationRequested();
                 var rows = new ReadOnlySpan<byte>((void*)whole.GetPixels(), whole.RowBytes * height);
