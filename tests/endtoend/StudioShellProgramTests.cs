@@ -116,8 +116,9 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
-    /// A tap (press and release with no pause, as a touchpad sends) picks a theme. Closing the window while an
-    /// export runs asks first; keeping it lets the video be saved, and a close with nothing running ends the program.
+    /// A tap (press and release with no pause, as a touchpad sends) picks a theme. A quick Ctrl+E during an export
+    /// is refused with a note, which goes when the export has ended. Closing the window while an export runs asks
+    /// first; keeping it lets the video be saved, and a close with nothing running ends the program.
     /// </summary>
     [NeedsFact(Need.Display | Need.Xdotool)]
     public void A_tap_picks_a_theme_and_closing_during_an_export_asks_first()
@@ -149,11 +150,15 @@ public class StudioShellProgramTests
             Tap(window, mapFile, "export");
             Tap(window, mapFile, "export-start");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("cancel")), "The export did not start.");
+            Assert.False(Map(mapFile).ContainsKey("message"));
+            QuickChord("ctrl", "e");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(10)), "Ctrl+E during the export was not refused with a note.");
             WindowCloseRequest.Send(ulong.Parse(window));
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("keep-exporting")), "Closing during the export did not ask first.");
             Assert.True(Map(mapFile).ContainsKey("quit"));
             Tap(window, mapFile, "keep-exporting");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export that was kept did not end with a saved video.");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(5)), "The note that an export is running outlived it.");
             Assert.False(studio.HasExited, "The program ended although the export was kept.");
 
             WindowCloseRequest.Send(ulong.Parse(window));
@@ -388,6 +393,17 @@ public class StudioShellProgramTests
 
     /// <summary>Typed to the window under the pointer (a synthetic event sent to a window is ignored); the panel reads presses from raylib's queue, so a quick one counts.</summary>
     private static void Press(string key) => Xdotool("key", key);
+
+    /// <summary>
+    /// A modifier held for some frames and let go with the key in one burst, as fast fingers do: the key and the
+    /// modifier's release arrive in the same frame.
+    /// </summary>
+    private static void QuickChord(string modifier, string key)
+    {
+        Xdotool("keydown", modifier);
+        Thread.Sleep(150);
+        Xdotool("key", "--delay", "0", key, "keyup", modifier);
+    }
 
     /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>
     private static JsonElement? Stored(string data)

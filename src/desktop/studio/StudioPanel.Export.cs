@@ -6,6 +6,8 @@ namespace Velora.Desktop.Studio;
 
 public sealed partial class StudioPanel
 {
+    private const string ExportAlreadyRunning = "An export is already running: let it finish, or cancel it first.";
+
     private ExportJob? export;
     private string? lastSaved;
 
@@ -38,8 +40,7 @@ public sealed partial class StudioPanel
         if (ui.Button(cancel, "Cancel"))
         {
             job.Cancel();
-            job.Dispose();
-            export = null;
+            Ended(job);
         }
         ui.Mark("cancel", cancel);
         ui.Label(Path.GetFileName(job.Destination), ui.Style.Muted);
@@ -50,8 +51,15 @@ public sealed partial class StudioPanel
         if (job.SavedPath is { } saved) lastSaved = saved;
         else if (!job.WasCancelled)
             foreach (var error in job.Errors) studio.Messages.Add("Export failed: " + error);
+        Ended(job);
+    }
+
+    /// <summary>A refusal to start another export no longer holds once this one has ended.</summary>
+    private void Ended(ExportJob job)
+    {
         job.Dispose();
         export = null;
+        studio.Messages.Withdraw(ExportAlreadyRunning);
     }
 
     private void SavedLine(PanelUi ui, string saved)
@@ -71,7 +79,7 @@ public sealed partial class StudioPanel
     {
         if (export != null || pendingExport != null)
         {
-            studio.Messages.Add("An export is already running: let it finish, or cancel it first.");
+            studio.Messages.Add(ExportAlreadyRunning);
             return;
         }
         if (exportSheet != null) return;

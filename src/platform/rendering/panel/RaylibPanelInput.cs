@@ -9,7 +9,8 @@ namespace Velora.Platform.Rendering.Panel;
 /// state only as it is when a frame is shown, so a press and release between two frames would be lost; the X
 /// server's raw events (<see cref="X11RawButtons"/>) still tell of it, and it becomes a press and release in one
 /// frame when the window has the focus and the pointer. Keys come from raylib's queue of presses, not from their
-/// state, for the same reason: a quick Enter is down and up within one frame.
+/// state, for the same reason: a quick Enter is down and up within one frame. A modifier counts as held in a frame
+/// when it went down, stayed down or came up in it: a quick Ctrl+A lets go of Ctrl in the frame A arrives.
 /// </summary>
 internal sealed class RaylibPanelInput(X11RawButtons? rawButtons) : IDisposable
 {
@@ -44,9 +45,11 @@ internal sealed class RaylibPanelInput(X11RawButtons? rawButtons) : IDisposable
 
         var keys = new List<PanelKeyPress>();
         var ctrlPressed = false;
+        var shiftPressed = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             ctrlPressed |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+            shiftPressed |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             foreach (var (raylibKey, panelKey) in Keys)
                 if (raylibKey == key) keys.Add(new PanelKeyPress(panelKey));
         }
@@ -64,13 +67,15 @@ internal sealed class RaylibPanelInput(X11RawButtons? rawButtons) : IDisposable
             Released = released,
             Wheel = Raylib.GetMouseWheelMove(),
             Keys = keys,
-            Ctrl = ctrlPressed || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
-            Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            Ctrl = ctrlPressed || Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl),
+            Shift = shiftPressed || Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift),
             Text = text.ToString(),
             DroppedFiles = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [],
             Time = Raylib.GetTime(),
         };
     }
+
+    private static bool Held(KeyboardKey modifier) => Raylib.IsKeyDown(modifier) || Raylib.IsKeyReleased(modifier);
 
     public void Dispose() => rawButtons?.Dispose();
 }
