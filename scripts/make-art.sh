@@ -2,6 +2,7 @@
 # Redraws the art our own code makes, into assets/:
 #   frames/, overlays/, watermark/   the library a composition can use
 #   demo/demo-picture.jpg            the demo composition's photo
+#   deploy/debian/icons/hicolor      the application's icon, 16 to 512 px and scalable, for the Debian package
 #   thumbnails/<EffectName>.png      a picture of each effect, drawn by our renderer (starts Xvfb when there is
 #                                    no display), and a contact sheet of them all at .build/effects-sheet.png
 # With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
@@ -29,6 +30,7 @@ fi
 if [[ ${1:-} != thumbnails ]]; then
   art library "$repo/assets"
   art demo-picture "$repo/assets/demo/demo-picture.jpg"
+  art icons "$repo/deploy/debian/icons/hicolor"
 fi
 start_xvfb "$repo/.build"
 art thumbnails "$repo/assets" "$repo/.build/effects-sheet.png" ${2:+"$2"}

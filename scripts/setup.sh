@@ -1,17 +1,19 @@
 #!/usr/bin/env bash
 # Makes sure the machine has what Velora needs to build, run and test.
 # Installs missing Debian packages (as root or through non-interactive sudo) and checks for the .NET SDK.
-# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on.
+# With --cluster also Slurm and munge, for the one-node cluster the tests run the batch's array script on;
+# with --packaging the tools that build and check the Debian package.
 # Prints only to stderr, so callers keep stdout for the program itself.
 set -euo pipefail
 
 # Run-time needs: ffmpeg encodes and decodes media; Xvfb, xauth and PulseAudio give the tests a screen and a
-# sound sink, and xdotool moves the screen's pointer for them; raylib loads the X11, GL and sound libraries
-# itself at start-up (its .so links only libc). The panel draws Chinese, Japanese and Korean file names with
-# Debian's fallback font; the shipped one covers Latin, Greek and Cyrillic.
+# sound sink, and xdotool moves the screen's pointer for them; setsid (util-linux) gives the program's own
+# screen a session of its own; raylib loads the X11, GL and sound libraries itself at start-up (its .so links
+# only libc). The panel draws Chinese, Japanese and Korean file names with Debian's fallback font; the shipped
+# one covers Latin, Greek and Cyrillic.
 packages=(
   ffmpeg
-  xvfb xauth xdotool
+  xvfb xauth xdotool util-linux
   pulseaudio pulseaudio-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1
@@ -21,6 +23,16 @@ packages=(
 
 # deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.
 cluster_packages=(slurm-wlm munge)
+
+# --- Packaging (--packaging): scripts/package-deb.sh and scripts/check-package.sh ---
+# help2man writes the man page from --help; desktop-file-utils, appstream and lintian check the entry, the
+# metainfo and the package; shared-mime-info and xdg-utils resolve the file associations once it is installed;
+# the package uses Debian's copy of the shipped font, and binutils strips the libraries it ships.
+packaging_packages=(help2man desktop-file-utils appstream lintian shared-mime-info xdg-utils fonts-dejavu-core binutils)
+# --menu-screenshot: IceWM, a light desktop whose start menu is made from the installed menu entries, for
+# scripts/shoot-menu-entry.sh.
+menu_screenshot_packages=(icewm)
+# --- end of packaging ---
 
 say() { printf 'setup: %s\n' "$*" >&2; }
 
@@ -61,12 +73,18 @@ check_dotnet() {
 }
 
 main() {
-  if [[ ${1:-} == --cluster ]]; then
-    packages+=("${cluster_packages[@]}")
-  elif (($# > 0)); then
-    say "unknown option $1 (the only one is --cluster)"
-    return 2
-  fi
+  local option
+  for option in "$@"; do
+    case $option in
+      --cluster) packages+=("${cluster_packages[@]}") ;;
+      --packaging) packages+=("${packaging_packages[@]}") ;;
+      --menu-screenshot) packages+=("${packaging_packages[@]}" "${menu_screenshot_packages[@]}") ;;
+      *)
+        say "unknown option $option (the options are --cluster, --packaging and --menu-screenshot)"
+        return 2
+        ;;
+    esac
+  done
   if ! command -v dpkg-query >/dev/null 2>&1; then
     say "this is not a Debian-based system; install by hand: ${packages[*]}"
     return 1

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Proves the array script on a real Slurm: a one-node cluster private to this run (munged, slurmctld and
 # slurmd with their sockets, ports, state and logs in a temporary folder), a three-job array of short songs
-# submitted with velora-array.sbatch, the three videos checked with ffprobe. The daemons are stopped however
+# submitted with velora-array.sbatch, the three videos checked with ffprobe, a fourth task cancelled half way
+# and found "stopped" by --status and --failed. The daemons are stopped however
 # the run ends. Needs root (the daemons run as root) and Debian's slurm-wlm and munge. The tasks get no display,
 # as on a cluster's nodes: each export starts a virtual one of its own.
 # Ends with "slurm: ok" or "slurm: FAILED: <why>" and exit code 1.
@@ -17,7 +18,7 @@ say() { printf 'slurm: %s\n' "$*" >&2; }
 fail() {
   say "FAILED: $*"
   local log
-  for log in "$work"/*.log "$work"/out/*.log; do
+  for log in "$work"/*.log "$work"/out/jobs.batch/logs/*.log; do
     [[ -s $log ]] || continue
     say "--- $(basename "$log") (last lines)"
     tail -n 15 "$log" >&2
@@ -112,39 +113,69 @@ node_idle() { [[ $(sinfo -h -n "$node" -o %t 2>/dev/null) == idle ]]; }
 wait_for 30 node_idle || fail "the node did not come up idle in 30 s (sinfo: $(sinfo -h -o '%t %E' 2>&1 || true))"
 say "one-node cluster up: $node with $cpus CPUs"
 
-# Three short songs, one picture, one jobs file.
+# Three short songs, one long one, one picture, one jobs file with a blank line (no job, no index).
 for i in 1 2 3; do
   ffmpeg -v error -y -f lavfi -i "sine=frequency=$((330 * i)):duration=2" -ac 2 -b:a 128k "$work/out/song$i.mp3" \
     || fail "ffmpeg could not make the songs"
 done
+ffmpeg -v error -y -f lavfi -i "sine=frequency=220:duration=120" -ac 2 -b:a 128k "$work/out/long.mp3" || fail "ffmpeg could not make the long song"
 ffmpeg -v error -y -f lavfi -i "testsrc=size=360x640" -frames:v 1 "$work/out/picture.png" || fail "ffmpeg could not make the picture"
-for i in 1 2 3; do
-  printf '{"song":"song%d.mp3","image":"picture.png","effect":"Neon_%d","output":"videos/video%d.mp4"}\n' "$i" "$i" "$i"
-done >"$work/out/jobs.jsonl"
+{
+  printf '{"song":"song1.mp3","image":"picture.png","effect":"Neon_1","output":"videos/video1.mp4","id":"clip1"}\n'
+  printf '\n'
+  for i in 2 3; do
+    printf '{"song":"song%d.mp3","image":"picture.png","effect":"Neon_%d","output":"videos/video%d.mp4","id":"clip%d"}\n' "$i" "$i" "$i" "$i"
+  done
+  printf '{"song":"long.mp3","image":"picture.png","output":"videos/long.mp4","id":"long"}\n'
+} >"$work/out/jobs.jsonl"
+batch="$work/out/jobs.batch"
 
 per_task=$((cpus / 3 > 4 ? 4 : (cpus / 3 < 1 ? 1 : cpus / 3)))
-job=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=1-3 --cpus-per-task="$per_task" --output="$work/out/task-%a.log" \
+job=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=1-3 --cpus-per-task="$per_task" \
   deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the array"
 job=${job%%;*}
 say "submitted array job $job (3 tasks, $per_task CPUs each)"
-queue_empty() { [[ -z $(squeue -h -j "$job" 2>/dev/null) ]]; }
-wait_for 180 queue_empty || fail "the array did not finish in 180 s (squeue: $(squeue -h -j "$job" 2>&1 || true))"
+queue_empty() { [[ -z $(squeue -h -j "$1" 2>/dev/null) ]]; }
+wait_for 180 queue_empty "$job" || fail "the array did not finish in 180 s (squeue: $(squeue -h -j "$job" 2>&1 || true))"
 
 # Slurm's own word on each task, while it still remembers finished jobs.
-scontrol -o show job "$job" | grep -o 'ArrayTaskId=[0-9]* .*JobState=[A-Z]* .*ExitCode=[0-9:]*' \
-  | sed -E 's/ArrayTaskId=([0-9]+) .*JobState=([A-Z]+) .*ExitCode=([0-9:]+)/task \1: \2, exit code \3/' | sort >"$work/states" || true
+task_states() {
+  scontrol -o show job "$1" | grep -o 'ArrayTaskId=[0-9]* .*JobState=[A-Z]* .*ExitCode=[0-9:]*' \
+    | sed -E 's/ArrayTaskId=([0-9]+) .*JobState=([A-Z]+) .*ExitCode=([0-9:]+)/task \1: \2, exit code \3/' | sort || true
+}
+task_states "$job" >"$work/states"
 say "slurm says: $(paste -sd';' "$work/states")"
 [[ $(grep -c 'COMPLETED, exit code 0:0' "$work/states") -eq 3 ]] || fail "not every task completed with exit code 0"
 
 for i in 1 2 3; do
   video="$work/out/videos/video$i.mp4"
-  [[ -f $video ]] || fail "task $i left no video (its log: task-$i.log)"
+  [[ -f $video ]] || fail "task $i left no video (its log: $batch/logs/slurm-${job}_$i.log)"
   errors=$(ffprobe -v error -count_packets -show_entries stream=codec_type,nb_read_packets -of csv=p=0 "$video" 2>&1 >/dev/null)
   [[ -z $errors ]] || fail "video $i does not read to the end: $errors"
   streams=$(ffprobe -v error -count_packets -show_entries stream=codec_type,nb_read_packets -of csv=p=0 "$video" | sort | tr '\n' ' ')
   duration=$(ffprobe -v error -show_entries format=duration -of csv=p=0 "$video")
   [[ $streams == *audio* && $streams == *video,6[0-1]* ]] || fail "video $i holds $streams, not 2 s of video and sound"
   say "task $i: video$i.mp4 $duration s, streams $streams"
-  grep -q '"status": "succeeded"' "$work/out/jobs.batch/summary-line-$i.json" || fail "task $i's summary does not say succeeded"
+  grep -q '"status": "succeeded"' "$batch/summary-clip$i.json" || fail "task $i's summary does not say succeeded"
+  [[ -s $batch/logs/slurm-${job}_$i.log ]] || fail "task $i's Slurm log is not in the batch's folder"
 done
+[[ -z $(find "$repo" -maxdepth 1 -name 'velora-*.log' -newer "$work/out/jobs.jsonl") ]] || fail "a task wrote its log in the submitting folder"
+
+# A task cancelled half way is "stopped", and is what --failed gives to resubmit.
+long=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=4 --cpus-per-task=1 \
+  deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the long task"
+long=${long%%;*}
+recording() { grep -qs 'Export progress' "$batch/logs/long.log"; }
+wait_for 120 recording || fail "the long task did not start recording in 120 s"
+scancel "$long" || fail "scancel refused the long task"
+wait_for 120 queue_empty "$long" || fail "the cancelled task did not end in 120 s"
+grep -q '"status": "stopped"' "$batch/summary-long.json" || fail "the cancelled task's summary does not say stopped: $(cat "$batch/summary-long.json" 2>&1)"
+[[ ! -e $work/out/videos/long.mp4 ]] || fail "the cancelled task left a video"
+
+status=$("$repo/velora" batch "$work/out/jobs.jsonl" --status 2>/dev/null) || fail "--status failed"
+say "status: $(tr -s ' ' <<<"$status" | paste -sd';')"
+[[ $(grep -cE '^[123] +[0-9]+ +clip[123] +done' <<<"$status") -eq 3 ]] || fail "--status does not show the three clips done"
+grep -qE '^4 +5 +long +stopped' <<<"$status" || fail "--status does not show the long task stopped"
+resubmit=$("$repo/velora" batch "$work/out/jobs.jsonl" --failed 2>/dev/null) || fail "--failed found nothing to resubmit"
+[[ $resubmit == 4 ]] || fail "--failed gives '$resubmit', not 4"
 say "ok"

@@ -11,6 +11,7 @@ namespace Velora.Artwork;
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
 ///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture and a
 ///                         bright photo with a kick every half second, drawn at 720×1280. Needs a display.
+///   icons HICOLOR         the application's icon, HICOLOR/&lt;N&gt;x&lt;N&gt;/apps/velora.png and HICOLOR/scalable/apps/velora.svg
 /// </summary>
 internal static class Program
 {
@@ -31,8 +32,11 @@ internal static class Program
             case ["measure", var assets, ..var rest] when rest.Length <= 1:
                 MeasureEffects(assets, rest.ElementAtOrDefault(0));
                 return 0;
+            case ["icons", var hicolor]:
+                IconArt.WriteTheme(hicolor);
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | measure ASSETS [EFFECT]");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | measure ASSETS [EFFECT] | icons HICOLOR");
                 return 2;
         }
     }

@@ -26,20 +26,19 @@ public sealed partial class TalkToAndroid : Component
         RestoreBackdrop();
     }
 
+    // The song, the picture, the watermark, the frame and the overlay are stored by the scene controller once
+    // their files have loaded: a file that does not load never replaces the one that worked.
+
     public void SetSong(string mp3Path)
     {
         Log.Info("Song " + mp3Path);
         uiManager.SetSong(mp3Path);
-        Prefs.SetString(songKey, mp3Path);
-        Prefs.Save();
     }
 
     public void SetImage(string thumbPath)
     {
         Log.Info("Image " + thumbPath);
         uiManager.SetImage(thumbPath);
-        Prefs.SetString(imageKey, thumbPath);
-        Prefs.Save();
     }
 
     public void SelectEffect(string effectName) => SetEffectToApply(effectName);
@@ -54,24 +53,18 @@ public sealed partial class TalkToAndroid : Component
     public void SetWatermark(string watermarkFilePath)
     {
         Log.Info("Watermark " + watermarkFilePath);
-        Prefs.SetString(watermarkPathKey, watermarkFilePath);
-        Prefs.Save();
         uiManager.SetWatermark(watermarkFilePath);
     }
 
     public void ShowFrame(string framePath)
     {
         Log.Info("Frame " + framePath);
-        Prefs.SetString(frameKey, framePath);
-        Prefs.Save();
         uiManager.ShowFrame(framePath);
     }
 
     public void ShowOverlay(string overlayPath)
     {
         Log.Info("Overlay " + overlayPath);
-        Prefs.SetString(overlayKey, overlayPath);
-        Prefs.Save();
         uiManager.ShowOverlay(overlayPath);
     }
 
@@ -120,7 +113,7 @@ public sealed partial class TalkToAndroid : Component
         uiManager.ShowStickerForRecording(stickerPath, totalNum);
     }
 
-    /// <summary>Hands the finished video's path to the host; may run on the recorder's thread.</summary>
+    /// <summary>Hands the finished video's path to the host.</summary>
     public void SendSavedVideoPath(string videoPath)
     {
         Log.Info("Saved Video " + videoPath);

@@ -12,6 +12,19 @@ public static class AssetPaths
 
     public static string Font => Path.Combine(Root, "fonts", "DejaVuSans.ttf");
 
+    /// <summary>
+    /// The application's 64 px icon for the window: the package's copy in the checkout, else the installed
+    /// hicolor theme's (/usr/share beside /usr/lib/velora), or none.
+    /// </summary>
+    public static string? WindowIcon =>
+        new[]
+        {
+            Path.Combine(Root, "..", "deploy", "debian", "icons", "hicolor", IconFile),
+            Path.Combine(Root, "..", "..", "..", "share", "icons", "hicolor", IconFile),
+        }.Select(Path.GetFullPath).FirstOrDefault(File.Exists);
+
+    private static readonly string IconFile = Path.Combine("64x64", "apps", "velora.png");
+
     /// <summary>Debian's font for what the shipped one lacks: Chinese, Japanese and Korean (scripts/setup.sh installs it).</summary>
     public const string FallbackFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 

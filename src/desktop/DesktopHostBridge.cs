@@ -32,7 +32,7 @@ public sealed class DesktopHostBridge : IHostBridge
     private sealed class Activity(Dictionary<string, string> extras, TextWriter stdout, Action<string, string> called)
         : IHostActivity, IHostIntent, IHostExtras
     {
-        // Calls come from the main thread and the recorder's thread; each line must reach stdout whole.
+        // A host call may come from any thread (the stop path, a display lost); each line must reach stdout whole.
         private readonly Lock gate = new();
 
         public IHostIntent GetIntent() => this;

@@ -84,11 +84,16 @@ public static class LaunchOptions
         private readonly Option<double?> runSeconds;
         private readonly Option<string?> screenshot;
         private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
-        private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene" };
+        private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene, and show each saved effect file at once" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
         private readonly Option<RecordingQuality> quality;
+        private readonly Argument<string?> file = new("FILE")
+        {
+            Description = "A song or a picture to open, as a desktop passes it: a song becomes the song, a picture the picture",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         public CommandLine(string defaultDataDirectory)
         {
@@ -142,6 +147,19 @@ public static class LaunchOptions
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
+            Root.Arguments.Add(file);
+            file.Validators.Add(CheckOpenedFile);
+        }
+
+        /// <summary>The file must be a song or a picture, and must not name what an option names as well.</summary>
+        private void CheckOpenedFile(ArgumentResult argument)
+        {
+            if (argument.Tokens is not [var token]) return;
+            var reading = OpenedFile.Read(token.Value);
+            if (reading.Problem is { } problem) argument.AddError(problem);
+            else if (argument.Parent is CommandResult command && extras.Single(e => e.Name == reading.Extra).Option is var named
+                     && command.GetResult(named) is { Implicit: false })
+                argument.AddError($"{token.Value} and {named.Name} both name the {(reading.Extra == "song" ? "song" : "picture")}; give one of them.");
         }
 
         public Command Root { get; }
@@ -149,9 +167,12 @@ public static class LaunchOptions
         public LaunchSettings Read(ParseResult result)
         {
             var given = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            // An opened file is taken from wherever it was opened, so the stored path holds from any folder.
+            var opened = result.GetValue(file) is { } path ? (OpenedFile.Read(path).Extra, Path.GetFullPath(path)) : (null, "");
             foreach (var (name, option) in extras)
             {
                 if (result.GetResult(option) is { Implicit: false }) given[name] = result.GetValue(option) ?? "";
+                else if (opened.Extra == name) given[name] = opened.Item2;
             }
 
             return new LaunchSettings(

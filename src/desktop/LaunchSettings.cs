@@ -25,6 +25,12 @@ public sealed record LaunchSettings(
     /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
     public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
 
+    /// <summary>
+    /// An author asked to see the effect files' saves: only then are they watched, since an installed program's
+    /// effects never change under it. An export or a batch run only reads them.
+    /// </summary>
+    public bool WatchesEffects => Authoring && !Offline && !Extras.ContainsKey("videoPath");
+
     /// <summary>A person works here: a live window that is not recording a stored composition.</summary>
     public bool ShowsStudio => !NoWindow && !HiddenWindow && !Offline && !NoPanel && !Authoring && !Extras.ContainsKey("videoPath");
 }

@@ -8,6 +8,7 @@ internal static class Program
     {
         if (args is [Batch.BatchCommand.Name, .. var rest])
             return Batch.BatchCommand.Run(rest, Console.Out, Console.Error, Batch.BatchConsole.ForStderr(), Batch.StudioCommand.Self(), TimeProvider.System);
+        if (!ParentWatch.Follow()) return 1;
         // Before anything native runs: stdout is for host calls only, and every stderr line is a log line.
         using var streams = StandardStreamGuard.Install();
         var log = new Studio.ErrorShowingLog(new TextLog(streams.LogOutput, TimeProvider.System));

@@ -22,7 +22,7 @@ public sealed class RecordingStartWatch
         controller.RecordingEnded += saved => Interlocked.CompareExchange(ref outcome, saved ? 0 : 1, -1);
     }
 
-    /// <summary>The exit code once the outcome is known; may be set from the recorder's thread.</summary>
+    /// <summary>The exit code once the outcome is known.</summary>
     public int? Outcome => Volatile.Read(ref outcome) is var o and >= 0 ? o : null;
 
     /// <summary>Called every frame: a start-up that never asked for the recording would otherwise run forever.</summary>

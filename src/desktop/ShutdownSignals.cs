@@ -4,22 +4,33 @@ namespace Velora.Desktop;
 
 /// <summary>
 /// Turns the first SIGINT or SIGTERM into a request the main loop polls, so it can save the store and quit
-/// cleanly. A second signal is left to terminate the process, for when the loop is stuck.
+/// cleanly. A signal that comes later than <see cref="Burst"/> after the first is left to terminate the process,
+/// for when the loop is stuck; one within it is the same request again: timeout and job schedulers send one to
+/// the process and one to its group, and Ctrl+C may come with a SIGTERM from a supervisor.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
-    private readonly PosixSignalRegistration[] registrations;
-    private int requested;
+    /// <summary>Signals this close to the first count as one request.</summary>
+    public static readonly TimeSpan Burst = TimeSpan.FromSeconds(2);
 
-    public ShutdownSignals()
+    private readonly TimeProvider time;
+    private readonly PosixSignalRegistration[] registrations;
+    private readonly Lock gate = new();
+    private long? firstAt;
+
+    public ShutdownSignals(TimeProvider time)
     {
+        this.time = time;
         registrations = [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
     }
 
     /// <summary>Raised on the signal-handling thread when the first signal arrives.</summary>
     public event Action<PosixSignal>? Requested;
 
-    public bool IsRequested => Volatile.Read(ref requested) != 0;
+    public bool IsRequested
+    {
+        get { lock (gate) return firstAt is not null; }
+    }
 
     public void Dispose()
     {
@@ -28,7 +39,15 @@ public sealed class ShutdownSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Exchange(ref requested, 1) != 0) return;
+        lock (gate)
+        {
+            if (firstAt is { } first)
+            {
+                context.Cancel = time.GetElapsedTime(first) < Burst;
+                return;
+            }
+            firstAt = time.GetTimestamp();
+        }
         context.Cancel = true;
         Requested?.Invoke(context.Signal);
     }

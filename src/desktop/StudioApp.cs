@@ -19,7 +19,7 @@ namespace Velora.Desktop;
 public static class StudioApp
 {
     private const int OutputSampleRate = 48000;
-    private const string PreferenceFile = "preferences.db";
+    internal const string PreferenceFile = "preferences.db";
     /// <summary>
     /// Offline the window shows every 15th frame: several looks a second at the export and its progress. Measured on
     /// a software GL, showing every 4th or 8th frame slows the export by 5–10 %, and never showing one slows it too.
@@ -72,13 +72,18 @@ public static class StudioApp
         // needs no window: it runs while the window and the GL start, which an export start waits for anyway.
         var authoringDirectory = AssetPaths.Authoring;
         var authoringLoad = Task.Run(() => AuthoringData.Load(authoringDirectory));
-        VirtualDisplay? display = null;
+        WindowDisplay? display = null;
         IRenderer renderer;
         try
         {
-            if (!settings.NoWindow) display = VirtualDisplay.StartIfNeeded(log);
+            if (!settings.NoWindow) display = WindowDisplay.Open(log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
-                new RaylibWindowOptions { PresentEvery = settings.Offline ? OfflinePresentEvery : 1, Hidden = settings.HiddenWindow });
+                new RaylibWindowOptions
+            {
+                PresentEvery = settings.Offline ? OfflinePresentEvery : 1,
+                Hidden = settings.HiddenWindow,
+                IconPath = AssetPaths.WindowIcon,
+            });
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
@@ -110,28 +115,38 @@ public static class StudioApp
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;
-        // A person at the studio may be writing effects; an export or a batch run only reads them.
-        if (!settings.Offline && !settings.Extras.ContainsKey("videoPath")) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
+        if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
         StartReadingStdin(settings, commands, log);
         // Nobody sees a virtual display: a panel there would only wait for clicks that never come.
-        if (display != null && settings.ShowsStudio)
+        if (display is { IsVirtual: true } && settings.ShowsStudio)
             log.Warn("There is no display (DISPLAY, WAYLAND_DISPLAY), so the studio's panel is not shown; commands on stdin still work.");
-        using var studio = StudioWindow.Open(display is null ? settings : settings with { NoPanel = true }, renderer, composed, authoring.Effects,
+        using var studio = StudioWindow.Open(display is not { IsVirtual: true } ? settings : settings with { NoPanel = true }, renderer, composed, authoring.Effects,
             commands, prefs, host, log);
 
         commands.Hold = HostCommandRoutes.HoldDuringRecording(composed);
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver, settings.Offline ? null : CommandTimePerFrame);
         // Without a display that honours vsync (Xvfb, software GL) the loop would spin on every core.
         var pacer = settings.Offline ? null : new FramePacer();
-        using var signals = new ShutdownSignals();
+        using var signals = new ShutdownSignals(TimeProvider.System);
+        signals.Requested += signal => log.Info($"{signal} received: the program stops.");
 
         var export = settings.Extras.ContainsKey("videoPath") ? new RecordingStartWatch(composed.Controller, log) : null;
         var progress = export != null ? ExportProgress.ForTerminal(console.Terminal, TimeProvider.System) : null;
         var progressLog = export != null ? new ExportProgressLog(log) : null;
 
+        // The display's server may die mid-run (killed, its session closed): the run then ends through the stop
+        // path, a recording failing as any other does, rather than by Xlib ending the process on the spot.
+        using var displayLoss = display is null ? null : XDisplayLoss.Watch(() =>
+        {
+            log.Error("The connection to the display was lost, so the program ends.");
+            composed.Controller.StopRecordingForExit("the display was lost", RecordingExitPatience);
+            try { prefs.Save(); }
+            catch (IOException e) { log.Error("The composition could not be saved: " + e.Message); }
+            return 1;
+        });
         scene.Start();
         device.Start();
         while (!signals.IsRequested && !renderer.CloseRequested && !(settings.RunSeconds is { } limit && scene.Time.Now >= limit)

@@ -59,11 +59,13 @@ public sealed partial class UIManager
         if (backdrop == BackdropBars)
         {
             backdropImage.Object.SetActive(false);
+            ReleaseLayerTexture(BackdropLayer);
             return;
         }
         if (ParseColour(backdrop) is { } colour)
         {
             FillView(Sprite.Create(BlankTexture.Instance, new RectI(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1), colour);
+            ReleaseLayerTexture(BackdropLayer);
             return;
         }
         backdropImage.Object.SetActive(false);
@@ -86,7 +88,7 @@ public sealed partial class UIManager
             Log.Error("The blurred backdrop could not be made: " + (request.Error ?? picturePath));
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(BackdropLayer, request.GetTexture());
         FillView(Sprite.Create(texture, new RectI(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 1), Color.White);
     }
 

@@ -25,6 +25,12 @@ public sealed partial class UIManager
     /// <summary>The load in flight for each layer ("song", "picture", ...) and its file: a newer request for a layer stops the older one.</summary>
     private readonly Dictionary<string, (DelayedTask Task, string Path)> loads = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The picture each layer shows that was loaded for it: released when the layer's next picture replaces it, so
+    /// a person trying photo after photo does not keep every one of them in the texture table.
+    /// </summary>
+    private readonly Dictionary<string, Texture> layerTextures = new(StringComparer.Ordinal);
+
     /// <summary>True while a song or picture is still loading; a recording waits for it.</summary>
     public bool IsLoadingMedia => loadsPending > 0;
 
@@ -116,31 +122,58 @@ public sealed partial class UIManager
 
     public void ShowFrame(string framePath)
     {
-        try { ShowLayer(FrameLayer, framePath, genericFrame, TalkToAndroid.isFrameActive, SetFrameBorder); }
+        try { ShowLayer(FrameLayer, framePath, genericFrame, TalkToAndroid.frameKey, TalkToAndroid.isFrameActive, SetFrameBorder); }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Frame Error " + e.Message); }
     }
 
     public void ShowOverlay(string overlayPath)
     {
-        try { ShowLayer(OverlayLayer, overlayPath, genericOverlay, TalkToAndroid.isOverlayActive, SetOverlayBorder); }
+        try { ShowLayer(OverlayLayer, overlayPath, genericOverlay, TalkToAndroid.overlayKey, TalkToAndroid.isOverlayActive, SetOverlayBorder); }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Overlay Error " + e.Message); }
     }
 
-    /// <summary>"None" switches the layer off; anything else is a path whose load starts now.</summary>
-    private void ShowLayer(string name, string path, SceneObject layer, string flagKey, Func<string, IEnumerator<Wait?>> loader)
+    /// <summary>
+    /// "None" switches the layer off and stores that; anything else is a path whose load starts now, stored with
+    /// the layer switched on once it has loaded.
+    /// </summary>
+    private void ShowLayer(string name, string path, SceneObject layer, string key, string flagKey, Func<string, IEnumerator<Wait?>> loader)
     {
         if (string.Equals(path, NoLayer, StringComparison.Ordinal))
         {
             StopLoad(name);
             layer.SetActive(false);
+            Prefs.SetString(key, path);
             Prefs.SetString(flagKey, StoredValues.False);
             Prefs.Save();
             return;
         }
         StartLoad(name, path, loader(path));
-        Prefs.SetString(flagKey, StoredValues.True);
-        Prefs.Save();
         HideAllStickerBorders();
+    }
+
+    /// <summary>
+    /// Stores a file that has loaded as the composition's. Only then: one that does not load leaves the last
+    /// working value in the store, so the composition still plays, reopens and exports as it did.
+    /// </summary>
+    private void StoreLoaded(string key, string path, string? flagKey = null)
+    {
+        Prefs.SetString(key, path);
+        if (flagKey is not null) Prefs.SetString(flagKey, StoredValues.True);
+        Prefs.Save();
+    }
+
+    /// <summary>Makes <paramref name="texture"/> the layer's loaded picture, releasing the one it replaces.</summary>
+    private Texture Adopt(string layer, Texture texture)
+    {
+        ReleaseLayerTexture(layer, keep: texture);
+        layerTextures[layer] = texture;
+        return texture;
+    }
+
+    /// <summary>Releases the picture loaded for the layer, which no longer shows it.</summary>
+    private void ReleaseLayerTexture(string layer, Texture? keep = null)
+    {
+        if (layerTextures.Remove(layer, out var replaced) && replaced != keep) replaced.Dispose();
     }
 
     public IEnumerator<Wait?> GetAudioReady(string musicFile)
@@ -154,18 +187,17 @@ public sealed partial class UIManager
             yield break;
         }
         var clip = request.GetClip();
-        audioSource.Clip = clip;
-        audioSource.Loop = true;
-        if (clip.LoadState == AudioLoadState.Loaded)
-        {
-            audioClipSize = clip.Length;
-            audioSource.Play();
-            isCheckedAudio = false;
-        }
-        else
+        if (clip.LoadState != AudioLoadState.Loaded)
         {
             Log.Error($"The song '{musicFile}' could not be decoded: {clip.Error ?? "no reason given"}");
+            yield break;
         }
+        audioSource.Clip = clip;
+        audioSource.Loop = true;
+        audioClipSize = clip.Length;
+        audioSource.Play();
+        isCheckedAudio = false;
+        StoreLoaded(TalkToAndroid.songKey, musicFile);
     }
 
     public IEnumerator<Wait?> SetImageToMain(string thumbPath)
@@ -180,12 +212,13 @@ public sealed partial class UIManager
             loads[PictureLayer] = (StartTask(Tracked(PictureLayer, thumbPath, LoadImageFromRemote(thumbPath))), thumbPath);
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(PictureLayer, request.GetTexture());
         defaultImage = SpriteOf(texture);
         defaultImgScale = ResizeImage(texture);
         mainImage.Sprite = defaultImage;
         mainImage.Transform.LocalScale = new Vector3(defaultImgScale, defaultImgScale, 1);
         analyzer.SetNewImageSize(defaultImgScale);
+        StoreLoaded(TalkToAndroid.imageKey, thumbPath);
     }
 
     /// <summary>The picture's text tried as an address of its own; the beat driver applies its size.</summary>
@@ -199,11 +232,12 @@ public sealed partial class UIManager
             Log.Info($"The picture '{thumbPath}' could not be fetched as an address: {request.Error ?? "no reason given"}");
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(PictureLayer, request.GetTexture());
         mainImage.Sprite = SpriteOf(texture);
         defaultImgScale = ResizeImage(texture);
         defaultImage = mainImage.Sprite;
         analyzer.SetNewImageSize(defaultImgScale);
+        StoreLoaded(TalkToAndroid.imageKey, thumbPath);
     }
 
     /// <summary>Loads the watermark, then settles the layer's visibility from the flag whatever the outcome.</summary>
@@ -212,33 +246,43 @@ public sealed partial class UIManager
         using var request = Requests.GetTexture(FileUrlPrefix + watermarkPath);
         request.Send();
         yield return Wait.For(request);
-        if (!request.IsDone || request.IsNetworkError)
-            Log.Error($"The watermark '{watermarkPath}' could not be read: {request.Error ?? "no reason given"}");
-        else watermarkImg.Sprite = SpriteOf(request.GetTexture());
-        waterMarkPage.SetActive(shouldShowWatermark);
+        try
+        {
+            if (!request.IsDone || request.IsNetworkError)
+                Log.Error($"The watermark '{watermarkPath}' could not be read: {request.Error ?? "no reason given"}");
+            else
+            {
+                watermarkImg.Sprite = SpriteOf(Adopt(WatermarkLayer, request.GetTexture()));
+                StoreLoaded(TalkToAndroid.watermarkPathKey, watermarkPath);
+            }
+        }
+        finally { waterMarkPage.SetActive(shouldShowWatermark); }
     }
 
-    public IEnumerator<Wait?> SetFrameBorder(string framePath) => LoadLayerPicture(FrameLayer, framePath, genericFrame, ResizeFrame);
+    public IEnumerator<Wait?> SetFrameBorder(string framePath) =>
+        LoadLayerPicture(FrameLayer, framePath, genericFrame, ResizeFrame, TalkToAndroid.frameKey, TalkToAndroid.isFrameActive);
 
-    public IEnumerator<Wait?> SetOverlayBorder(string overlayPath) => LoadLayerPicture(OverlayLayer, overlayPath, genericOverlay, ResizeImage);
+    public IEnumerator<Wait?> SetOverlayBorder(string overlayPath) =>
+        LoadLayerPicture(OverlayLayer, overlayPath, genericOverlay, ResizeImage, TalkToAndroid.overlayKey, TalkToAndroid.isOverlayActive);
 
-    private IEnumerator<Wait?> LoadLayerPicture(string name, string path, SceneObject layer, Func<Texture, float> scaleOf)
+    /// <summary>A picture that does not load leaves the layer as it was: the frame or overlay that worked stays.</summary>
+    private IEnumerator<Wait?> LoadLayerPicture(string name, string path, SceneObject layer, Func<Texture, float> scaleOf, string key, string flagKey)
     {
         using var request = Requests.GetTexture(FileUrlPrefix + path);
         request.Send();
         yield return Wait.For(request);
         if (!request.IsDone || request.IsNetworkError)
         {
-            layer.SetActive(false);
             Log.Error($"The {name} '{path}' could not be read: {request.Error ?? "no reason given"}");
             yield break;
         }
-        var texture = request.GetTexture();
+        var texture = Adopt(name, request.GetTexture());
         var sprite = SpriteOf(texture);
         var s = scaleOf(texture);
         layer.Transform.LocalScale = new Vector3(s, s, 1);
         (layer.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"'{layer.Name}' has no sprite renderer.")).Sprite = sprite;
         layer.SetActive(true);
+        StoreLoaded(key, path, flagKey);
     }
 
     // Sizes follow the picture's own pixels even when it was decoded smaller than it is (a huge picture is

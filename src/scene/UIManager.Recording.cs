@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Velora.Platform.Files;
 using Velora.Platform.Logging;
@@ -17,18 +18,25 @@ public sealed partial class UIManager
 
     private IRecordingBackend Recording => Scene.Services.Recording;
 
-    // Taken alone and briefly: nothing is called with it held. The main thread and the recorder's thread (the
-    // recording's end) both change the state.
+    // Guards the state and the current recording, which only the main thread changes (Move) and any thread may
+    // read. Taken alone and briefly: nothing is called with it held.
     private readonly Lock recordingGate = new();
     private RecordingState recordingState;
     private VideoRecording? current;
+    /// <summary>Preparing was entered by <see cref="TryReserveRecording"/>, whose own SaveVideoBtn is still to come.</summary>
+    private bool reservationPending;
+
+    // What the recorder's threads report, run by the main thread at its next frame tick (or while it waits for a
+    // recording's end as the program ends): the host calls and the state change happen there.
+    private readonly ConcurrentQueue<Action> postedOutcomes = new();
+    private readonly SemaphoreSlim outcomePosted = new(0);
 
     /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
     private long? lastTickNs;
 
     /// <summary>
-    /// Raised once per recording when its outcome is known: true when the video reached its destination.
-    /// May come on the recorder's thread.
+    /// Raised once per recording when its outcome is known, on the main thread: true when the video reached its
+    /// destination.
     /// </summary>
     public event Action<bool>? RecordingEnded;
 
@@ -52,14 +60,78 @@ public sealed partial class UIManager
     /// <summary>The audio tap of the running recording.</summary>
     public AudioGetter? tempAudio => isVideoRecording ? current?.Tap : null;
 
-    /// <summary>Claims the recorder for a new recording; false while another one is asked for, runs or is completed.</summary>
-    public bool TryReserveRecording()
+    /// <summary>
+    /// Claims the recorder for a new recording whose SaveVideoBtn comes later (after the bridge's delay); false
+    /// while another one is asked for, runs or is completed.
+    /// </summary>
+    public bool TryReserveRecording() => Move(RecordingState.Preparing, reserve: true);
+
+    /// <summary>
+    /// Main thread: the one place the recording's state changes; false, changing nothing, when the pipeline does
+    /// not allow <paramref name="to"/> from the current state. A recording's own changes name it and hold only
+    /// while it is the current one (a late report of an earlier recording changes nothing).
+    /// </summary>
+    private bool Move(RecordingState to, VideoRecording? recording = null, bool reserve = false)
     {
         lock (recordingGate)
         {
-            if (recordingState != RecordingState.Idle) return false;
-            recordingState = RecordingState.Preparing;
+            var from = recordingState;
+            var allowed = (from, to) switch
+            {
+                // A request is taken.
+                (RecordingState.Idle, RecordingState.Preparing) => recording is null,
+                // The reserved request's own SaveVideoBtn, once; any other request waits for idle.
+                (RecordingState.Preparing, RecordingState.Preparing) => reservationPending && !reserve && recording is null,
+                // Its recorder started; or it ended before any recorder was made.
+                (RecordingState.Preparing, RecordingState.Recording) => recording is not null && current is null,
+                (RecordingState.Preparing, RecordingState.Idle) => recording is null && current is null,
+                // Stopped at the song's end or by the program's end.
+                (RecordingState.Recording, RecordingState.Finishing) => recording is not null && recording == current,
+                // The outcome is known: delivered, or failed (the encoder may fail while it records).
+                (RecordingState.Recording or RecordingState.Finishing, RecordingState.Idle) => recording is not null && recording == current,
+                _ => false,
+            };
+            if (!allowed) return false;
+            reservationPending = reserve && from == RecordingState.Idle;
+            recordingState = to;
+            current = to switch
+            {
+                RecordingState.Recording => recording,
+                RecordingState.Idle => null,
+                _ => current,
+            };
             return true;
+        }
+    }
+
+    /// <summary>Any thread: hands a recorder's report to the main thread.</summary>
+    private void Post(Action outcome)
+    {
+        postedOutcomes.Enqueue(outcome);
+        outcomePosted.Release();
+    }
+
+    /// <summary>Main thread: runs the reports posted so far.</summary>
+    private void RunPostedOutcomes()
+    {
+        while (postedOutcomes.TryDequeue(out var outcome)) outcome();
+    }
+
+    /// <summary>Main thread: runs posted reports until <paramref name="recording"/> has ended; false when it did not within <paramref name="patience"/>.</summary>
+    private bool WaitForEnd(VideoRecording recording, TimeSpan patience)
+    {
+        var wall = Scene.Services.WallClock;
+        var start = wall.GetTimestamp();
+        while (true)
+        {
+            RunPostedOutcomes();
+            if (recording.HasEnded) return true;
+            var left = patience - wall.GetElapsedTime(start);
+            if (left <= TimeSpan.Zero || !outcomePosted.Wait(left))
+            {
+                RunPostedOutcomes();
+                return recording.HasEnded;
+            }
         }
     }
 
@@ -79,14 +151,10 @@ public sealed partial class UIManager
     /// <summary>Prepares the audio and the display and starts the recording task.</summary>
     public void SaveVideoBtn()
     {
-        lock (recordingGate)
+        if (!Move(RecordingState.Preparing))
         {
-            if (recordingState is RecordingState.Recording or RecordingState.Finishing)
-            {
-                Log.Error("A video is already being recorded; the new recording request is ignored.");
-                return;
-            }
-            recordingState = RecordingState.Preparing;
+            Log.Error("A video is already being recorded; the new recording request is ignored.");
+            return;
         }
         audioSource.Stop();
         alternateAudioSource.Clip = audioSource.Clip;
@@ -140,11 +208,12 @@ public sealed partial class UIManager
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
             audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval);
-        recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path), message => OnVideoFailed(recording, message));
-        lock (recordingGate)
+        recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path),
+            message => Post(() => OnVideoFailed(recording, message)));
+        if (!Move(RecordingState.Recording, recording))
         {
-            current = recording;
-            recordingState = RecordingState.Recording;
+            recording.Recorder.Dispose();
+            throw new InvalidOperationException("A recording starts only from a request being prepared.");
         }
         AudioGetter.StartTapping(recording);
         recording.Tap = (AudioGetter)audioSource.Object.AddComponent(new AudioGetter());
@@ -166,15 +235,16 @@ public sealed partial class UIManager
         alternateAudioSource.Stop();
         waterMarkPage.SetActive(false);
         VideoRecording? recording;
-        lock (recordingGate)
+        lock (recordingGate) recording = current;
+        if (recording is not null && Move(RecordingState.Finishing, recording))
         {
-            recording = current;
-            recordingState = recording is null ? RecordingState.Idle : RecordingState.Finishing;
+            // Its outcome is posted, so it is handled after this, even when it comes before Finish returns.
+            recording.Recorder.Finish();
+            RestoreDisplay();
+            if (recording.Tap is { } tap) tap.Enabled = false;
+            return;
         }
-        // The outcome may come before Finish returns; the state is Finishing by then.
-        recording?.Recorder.Finish();
         RestoreDisplay();
-        if (recording?.Tap is { } tap) tap.Enabled = false;
         if (recording is null) EndWithoutVideo();   // nothing was recorded, so no file will follow
     }
 
@@ -195,25 +265,26 @@ public sealed partial class UIManager
         }
         switch (state)
         {
-            case RecordingState.Idle:
-                return false;
-            case RecordingState.Preparing when recording is null:
+            case RecordingState.Preparing:
                 talkToAndroid.SendErrorMessage($"Error Saving Video File The recording was stopped before it began ({reason}).");
                 EndWithoutVideo();
                 return true;
-            case RecordingState.Finishing:
-                if (recording is null || recording.WaitForEnd(patience)) return false;
+            case RecordingState.Recording when recording is not null:
+                recording.MarkStopped(reason);
+                audioSource.Stop();
+                alternateAudioSource.Stop();
+                if (recording.Tap is { } tap) tap.Enabled = false;
+                Move(RecordingState.Finishing, recording);
+                recording.Recorder.Dispose();   // ends the encoder; its failure brings the report
+                if (!WaitForEnd(recording, patience)) Log.Error("The stopped recording's encoder did not end in time.");
+                return true;
+            case RecordingState.Finishing when recording is not null:
+                if (WaitForEnd(recording, patience)) return false;
                 Log.Error($"The recording was still being completed after {patience.TotalSeconds:0} s; the program ends without it.");
                 return true;
+            default:
+                return false;
         }
-        recording!.MarkStopped(reason);
-        audioSource.Stop();
-        alternateAudioSource.Stop();
-        if (recording.Tap is { } tap) tap.Enabled = false;
-        lock (recordingGate) recordingState = RecordingState.Finishing;
-        recording.Recorder.Dispose();   // ends the encoder; its failure brings the report
-        if (!recording.WaitForEnd(patience)) Log.Error("The stopped recording's encoder did not end in time.");
-        return true;
     }
 
     /// <summary>The recording half of the frame tick: progress, preview and this frame into the video.</summary>
@@ -244,14 +315,20 @@ public sealed partial class UIManager
         preview.Texture = recordingCamera.TargetTexture;
     }
 
-    /// <summary>The recorder's completion callback, possibly on its own thread: touches no scene object.</summary>
+    /// <summary>
+    /// The recorder's completion callback, on its own thread: the file is moved there (across file systems that is
+    /// a copy, which would hold up the window), and the hand-over is posted to the main thread.
+    /// </summary>
     private void OnVideo(VideoRecording recording, string path)
     {
         Log.Info("Saved Video " + path);
         if (recording.Destination is not { } destination)
         {
-            talkToAndroid.SendErrorMessage("Video Save Path is not given");
-            End(recording, false);
+            Post(() =>
+            {
+                talkToAndroid.SendErrorMessage("Video Save Path is not given");
+                End(recording, false);
+            });
             return;
         }
         Log.Info(destination);
@@ -261,22 +338,28 @@ public sealed partial class UIManager
         {
             var full = Path.GetFullPath(target) == Path.GetFullPath(path) ? path : FileMover.Move(path, target);
             Log.Info("Filename " + full);
-            videoSavedPath = full;
-            SendPathToAndroid(videoSavedPath);
-            End(recording, true);
+            Post(() =>
+            {
+                videoSavedPath = full;
+                SendPathToAndroid(videoSavedPath);
+                End(recording, true);
+            });
         }
         catch (Exception e)
         {
-            videoSavedPath = path;
             var message = $"Video Save Error The video could not be moved to {target}: {e.Message} The whole recording is kept at {path}.";
             Log.Error(message);
-            SendPathToAndroid(videoSavedPath);
-            talkToAndroid.SendErrorMessage(message);
-            End(recording, false);
+            Post(() =>
+            {
+                videoSavedPath = path;
+                SendPathToAndroid(videoSavedPath);
+                talkToAndroid.SendErrorMessage(message);
+                End(recording, false);
+            });
         }
     }
 
-    /// <summary>The encoder failed or was stopped: no file is handed over, the host is told why.</summary>
+    /// <summary>Main thread: the encoder failed or was stopped; no file is handed over, the host is told why.</summary>
     private void OnVideoFailed(VideoRecording recording, string message)
     {
         if (recording.StoppedBecause is { } reason) message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
@@ -285,17 +368,23 @@ public sealed partial class UIManager
         End(recording, false);
     }
 
-    /// <summary>Any thread: the recording's one end. The class-wide fields that named it are cleared with it.</summary>
+    /// <summary>
+    /// Main thread: the recording's one end. The class-wide fields that named it are cleared with it; one that
+    /// failed while it recorded also gives the display back.
+    /// </summary>
     private void End(VideoRecording recording, bool delivered)
     {
         if (!recording.TryEnd()) return;
-        lock (recordingGate)
+        var wasRecording = RecordingState == RecordingState.Recording;
+        if (Move(RecordingState.Idle, recording))
         {
-            if (current == recording)
+            if (fileSavePath == recording.Destination) fileSavePath = null;
+            if (wasRecording)
             {
-                current = null;
-                recordingState = RecordingState.Idle;
-                if (fileSavePath == recording.Destination) fileSavePath = null;
+                audioSource.Stop();
+                alternateAudioSource.Stop();
+                RestoreDisplay();
+                if (recording.Tap is { } tap) tap.Enabled = false;
             }
         }
         AudioGetter.StopTapping(recording);
@@ -305,12 +394,7 @@ public sealed partial class UIManager
     /// <summary>A request that ends before any recorder was made.</summary>
     private void EndWithoutVideo()
     {
-        lock (recordingGate)
-        {
-            if (current != null) return;
-            recordingState = RecordingState.Idle;
-        }
-        RecordingEnded?.Invoke(false);
+        if (Move(RecordingState.Idle)) RecordingEnded?.Invoke(false);
     }
 
     public void SendPathToAndroid(string videoSavedPath) => talkToAndroid.SendSavedVideoPath(videoSavedPath);

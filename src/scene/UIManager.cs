@@ -84,6 +84,7 @@ public sealed partial class UIManager : Component, IFrameTick
 
     public void FrameTick()
     {
+        RunPostedOutcomes();
         RecordingFrameTick();
         CalibrationFrameTick();
     }

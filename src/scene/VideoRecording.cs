@@ -9,7 +9,6 @@ namespace Velora;
 /// </summary>
 public sealed class VideoRecording(IRecordingClock clock, string? destination)
 {
-    private readonly ManualResetEventSlim endSignal = new();
     private IMp4Recorder? recorder;
     private int ended;
     private string? stoppedBecause;
@@ -37,14 +36,9 @@ public sealed class VideoRecording(IRecordingClock clock, string? destination)
     /// <summary>Marks the recording as stopped half way; its recorder's failure then tells this reason.</summary>
     public void MarkStopped(string reason) => Interlocked.CompareExchange(ref stoppedBecause, reason, null);
 
-    /// <summary>True for the one caller that ends the recording; any thread.</summary>
-    public bool TryEnd()
-    {
-        if (Interlocked.Exchange(ref ended, 1) != 0) return false;
-        endSignal.Set();
-        return true;
-    }
+    /// <summary>True for the one caller that ends the recording.</summary>
+    public bool TryEnd() => Interlocked.Exchange(ref ended, 1) == 0;
 
-    /// <summary>Waits until the recording has ended, up to <paramref name="patience"/>; true when it has.</summary>
-    public bool WaitForEnd(TimeSpan patience) => endSignal.Wait(patience);
+    /// <summary>Whether the recording has ended (delivered, failed or stopped half way).</summary>
+    public bool HasEnded => Volatile.Read(ref ended) != 0;
 }

@@ -55,6 +55,7 @@ public sealed partial class UIManager
         Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, n), StoredValues.FormatFloat(0f));
         Prefs.SetInt(TalkToAndroid.stickerCountKey, n);
         Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, n), stickerPath);
+        Prefs.SetString(TalkToAndroid.isStickerActive, StoredValues.True);
         stickerCount++;
         Prefs.Save();
     }

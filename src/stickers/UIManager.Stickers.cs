@@ -52,9 +52,8 @@ public sealed partial class UIManager
                 return;
             }
             HideAllStickerBorders();
+            // Stickers are switched on when this one has loaded: one that does not load leaves them as they were.
             StartTask(SetStickerFromFile(stickerPath));
-            Prefs.SetString(TalkToAndroid.isStickerActive, StoredValues.True);
-            Prefs.Save();
         }
         catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
     }

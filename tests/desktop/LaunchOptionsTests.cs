@@ -105,4 +105,55 @@ public class LaunchOptionsTests
         Assert.Contains("--command-socket", stdout.ToString());
         Assert.Equal("", stderr.ToString());
     }
+
+    [Theory]
+    [InlineData("/music/My Song.mp3", "song")]
+    [InlineData("/music/take.FLAC", "song")]
+    [InlineData("/music/voice.m4a", "song")]
+    [InlineData("/pictures/me.jpeg", "image")]
+    [InlineData("/pictures/me.webp", "image")]
+    public void A_file_opened_with_velora_becomes_the_song_or_the_picture(string path, string extra)
+    {
+        var parse = Parse(path);
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal([new(extra, path)], parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Fact]
+    public void An_opened_file_is_stored_by_its_full_path_and_goes_with_the_other_extras_in_their_order()
+    {
+        var parse = Parse("--effect", "Blur", "songs/a.mp3", "--image", "/p.png");
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal(
+            [new("song", Path.GetFullPath("songs/a.mp3")), new("image", "/p.png"), new("effect", "Blur")],
+            parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Theory]
+    [InlineData("is a Velora project", "/work/party.velora")]
+    [InlineData("is neither a song", "/notes/todo.txt")]
+    [InlineData("is neither a song", "/music/no-extension")]
+    [InlineData("both name the song", "/m/a.mp3", "--song", "/m/b.mp3")]
+    [InlineData("both name the picture", "/p/a.png", "--image", "/p/b.png")]
+    [InlineData("Unrecognized", "/m/a.mp3", "/m/b.mp3")]
+    public void An_opened_file_that_cannot_be_taken_is_a_usage_error_that_says_why(string why, params string[] args)
+    {
+        var parse = Parse(args);
+
+        Assert.Equal((false, 2), (parse.ShouldRun, parse.ExitCode));
+        Assert.Contains(why, stderr.ToString().Split('\n')[0]);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, "--authoring")]
+    [InlineData(false, "--authoring", "--offline")]
+    [InlineData(false, "--authoring", "--videoPath", "/v.mp4")]
+    public void Effect_files_are_watched_only_when_an_author_asks_for_it_in_a_live_run(bool watched, params string[] args)
+    {
+        Assert.Equal(watched, Parse(args).Settings!.WatchesEffects);
+    }
 }

@@ -2,9 +2,11 @@ using Velora.Desktop;
 using Velora.Desktop.Studio;
 using Velora.Platform.Host;
 using Velora.Platform.Prefs;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
 
+[Collection(StudioCollection.Name)]
 public class StudioShellTests
 {
     private static readonly DateTime Noon = new(2026, 12, 25, 12, 0, 5);
@@ -89,6 +91,14 @@ public class StudioShellTests
                 ("SelectEffect", StudioStart.DemoEffect), ("SelectTheme", StudioStart.DemoTheme),
             ],
             Sent(prefs, new Dictionary<string, string>(), art));
+        // The demo is the empty store's starting content, there before any command is applied.
+        Assert.Equal(Path.Combine(assets.Path, "demo", "demo-song.mp3"), prefs.GetString(TalkToAndroid.songKey));
+        Assert.Equal("5", prefs.GetString(TalkToAndroid.effectKey));
+        Assert.Equal(StudioStart.DemoTheme, prefs.GetString(TalkToAndroid.themeKey));
+        // A first start with a song on the command line: the bridge applies it over the rest of the demo.
+        Assert.Equal(
+            [("SetImage", Path.Combine(assets.Path, "demo", "demo-picture.jpg")), ("SelectEffect", StudioStart.DemoEffect), ("SelectTheme", StudioStart.DemoTheme)],
+            Sent(new MemoryPreferenceStore(), new Dictionary<string, string> { ["song"] = "/other.mp3" }, art));
 
         prefs.SetString(TalkToAndroid.songKey, "/s.mp3");
         prefs.SetString(TalkToAndroid.imageKey, "/p.jpg");
@@ -110,6 +120,34 @@ public class StudioShellTests
         // What the command line gives is the bridge's to apply; the rest still comes back.
         Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png")],
             Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
+    }
+
+    /// <summary>A host that starts the studio on an empty store and sends its song at once, before the first frame.</summary>
+    [Fact]
+    public void A_hosts_first_commands_win_over_the_demo_whenever_they_arrive()
+    {
+        using var media = new MediaFiles();
+        Directory.CreateDirectory(Path.Combine(media.Folder, "demo"));
+        media.Song(Path.Combine("demo", "demo-song.mp3"), 1);
+        media.Png(Path.Combine("demo", "demo-picture.png"), 90, 160);
+        var hostSong = media.Song("host.mp3", 1);
+        using var studio = new Studio(start: false);
+        var queue = new HostCommandQueue();
+        var router = new HostCommandRouter(studio.World.Log);
+        HostCommandRoutes.Register(router, studio.Composed);
+
+        queue.Enqueue(new HostCommand("TalkToAndroid", nameof(TalkToAndroid.SetSong), hostSong));
+        queue.Enqueue(new HostCommand("TalkToAndroid", nameof(TalkToAndroid.SelectTheme), "BW Zoom"));
+        StudioStart.Send(StudioCommands.Opening(queue), new StudioState(studio.Prefs), new Dictionary<string, string>(), Catalogue(), new ArtLibrary(media.Folder));
+        studio.World.Start();
+        queue.DeliverPending(router.Deliver);
+        studio.World.RunUntil(() => !studio.Controller.IsLoadingMedia && studio.Controller.audioSource.IsPlaying);
+
+        Assert.Equal(hostSong, studio.Prefs.GetString(TalkToAndroid.songKey));
+        Assert.Equal("BW Zoom", studio.Prefs.GetString(TalkToAndroid.themeKey));
+        Assert.Equal(Path.Combine(media.Folder, "demo", "demo-picture.png"), studio.Prefs.GetString(TalkToAndroid.imageKey));
+        Assert.Equal("5", studio.Prefs.GetString(TalkToAndroid.effectKey));
+        Assert.Equal(Path.GetFileNameWithoutExtension(hostSong), studio.Controller.audioSource.Clip!.Name);
     }
 
     [Fact]

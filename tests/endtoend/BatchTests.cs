@@ -8,7 +8,7 @@ namespace Velora.Tests.EndToEnd;
 public class BatchTests
 {
     [Fact]
-    public void Every_job_is_exported_alone_a_file_cut_short_is_redone_and_a_whole_one_is_skipped()
+    public void Every_job_is_exported_alone_a_whole_one_is_skipped_and_one_changed_since_is_left_until_removed()
     {
         using var media = new MediaFiles();
         media.Song("a.mp3", 1);
@@ -36,17 +36,23 @@ public class BatchTests
         Assert.False(Directory.Exists(Path.Combine(media.Folder, "jobs.batch", "data", "line-1")));
 
         var bytes = File.ReadAllBytes(a);
-        File.WriteAllBytes(a, bytes[..(bytes.Length / 2)]);
+        var cut = bytes[..(bytes.Length / 2)];
+        File.WriteAllBytes(a, cut);
         var second = BatchProgram.Run(jobs);
 
         Assert.Equal(1, second.ExitCode);
+        Assert.Equal(["refused", "skipped", "malformed", "failed", "failed"], Statuses(Summary(media, "summary.json")));
+        Assert.Contains($"line 1 refused: its output {a} has changed since this batch made it", second.Stderr);
+        Assert.Equal(cut, File.ReadAllBytes(a));
+
+        File.Delete(a);
+        BatchProgram.Run(jobs);
         Assert.Equal(["succeeded", "skipped", "malformed", "failed", "failed"], Statuses(Summary(media, "summary.json")));
-        Assert.Contains($"{a} is there but not whole", second.Stderr);
         Assert.Null(VideoCheck.Problem(a, VideoCheck.SongSeconds(Path.Combine(media.Folder, "a.mp3"), out _)!.Value));
 
         var alone = BatchProgram.Run(jobs, "--only", "2");
         Assert.Equal(0, alone.ExitCode);
-        Assert.Equal(["skipped"], Statuses(Summary(media, "summary-line-2.json")));
+        Assert.Equal(["skipped"], Statuses(Summary(media, Path.GetFileName(Directory.EnumerateFiles(Path.Combine(media.Folder, "jobs.batch"), "summary-*.json").Single()))));
         Assert.Equal(1, BatchProgram.Run(jobs, "--only", "6").ExitCode);
     }
 
@@ -76,6 +82,48 @@ public class BatchTests
         Assert.Equal(["skipped", "succeeded", "succeeded"], Statuses(Summary(media, "summary.json")));
         for (var i = 0; i < 3; i++)
             Assert.Null(VideoCheck.Problem(Path.Combine(media.Folder, $"v{i + 1}.mp4"), VideoCheck.SongSeconds(songs[i], out _)!.Value));
+    }
+
+    [Fact]
+    public void A_lines_stickers_are_placed_where_it_says_and_its_quality_sets_the_size()
+    {
+        using var media = new MediaFiles();
+        media.Song("a.mp3", 1);
+        media.Png("picture.png", 360, 640, SkiaSharp.SKColors.Black);
+        media.Png("green.png", 200, 200, new SkiaSharp.SKColor(0, 255, 0));
+        var jobs = Write(media, "jobs.jsonl",
+            """{"song":"a.mp3","image":"picture.png","output":"none.mp4"}""",
+            """{"song":"a.mp3","image":"picture.png","output":"left.mp4","sticker":[{"image":"green.png","x":-1.5,"y":0}]}""",
+            """{"song":"a.mp3","image":"picture.png","output":"right.mp4","sticker":[{"image":"green.png","x":1.5,"y":0,"scale":0.5,"rotation":45}]}""",
+            """{"song":"a.mp3","image":"picture.png","output":"low.mp4","quality":"low"}""");
+
+        var run = BatchProgram.Run(jobs);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (none, left, right) = (Green(media, "none.mp4"), Green(media, "left.mp4"), Green(media, "right.mp4"));
+        Assert.Equal(0, none.Count);
+        Assert.True(left.Count > 4 * right.Count / 2, $"left {left.Count} px, right {right.Count} px: the half-size sticker is not much smaller");
+        Assert.True(right.Count > 0);
+        Assert.True(left.MeanX < 0.5 && right.MeanX > 0.5, $"green centres at {left.MeanX:0.00} and {right.MeanX:0.00} of the width");
+        Assert.Equal(480, MediaProbe.FrameAt(Path.Combine(media.Folder, "low.mp4"), 0.5).Width);
+        Assert.Equal(720, MediaProbe.FrameAt(Path.Combine(media.Folder, "none.mp4"), 0.5).Width);
+    }
+
+    /// <summary>The strongly green pixels of a frame half way: how many, and their mean place across the width (0 to 1).</summary>
+    private static (int Count, double MeanX) Green(MediaFiles media, string video)
+    {
+        var (width, height, rgb) = MediaProbe.FrameAt(Path.Combine(media.Folder, video), 0.5);
+        var (count, sumX) = (0, 0.0);
+        for (var i = 0; i < width * height; i++)
+        {
+            var (r, g, b) = (rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2]);
+            if (g > 180 && r < 90 && b < 90)
+            {
+                count++;
+                sumX += (double)(i % width) / width;
+            }
+        }
+        return (count, count == 0 ? double.NaN : sumX / count);
     }
 
     private static string Write(MediaFiles media, string name, params string[] lines)

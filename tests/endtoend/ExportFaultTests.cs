@@ -90,6 +90,65 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".mp4", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// timeout and job schedulers signal the program and then its whole group, where ffmpeg and, without a display,
+    /// the program's own X server are too. The second signal is the same request, and the program's own screen
+    /// stays up while the stop path removes the partial file and tells the host.
+    /// </summary>
+    [NeedsTheory(Need.Display | Need.Xvfb)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_signal_to_the_process_group_stops_the_export_cleanly_with_or_without_a_display(bool withDisplay)
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        Compose(data, 30);
+        var destination = Path.Combine(media.Folder, "video.mp4");
+
+        using var export = StudioProgram.Start("", ["--offline", "--data-dir", data, "--videoPath", destination],
+            withDisplay ? null : StudioProgram.NoDisplay, ownProcessGroup: true);
+        WaitForPartial(data, export);
+        export.Signal(15);
+        export.WaitForLogLine("SIGTERM received", Patience);
+        export.SignalGroup(15);
+        var outcome = export.WaitForExit(Patience);
+
+        Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}:\n{outcome.Stderr}");
+        var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
+        // The screen, ours or not, outlived the stop path: the signal, not a lost display, ended the recording.
+        Assert.Contains("Video Save Error The recording was stopped before the song ended (the program was asked to stop)", error);
+        Assert.Empty(Partials(data));
+        Assert.False(File.Exists(destination));
+        Assert.Empty(ProcessesNaming(data));
+    }
+
+    /// <summary>The display's server killed part way: a failed recording, told and cleaned up like any other.</summary>
+    [NeedsFact(Need.Xvfb)]
+    public void An_export_whose_display_dies_fails_and_cleans_up()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        Compose(data, 30);
+        var destination = Path.Combine(media.Folder, "video.mp4");
+        var screen = PrivateScreen.Start(800, 600);
+        try
+        {
+            using var export = StudioProgram.Start("", ["--offline", "--data-dir", data, "--videoPath", destination],
+                new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
+            WaitForPartial(data, export);
+            screen.Dispose();
+            var outcome = export.WaitForExit(Patience);
+
+            Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}:\n{outcome.Stderr}");
+            Assert.Contains(" ERROR The connection to the display was lost", outcome.Stderr);
+            var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
+            Assert.Contains("Video Save Error The recording was stopped before the song ended (the display was lost)", error);
+            Assert.Empty(Partials(data));
+            Assert.Empty(ProcessesNaming(data));
+        }
+        finally { screen.Dispose(); }
+    }
+
     /// <summary>A small tmpfs as the data folder: ffmpeg runs out of space part way through the video.</summary>
     [NeedsFact(Need.Mounting)]
     public void An_export_onto_a_full_disk_fails_with_the_reason_and_leaves_nothing()

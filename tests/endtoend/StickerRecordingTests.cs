@@ -25,6 +25,7 @@ public class StickerRecordingTests
         {
             edit.Studio.Bridge.SetSong(song);
             edit.Studio.Bridge.SetImage(picture);
+            edit.Studio.World.RunUntil(() => !edit.Controller.IsLoadingMedia);   // stored once they have loaded
             edit.Add(green);
             edit.Gesture(StickerStudio.OnScreen(edit.UIStickers[0]), edit.ScreenOf(new Vector2(-1, 0.5f)), edit.ScreenOf(new Vector2(-1.5f, 2)));
             edit.Add(blue);

@@ -41,8 +41,9 @@ public class StudioProgramTests
         Assert.Equal("BW Zoom", prefs.GetProperty("THEME_NAME").GetString());
         Assert.Equal("None", prefs.GetProperty("FRAME_NAME").GetString());
         Assert.Equal("False", prefs.GetProperty("IS_FRAME").GetString());
-        Assert.Equal("/no/such overlay.png", prefs.GetProperty("OVERLAY_NAME").GetString());
-        Assert.Equal("True", prefs.GetProperty("IS_OVERLAY").GetString());
+        // An overlay that did not load is not stored: the composition keeps what worked.
+        Assert.False(prefs.TryGetProperty("OVERLAY_NAME", out _));
+        Assert.False(prefs.TryGetProperty("IS_OVERLAY", out _));
 
         // As on a server: no display is set, so the program draws on a virtual one of its own. A folder as
         // the destination takes the video under the recording's own name.
@@ -54,7 +55,7 @@ public class StudioProgramTests
         Assert.Contains($$"""{"call":"SaveVideo","arg":"{{destination}}"}""", record.StdoutLines);
         Assert.Contains(" INFO Song " + song, record.Stderr);
         Assert.Contains(" INFO Image " + picture, record.Stderr);
-        Assert.Contains(" INFO Overlay /no/such overlay.png", record.Stderr);
+        Assert.DoesNotContain(" INFO Overlay ", record.Stderr);
         Assert.Contains(" INFO Theme BW Zoom", record.Stderr);
         Assert.DoesNotContain(" INFO Frame ", record.Stderr);
         Assert.Contains(record.StdoutLines, l => l.Contains("Effect Error ")); // the stored id 99 is out of range again

@@ -39,7 +39,7 @@ public sealed class MalformedCommandStreamTests
         { "effect without number", Text(T + "SelectEffect Neon\n"), "", 1 },
         { "negative effect number", Text(T + "SelectEffect Neon_-3\n"), "EFFECT_NAME=17", 0 },
         { "quality that is no number", Text(T + "SaveVideo best\n"), "", 1 },
-        { "song with an empty path", Text(T + "SetSong \n"), "MP3_PATH=", 1 },
+        { "song with an empty path", Text(T + "SetSong \n"), "", 1 },   // it does not load, so it is not stored
         { "garbage between good lines", [.. Text(T + "SelectTheme Solo\n"), .. Noise(3000), .. Text("\n" + T + "SelectTheme BW Zoom\n")], "THEME_NAME=BW Zoom", 1 },
         { "no line end at the end", Text(T + "ShowFrame None"), "FRAME_NAME=None|IS_FRAME=False", 0 },
     };

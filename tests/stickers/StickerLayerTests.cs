@@ -82,7 +82,7 @@ public class StickerLayerTests
     {
         using var s = new StickerStudio();
         string a = s.Image("a.png"), b = s.Image("b.png"), c = s.Image("c.png");
-        s.Add(a, b, c);
+        foreach (var image in new[] { a, b, c }) s.Add(image);   // one at a time: numbered in this order
 
         for (var i = 0; i < 2; i++)
         {
@@ -136,7 +136,8 @@ public class StickerLayerTests
         Assert.Single(s.UIStickers);
         Assert.Equal(1, s.Controller.stickerCount);
         Assert.Equal(keysBefore, s.Prefs.Snapshot().Count);
-        Assert.Equal("True", s.Prefs.GetString(TalkToAndroid.isStickerActive));
+        // Stickers that do not load leave them switched off as the user left them.
+        Assert.Equal("False", s.Prefs.GetString(TalkToAndroid.isStickerActive));
         Assert.Empty(s.Studio.Host.Calls);
     }
 

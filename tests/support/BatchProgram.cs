@@ -18,9 +18,11 @@ public sealed class BatchProgram : IDisposable
         process.StandardInput.Close();
     }
 
-    public static BatchProgram Start(params string[] args)
+    public static BatchProgram Start(params string[] args) => Start(readStdout: false, args);
+
+    private static BatchProgram Start(bool readStdout, string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardError = true, RedirectStandardOutput = false };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardError = true, RedirectStandardOutput = readStdout };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"));
         info.ArgumentList.Add("batch");
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -32,6 +34,15 @@ public sealed class BatchProgram : IDisposable
     {
         using var batch = Start(args);
         return (batch.WaitForExit(), batch.Stderr);
+    }
+
+    /// <summary>A run that prints on stdout (--status, --failed).</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Output(params string[] args)
+    {
+        using var batch = Start(readStdout: true, args);
+        var stdout = batch.process.StandardOutput.ReadToEndAsync();
+        var code = batch.WaitForExit();
+        return (code, stdout.Result, batch.Stderr);
     }
 
     public string Stderr
@@ -48,6 +59,11 @@ public sealed class BatchProgram : IDisposable
             Thread.Sleep(50);
         }
     }
+
+    public int ProcessId => process.Id;
+
+    /// <summary>SIGKILL of the batch alone, as the kernel's out-of-memory killer or a scheduler past its grace does it.</summary>
+    public void KillOutright() => process.Kill(entireProcessTree: false);
 
     public void Terminate()
     {

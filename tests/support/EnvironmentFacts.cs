@@ -15,6 +15,8 @@ public enum Need
     SoundServer = 8,
     /// <summary>Mounting a small tmpfs (root in a system that allows it).</summary>
     Mounting = 16,
+    /// <summary>Root, to install and remove a Debian package (CI's machine is root and throwaway).</summary>
+    Root = 32,
 }
 
 /// <summary>
@@ -41,6 +43,8 @@ public static class TestEnvironment
             return MissingPrefix + "sound server: pactl info gets no answer (./test starts PulseAudio).";
         if (needs.HasFlag(Need.Mounting) && !mounting.Value)
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
+        if (needs.HasFlag(Need.Root) && !Environment.IsPrivilegedProcess)
+            return MissingPrefix + "root: the test installs and removes a Debian package.";
         return null;
     }
 

@@ -19,10 +19,18 @@ public static class StudioProgram
         return running.WaitForExit(TimeSpan.FromSeconds(120));
     }
 
-    /// <summary>Starts the program and returns at once, its stdin written and closed.</summary>
-    public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the program and returns at once, its stdin written and closed. With <paramref name="ownProcessGroup"/>
+    /// it leads a process group of its own (through setsid, which execs it in place), as under timeout or a terminal.
+    /// </summary>
+    public static Running Start(string stdin, string[] args, IReadOnlyDictionary<string, string?>? environment = null, bool ownProcessGroup = false)
     {
         var psi = StartInfo(args);
+        if (ownProcessGroup)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.FileName = "setsid";
+        }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) psi.Environment.Remove(name);
@@ -85,6 +93,12 @@ public static class StudioProgram
         public void Signal(int signal)
         {
             if (Kill(process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+        }
+
+        /// <summary>Sends a POSIX signal to the program's whole process group, as Ctrl+C, timeout and job schedulers do.</summary>
+        public void SignalGroup(int signal)
+        {
+            if (Kill(-process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent to the group.");
         }
 
         public Outcome WaitForExit(TimeSpan patience)

@@ -68,16 +68,56 @@ public class MediaLoadingTests
     [InlineData("none")]
     [InlineData(" None")]
     [InlineData("/no/such/frame.png")]
-    public void Anything_but_exactly_none_is_a_frame_path_and_a_missing_file_hides_the_frame(string path)
+    public void Anything_but_exactly_none_is_a_frame_path_and_a_missing_file_leaves_the_frame_as_it_was(string path)
     {
         using var studio = new Studio();
         var c = studio.Controller;
         c.genericFrame.SetActive(true);
         studio.Bridge.ShowFrame(path);
-        Assert.Equal("True", studio.Prefs.GetString(TalkToAndroid.isFrameActive));
-        studio.World.RunUntil(() => !c.genericFrame.ActiveSelf);
-        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error);
+        studio.World.RunUntil(() => studio.World.Log.Entries.Any(e => e.Level == LogLevel.Error));
+        Assert.True(c.genericFrame.ActiveSelf);
+        Assert.Null(studio.Prefs.GetString(TalkToAndroid.isFrameActive));
+        Assert.Null(studio.Prefs.GetString(TalkToAndroid.frameKey));
         Assert.Empty(studio.Host.Calls);
+    }
+
+    /// <summary>First a file that works, then a text file under a song's or a picture's name, through the host's command.</summary>
+    [Theory]
+    [InlineData("song")]
+    [InlineData("picture")]
+    [InlineData("frame")]
+    [InlineData("overlay")]
+    [InlineData("watermark")]
+    [InlineData("sticker")]
+    public void A_file_that_does_not_load_never_replaces_the_stored_one_that_worked(string kind)
+    {
+        using var media = new MediaFiles();
+        using var studio = new Studio();
+        var b = studio.Bridge;
+        Action<string> send = kind switch
+        {
+            "song" => b.SetSong,
+            "picture" => b.SetImage,
+            "frame" => b.ShowFrame,
+            "overlay" => b.ShowOverlay,
+            "watermark" => b.SetWatermark,
+            _ => b.ShowSticker,
+        };
+        var errors = () => studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error);
+        var good = kind == "song" ? media.Song("good.mp3", 1) : media.Png("good.png", 64, 64);
+        var bad = media.Bytes(kind == "song" ? "fake.mp3" : "fake.png", "not a media file at all"u8.ToArray());
+        send(good);
+        studio.World.RunUntil(() => studio.Prefs.Snapshot().Any(e => Equals(e.Value, good)) && !studio.Controller.IsLoadingMedia);
+        if (kind == "sticker") send("None");   // stickers switched off stay off
+        var stored = studio.Prefs.Snapshot().OrderBy(e => e.Key).ToList();
+        Assert.Equal(0, errors());
+
+        send(bad);
+        studio.World.RunUntil(() => errors() > 0 && !studio.Controller.IsLoadingMedia);
+        studio.World.RunFrames(2);
+
+        Assert.Equal(stored, studio.Prefs.Snapshot().OrderBy(e => e.Key));
+        Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("fake"));
     }
 
     [Fact]
@@ -115,24 +155,24 @@ public class MediaLoadingTests
     }
 
     [Fact]
-    public void A_song_that_cannot_be_decoded_is_assigned_but_not_started()
+    public void A_song_that_cannot_be_decoded_or_read_leaves_the_working_song_playing()
     {
         using var media = new MediaFiles();
         using var studio = new Studio();
         var c = studio.Controller;
         c.SetSong(media.Song("good.mp3", 1));
         studio.World.RunUntil(() => c.audioSource.IsPlaying);
-        var length = c.audioClipSize;
+        var (clip, length) = (c.audioSource.Clip, c.audioClipSize);
 
-        c.SetSong(media.Bytes("bad.mp3", "not audio at all"u8.ToArray()));
-        studio.World.RunUntil(() => c.audioSource.Clip?.LoadState == AudioLoadState.Failed);
-        Assert.False(c.audioSource.IsPlaying);
-        Assert.True(c.audioSource.Loop);
-        Assert.Equal(length, c.audioClipSize);
-
-        c.SetSong("/no/such/song.mp3");
-        studio.World.RunSeconds(1);
-        Assert.Equal(AudioLoadState.Failed, c.audioSource.Clip!.LoadState); // a missing file changes nothing
+        foreach (var bad in new[] { media.Bytes("bad.mp3", "not audio at all"u8.ToArray()), "/no/such/song.mp3" })
+        {
+            var errors = studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error);
+            c.SetSong(bad);
+            studio.World.RunUntil(() => studio.World.Log.Entries.Count(e => e.Level == LogLevel.Error) > errors && !c.IsLoadingMedia);
+            Assert.Same(clip, c.audioSource.Clip);
+            Assert.True(c.audioSource.IsPlaying);
+            Assert.Equal(length, c.audioClipSize);
+        }
     }
 
     [Fact]
@@ -154,7 +194,7 @@ public class MediaLoadingTests
         studio.World.RunSeconds(0.5);
         Assert.True(c.waterMarkPage.ActiveSelf);
         Assert.Same(sprite, c.watermarkImg.Sprite);
-        Assert.Equal("/missing.png", studio.Prefs.GetString(TalkToAndroid.watermarkPathKey));
+        Assert.Equal(Path.Combine(media.Folder, "w.png"), studio.Prefs.GetString(TalkToAndroid.watermarkPathKey));
     }
 
     /// <summary>Serves one PNG on 127.0.0.1 and a 404 for anything else.</summary>

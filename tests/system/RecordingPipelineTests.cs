@@ -200,6 +200,63 @@ public sealed class RecordingPipelineTests : IDisposable
         if (at == RecordingState.Recording) Assert.True(recording.Recorders[0].Abandoned);
     }
 
+    /// <summary>
+    /// A second request while one is being prepared is refused unless it is the reserved request's own: the
+    /// bridge's delayed task reserves, then calls SaveVideoBtn; anyone else's SaveVideoBtn waits for idle.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_being_prepared_takes_no_second_request(bool reserved)
+    {
+        var destination = Path.Combine(media.Folder, "v.mp4");
+        UIManager.fileSavePath = destination;
+        if (reserved) Assert.True(C.TryReserveRecording());
+        C.SaveVideoBtn();
+        Assert.Equal(RecordingState.Preparing, C.RecordingState);
+
+        C.SaveVideoBtn();
+        Assert.False(C.TryReserveRecording());
+        RunUntilRecorded();
+
+        Assert.Single(recording.Recorders);
+        Assert.Single(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("already being recorded", StringComparison.Ordinal));
+        Assert.Equal([("SaveVideo", destination)], studio.Host.Calls);
+    }
+
+    /// <summary>The recorder reports on a thread of its own; the state, the host call and the end event follow on the main thread.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recorders_report_from_its_own_thread_is_handled_on_the_main_thread(bool completes)
+    {
+        recording.CompleteLater = true;
+        var destination = Path.Combine(media.Folder, "v.mp4");
+        var ends = new List<(bool Delivered, int Thread)>();
+        C.RecordingEnded += delivered => ends.Add((delivered, Environment.CurrentManagedThreadId));
+        studio.Bridge.SetFileName(destination);
+        studio.World.RunUntil(() => recording.Recorders.Count == 1 && (completes ? C.RecordingState == RecordingState.Finishing : C.isVideoRecording));
+
+        var reporter = new Thread(() =>
+        {
+            if (completes) recording.Recorders[0].Complete();
+            else recording.Recorders[0].Fail("the encoder broke");
+        });
+        reporter.Start();
+        reporter.Join();
+
+        Assert.Empty(studio.Host.Calls);
+        Assert.Empty(ends);
+        Assert.Equal(completes ? RecordingState.Finishing : RecordingState.Recording, C.RecordingState);
+        studio.World.RunFrames(1);
+        Assert.Equal([(completes, Environment.CurrentManagedThreadId)], ends);
+        Assert.Equal(RecordingState.Idle, C.RecordingState);
+        Assert.Equal(completes ? [("SaveVideo", destination)] : [("ErrorFromVelora", "Video Save Error the encoder broke")], studio.Host.Calls);
+        // A recording that failed while it recorded gives the display back.
+        Assert.False(C.progressPanel.ActiveSelf);
+        Assert.False(C.waterMarkPage.ActiveSelf);
+    }
+
     [Fact]
     public void A_request_is_refused_until_the_video_is_handed_over_and_two_recordings_leave_two_taps()
     {
@@ -215,6 +272,7 @@ public sealed class RecordingPipelineTests : IDisposable
         var late = Path.Combine(media.Folder, "late.mp4");
         studio.Bridge.SetFileName(late);
         recording.Recorders[0].Complete();
+        studio.World.RunUntil(() => !C.IsRecordingReserved);   // the outcome is handled on the main thread
         Assert.Equal([("ErrorFromVelora", refusal), ("ErrorFromVelora", refusal), ("SaveVideo", first)], studio.Host.Calls);
         Assert.True(File.Exists(first));
         Assert.False(File.Exists(late));

@@ -95,9 +95,10 @@ public class StartupTests
     [Fact]
     public void A_store_that_refuses_writes_stops_the_startup_with_one_report()
     {
-        using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["song"] = "/s.mp3", ["image"] = "/i.png" }), new RefusingStore());
+        // The effect extra writes the theme at once; the song and picture are stored only once they have loaded.
+        using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["effect"] = "3", ["frame"] = "/f.png" }), new RefusingStore());
         Assert.Equal(["Setting First Value Error The store is read-only."], studio.Host.Errors);
-        Assert.DoesNotContain(studio.World.Log.Entries, e => e.Text.StartsWith("Image "));
+        Assert.DoesNotContain(studio.World.Log.Entries, e => e.Text.StartsWith("Frame "));
     }
 
     [Fact]

@@ -5,7 +5,8 @@ using System.CommandLine.Parsing;
 namespace Velora.Desktop.Batch;
 
 /// <summary>
-/// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N]": exports every job of a jobs file, or job I alone.
+/// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N] [--outputs-anywhere]": exports every job of a jobs
+/// file, or job I alone.
 /// Exit code 0 only when every job's video is whole at its output; 1 otherwise; 2 for a usage error.
 /// </summary>
 public static class BatchCommand
@@ -14,7 +15,7 @@ public static class BatchCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, BatchConsole console, StudioCommand program, TimeProvider clock)
     {
-        var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark" };
+        var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark, quality, id" };
         var jobs = new Option<int?>("--jobs")
         {
             Description = "How many exports run at once (chosen from the cores when not given)",
@@ -23,7 +24,7 @@ public static class BatchCommand
         };
         var only = new Option<int?>("--only")
         {
-            Description = "Run only the job on this line of the file (a scheduler's array index)",
+            Description = "Run only the job of the I-th line that is not blank (a scheduler's array index)",
             HelpName = "I",
             CustomParser = PositiveWholeNumber("--only"),
         };
@@ -33,7 +34,22 @@ public static class BatchCommand
             HelpName = "N",
             CustomParser = PositiveWholeNumber("--cores"),
         };
-        var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.") { jobsFile, jobs, only, cores, new HelpOption() };
+        var anywhere = new Option<bool>("--outputs-anywhere")
+        {
+            Description = "Let outputs lie outside the jobs file's folder (they may never be an input, the jobs file or another line's output)",
+        };
+        var status = new Option<bool>("--status")
+        {
+            Description = "Print where every line stands, from all runs and array tasks: done, failed with the reason, running, waiting; run nothing",
+        };
+        var failed = new Option<bool>("--failed")
+        {
+            Description = "Print the array indices of the failed and stopped lines, to resubmit (\"2,5-7\"); exit code 1 when there are none",
+        };
+        var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.")
+        {
+            jobsFile, jobs, only, cores, anywhere, status, failed, new HelpOption(),
+        };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
@@ -53,14 +69,36 @@ public static class BatchCommand
             stderr.WriteLine($"batch: the jobs file {path} cannot be read: {e.Message}");
             return LaunchOptions.UsageErrorExitCode;
         }
-        using var signals = new ShutdownSignals();
+        if (result.GetValue(status) || result.GetValue(failed))
+            return Report(file, stdout, console, resubmit: result.GetValue(failed));
+        using var signals = new ShutdownSignals(clock);
         using var stop = new CancellationTokenSource();
         signals.Requested += _ =>
         {
             console.Say("stopping: the running exports end cleanly; run the same command again to resume");
             stop.Cancel();
         };
-        return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount, stop.Token);
+        return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount,
+            result.GetValue(anywhere), stop.Token);
+    }
+
+    private static int Report(JobsFile file, TextWriter stdout, BatchConsole console, bool resubmit)
+    {
+        var lines = BatchStatus.Gather(file, new BatchFolder(file.Path), console.Say);
+        console.Say(BatchStatus.Counts(lines));
+        if (!resubmit)
+        {
+            stdout.Write(BatchStatus.Table(lines));
+            return 0;
+        }
+        // An empty list would make "sbatch --array=" submit one task that is no array at all.
+        if (BatchStatus.ToResubmit(lines) is not { Length: > 0 } indices)
+        {
+            console.Say("nothing failed or stopped: there is nothing to resubmit");
+            return 1;
+        }
+        stdout.WriteLine(indices);
+        return 0;
     }
 
     // Parsed by hand so that a bad value is a usage error rather than a failure to convert it later.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,8 +6,9 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// The batch's own files, in a folder beside the jobs file named after it ("catalogue.jsonl" keeps them in
-/// "catalogue.batch/"): the summary, one log per job, and each running job's data folder, removed once its video
-/// is out.
+/// "catalogue.batch/"): the summaries, one log per job, each running job's data folder (removed once its video is
+/// out), the manifest of the videos it made, the outputs' locks and the scheduler's task logs. Jobs name their
+/// files by id.
 /// </summary>
 public sealed class BatchFolder
 {
@@ -30,21 +30,41 @@ public sealed class BatchFolder
     public string Path { get; }
 
     /// <summary>The summary of a whole batch, or of one job run alone (an array task of a scheduler).</summary>
-    public string SummaryPath(int? only) =>
-        System.IO.Path.Combine(Path, only is { } line ? string.Create(CultureInfo.InvariantCulture, $"summary-line-{line}.json") : "summary.json");
+    public string SummaryPath(string? onlyId) => System.IO.Path.Combine(Path, onlyId is { } id ? $"summary-{id}.json" : "summary.json");
 
-    public string LogPath(int line)
+    /// <summary>Every summary there is, the whole batch's and each array task's.</summary>
+    public IEnumerable<string> Summaries() =>
+        Directory.Exists(Path) ? Directory.EnumerateFiles(Path, "summary*.json").Order(StringComparer.Ordinal) : [];
+
+    public string LogPath(string id)
     {
         var logs = Directory.CreateDirectory(System.IO.Path.Combine(Path, "logs")).FullName;
-        return System.IO.Path.Combine(logs, string.Create(CultureInfo.InvariantCulture, $"line-{line}.log"));
+        return System.IO.Path.Combine(logs, id + ".log");
     }
 
+    /// <summary>A short file name for an output's entries (its manifest entry, its lock): a path may be long or hold any character.</summary>
+    public static string OutputKey(string output) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(output)))[..32];
+
     /// <summary>An empty data folder for a job: what an earlier, stopped attempt left there is thrown away.</summary>
-    public string FreshDataFolder(int line)
+    public string FreshDataFolder(string id)
     {
-        var data = System.IO.Path.Combine(Path, "data", string.Create(CultureInfo.InvariantCulture, $"line-{line}"));
+        var data = System.IO.Path.Combine(Path, "data", id);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         return Directory.CreateDirectory(data).FullName;
+    }
+
+    /// <summary>Null when the file is gone or does not read as a summary.</summary>
+    public BatchSummary? ReadSummary(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<BatchSummary>(File.ReadAllText(path), Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Written beside and moved into place, so a reader never sees half a summary.</summary>

@@ -1,11 +1,18 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
 namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// One video of a batch: the composition as the host would send it, with absolute paths, and where the video goes.
 /// </summary>
-/// <param name="Line">The job's line in the jobs file, counted from 1; also its index for --only.</param>
+/// <param name="Line">The job's line in the jobs file, counted from 1.</param>
 /// <param name="Effect">A name such as "Neon_2", or a plain decimal effect id.</param>
 /// <param name="Frame">A picture path, or "None" for no frame; likewise <paramref name="Overlay"/>.</param>
+/// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
+/// <param name="GivenId">The line's own "id", when it has one.</param>
+/// <param name="Stickers">Its stickers, in the order they are numbered.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -15,18 +22,64 @@ public sealed record BatchJob(
     string? Theme = null,
     string? Frame = null,
     string? Overlay = null,
-    string? Watermark = null)
+    string? Watermark = null,
+    string? Quality = null,
+    string? GivenId = null,
+    IReadOnlyList<StickerPlacement>? Stickers = null)
 {
-    /// <summary>The local files the job reads; a missing one fails the job before anything runs.</summary>
-    public IEnumerable<string> InputFiles =>
-        new[]
+    /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
+    public IEnumerable<(string Role, string Path)> Inputs
+    {
+        get
         {
-            Song,
-            Image is { } image && !JobsFile.IsRemote(image) ? image : null,
-            Frame == JobsFile.NoLayer ? null : Frame,
-            Overlay == JobsFile.NoLayer ? null : Overlay,
-            Watermark,
-        }.OfType<string>();
+            (string Role, string? Path)[] all =
+            [
+                ("song", Song),
+                ("picture", Image is { } image && !JobsFile.IsRemote(image) ? image : null),
+                ("frame", Frame == JobsFile.NoLayer ? null : Frame),
+                ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
+                ("watermark", Watermark),
+                .. (Stickers ?? []).Select(sticker => ("sticker", (string?)sticker.Image)),
+            ];
+            return all.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
+        }
+    }
+
+    public IEnumerable<string> InputFiles => Inputs.Select(input => input.Path);
+
+    /// <summary>
+    /// The name of the job's summary entries, log and data folder: the line's own id, or a digest of what the line
+    /// says, so that a line inserted above it renames nothing.
+    /// </summary>
+    public string Id => GivenId ?? Digest(Content())[..16];
+
+    /// <summary>
+    /// Who made a video: a digest of the line, its inputs as they are now on disk (path, size and modification
+    /// time) and every option. A video made before any of them changed is not this job's.
+    /// </summary>
+    public string Identity()
+    {
+        var files = Inputs.Select(input =>
+        {
+            var info = new FileInfo(input.Path);
+            return info.Exists ? $"{input.Path}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}" : $"{input.Path}\nmissing";
+        });
+        return Digest(Content() + "\n" + string.Join("\n", files));
+    }
+
+    /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
+    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, object?>(StringComparer.Ordinal)
+    {
+        ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
+        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
+    });
+
+    /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
+    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId;
+
+    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId);
+
+    private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }
 
 /// <summary>A line of the jobs file that holds no job, and why.</summary>

@@ -2,40 +2,54 @@ using System.Diagnostics;
 
 namespace Velora.Desktop.Batch;
 
-/// <summary>One run of a batch over a jobs file: chooses the jobs and the plan, runs them and keeps the summary.</summary>
+/// <summary>
+/// One run of a batch over a jobs file: chooses the jobs, refuses before any rendering those whose output would
+/// destroy a file, chooses the plan, runs the rest and keeps the summary.
+/// </summary>
 public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole console, TimeProvider clock)
 {
+    /// <param name="only">An array index: the job of the index-th line that is not blank.</param>
+    /// <param name="outputsAnywhere">Whether outputs may lie outside the jobs file's folder.</param>
     /// <returns>The process exit code: 0 when every chosen job's video is whole.</returns>
-    public int Run(int? only, int? requestedJobs, int cores, CancellationToken stop)
+    public int Run(int? only, int? requestedJobs, int cores, bool outputsAnywhere, CancellationToken stop)
     {
         var started = clock.GetUtcNow();
         var timer = Stopwatch.StartNew();
         var jobs = file.Jobs;
         var malformed = file.Malformed;
-        if (only is { } line)
+        string? onlyId = null;
+        if (only is { } index)
         {
+            if (index > file.IndexedLines.Count)
+            {
+                // An index past the end is a mistake in the submission, not a job done.
+                console.Say($"{file.Path} has only {file.IndexedLines.Count} jobs (lines that are not blank), not {index}");
+                return 1;
+            }
             // The other lines are the other array tasks' business.
+            var line = file.IndexedLines[index - 1];
             jobs = [.. jobs.Where(j => j.Line == line)];
             malformed = [.. malformed.Where(m => m.Line == line)];
-            if (jobs.Count + malformed.Count == 0)
-            {
-                // A blank line is a gap in the catalogue; an index past its end is a mistake in the submission.
-                var blank = line <= file.LineCount;
-                console.Say(blank ? $"line {line} of {file.Path} is blank: nothing to do" : $"{file.Path} has only {file.LineCount} lines, not {line}");
-                return blank ? 0 : 1;
-            }
+            onlyId = jobs.Count == 1 ? jobs[0].Id : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"line-{line}");
         }
 
-        var plan = BatchPlan.Choose(cores, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes, requestedJobs, jobs.Count);
         var folder = new BatchFolder(file.Path);
-        var summaryPath = folder.SummaryPath(only);
+        var (accepted, refused) = OutputGuard.Check(file, jobs, folder, new BatchManifest(folder), outputsAnywhere);
+        jobs = accepted;
+        IReadOnlyList<JobReport> unrun =
+        [
+            .. malformed.Select(m => new JobReport(m.Line, null, JobStatus.Malformed, 0, m.Reason, Index: file.IndexOf(m.Line))),
+            .. refused.Select(r => new JobReport(r.Line, r.Output, JobStatus.Refused, 0, r.Reason, Id: r.Id, Index: file.IndexOf(r.Line))),
+        ];
+        var plan = BatchPlan.Choose(cores, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes, requestedJobs, jobs.Count);
+        var summaryPath = folder.SummaryPath(onlyId);
         console.Say($"{jobs.Count} job{(jobs.Count == 1 ? "" : "s")} from {file.Path}; {plan.Reason}");
 
         BatchSummary Summary(IReadOnlyList<JobReport> reports) => new(file.Path, started, Math.Round(timer.Elapsed.TotalSeconds, 2), cores,
             plan.Parallel, plan.ThreadsPerJob, plan.Reason,
             reports.Count(r => r.Status == JobStatus.Succeeded), reports.Count(r => r.Status == JobStatus.Skipped),
             reports.Count(r => r.Status == JobStatus.Failed), reports.Count(r => r.Status == JobStatus.Stopped),
-            reports.Count(r => r.Status == JobStatus.Malformed), [.. reports.OrderBy(r => r.Line)]);
+            reports.Count(r => r.Status == JobStatus.Malformed), reports.Count(r => r.Status == JobStatus.Refused), [.. reports.OrderBy(r => r.Line)]);
 
         // A summary that cannot be written as jobs end must not stop the jobs; the last write says why.
         void WriteAsJobsEnd(IReadOnlyList<JobReport> reports)
@@ -52,7 +66,7 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
         IReadOnlyList<JobReport> final;
         try
         {
-            final = new BatchRunner(program, plan, folder, console, clock).Run(jobs, malformed, WriteAsJobsEnd, stop);
+            final = new BatchRunner(program, plan, file, folder, console, clock).Run(jobs, unrun, WriteAsJobsEnd, stop);
             folder.WriteSummary(summaryPath, Summary(final));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -62,7 +76,7 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
         }
         var summary = Summary(final);
         console.Say($"{summary.Succeeded} exported, {summary.Skipped} already whole, {summary.Failed} failed, {summary.Stopped} stopped, "
-                    + $"{summary.Malformed} malformed in {summary.Seconds:0.0} s; summary: {summaryPath}");
+                    + $"{summary.Malformed} malformed, {summary.Refused} refused in {summary.Seconds:0.0} s; summary: {summaryPath}");
         return final.All(r => r.IsGood) ? 0 : 1;
     }
 }

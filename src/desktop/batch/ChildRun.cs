@@ -8,7 +8,9 @@ public sealed record ChildResult(int ExitCode, IReadOnlyList<string> Stdout, str
 /// <summary>
 /// Runs the studio program once: commands on stdin, calls to the host read from stdout, the log appended to the
 /// job's log file and its progress lines also given to <c>progress</c>. Asked to stop, or past its time, the
-/// child gets SIGTERM and a grace period to end its recording, then is killed.
+/// child gets SIGTERM and a grace period to end its recording, then is killed. It ends with the batch, even one
+/// killed outright (see <see cref="ParentWatch"/>). A child that ends while the batch is being stopped was
+/// stopped, whatever it says: a scheduler's cancel signals every process of the task at once.
 /// </summary>
 public static class ChildRun
 {
@@ -28,6 +30,7 @@ public static class ChildRun
         };
         foreach (var argument in program.Prefix.Concat(arguments)) info.ArgumentList.Add(argument);
         foreach (var (name, value) in environment) info.Environment[name] = value;
+        info.Environment[ParentWatch.Variable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var stdout = new List<string>();
         string? firstError = null;
@@ -75,6 +78,6 @@ public static class ChildRun
             log.WriteLine($"# exit code {process.ExitCode}");
             log.Flush();
         }
-        lock (stdout) return new ChildResult(process.ExitCode, [.. stdout], firstError, stopped, timedOut);
+        lock (stdout) return new ChildResult(process.ExitCode, [.. stdout], firstError, stopped || stop.IsCancellationRequested, timedOut);
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Velora.Authoring;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
 
 namespace Velora.Desktop.Batch;
 
@@ -38,14 +40,39 @@ public static class ExportProcess
         string[] editingOptions = ["--offline", "--no-window", "--run-seconds", "1", "--data-dir", dataDirectory];
         var editing = ChildRun.Run(program, [.. editingOptions, .. EffectIdExtra(job)], EditingCommands(job), environment, log, EditingPatience, stop);
         if (Failure("the composition", editing) is { } editingFailure) return editingFailure;
+        if (job.Stickers is { Count: > 0 } stickers) PlaceStickers(stickers, dataDirectory, log);
 
         string[] watermark = job.Watermark is null ? [] : ["--showWatermark", "true"];
-        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark], [],
+        string[] quality = job.Quality is { } chosen ? ["--quality", chosen] : [];
+        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark, .. quality], [],
             environment, log, RecordingPatience(songSeconds), stop, progress);
         if (Failure("the recording", recording) is { } recordingFailure) return recordingFailure;
         if (!HostCalls(recording).Contains(("SaveVideo", job.Output)))
             return ExportOutcome.Failed($"the recording did not report {job.Output} as saved");
         return new ExportOutcome(ExportStatus.Succeeded, null);
+    }
+
+    /// <summary>
+    /// Stores the stickers where a user's gestures would have left them, numbered from 0, for the recording start
+    /// to rebuild: the host has no command that places a sticker, only the gestures do.
+    /// </summary>
+    private static void PlaceStickers(IReadOnlyList<StickerPlacement> stickers, string dataDirectory, TextWriter log)
+    {
+        // No child runs between the two starts, so the store's log lines go straight into the job's log.
+        using var store = new SqlitePreferenceStore(Path.Combine(dataDirectory, StudioApp.PreferenceFile), new TextLog(log, TimeProvider.System), TimeProvider.System);
+        for (var n = 0; n < stickers.Count; n++)
+        {
+            var sticker = stickers[n];
+            store.SetString(StoredValues.StickerKey(TalkToAndroid.stickerKey, n), sticker.Image);
+            store.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, n), StoredValues.FormatFloat(sticker.X));
+            store.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, n), StoredValues.FormatFloat(sticker.Y));
+            store.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, n), StoredValues.FormatFloat(sticker.Scale));
+            store.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, n), StoredValues.FormatFloat(sticker.Rotation));
+        }
+        // The count holds the last sticker's number, as the studio keeps it.
+        store.SetInt(TalkToAndroid.stickerCountKey, stickers.Count - 1);
+        store.SetString(TalkToAndroid.isStickerActive, StoredValues.True);
+        store.Save();
     }
 
     /// <summary>A plain id goes in as the launch extra, which takes ids; a name goes through the bridge's translation.</summary>

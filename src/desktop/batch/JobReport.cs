@@ -13,11 +13,15 @@ public enum JobStatus
     Stopped,
     /// <summary>Its line holds no job.</summary>
     Malformed,
+    /// <summary>Not run: its output would destroy a file (an input, another line's video, a file the batch did not make).</summary>
+    Refused,
 }
 
 /// <summary>One line of the batch's summary.</summary>
 /// <param name="Log">The job's log: the studio program's own lines for its two runs.</param>
-public sealed record JobReport(int Line, string? Output, JobStatus Status, double Seconds, string? Error, string? Log = null)
+/// <param name="Id">The job's id; none for a line that holds no job.</param>
+/// <param name="Index">The line's array index (blank lines have none).</param>
+public sealed record JobReport(int Line, string? Output, JobStatus Status, double Seconds, string? Error, string? Log = null, string? Id = null, int Index = 0)
 {
     [JsonIgnore]
     public bool IsGood => Status is JobStatus.Succeeded or JobStatus.Skipped;
@@ -37,4 +41,5 @@ public sealed record BatchSummary(
     int Failed,
     int Stopped,
     int Malformed,
+    int Refused,
     IReadOnlyList<JobReport> Jobs);

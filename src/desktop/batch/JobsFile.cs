@@ -4,30 +4,38 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay" and "watermark". Relative paths are taken from the file's folder, so a
-/// catalogue can move with its media. Blank lines are skipped; a line that holds no job is kept with its reason.
+/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality" and "id". Relative paths are taken from the
+/// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
+/// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
 public sealed class JobsFile
 {
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker"];
+    private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
+    public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
 
-    private JobsFile(string path, int lineCount, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
+    private readonly List<int> indexedLines;
+
+    private JobsFile(string path, List<int> indexedLines, IReadOnlyList<BatchJob> jobs, IReadOnlyList<MalformedLine> malformed)
     {
         Path = path;
-        LineCount = lineCount;
+        this.indexedLines = indexedLines;
         Jobs = jobs;
         Malformed = malformed;
     }
 
     public string Path { get; }
 
-    /// <summary>Every line, blank ones too: a scheduler's array runs over all of them.</summary>
-    public int LineCount { get; }
+    /// <summary>The line of each index: the non-blank lines in order, index 1 first.</summary>
+    public IReadOnlyList<int> IndexedLines => indexedLines;
     public IReadOnlyList<BatchJob> Jobs { get; }
     public IReadOnlyList<MalformedLine> Malformed { get; }
+
+    /// <summary>The line's array index, counted from 1 over the lines that are not blank.</summary>
+    public int IndexOf(int line) => indexedLines.BinarySearch(line) + 1;
 
     /// <summary>Throws <see cref="IOException"/> when the file cannot be read at all.</summary>
     public static JobsFile Read(string path)
@@ -41,16 +49,18 @@ public sealed class JobsFile
         var folder = System.IO.Path.GetDirectoryName(fullPath)!;
         var jobs = new List<BatchJob>();
         var malformed = new List<MalformedLine>();
-        var outputs = new Dictionary<string, int>(StringComparer.Ordinal);
+        var indexed = new List<int>();
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < lines.Count; i++)
         {
             if (string.IsNullOrWhiteSpace(lines[i])) continue;
             var number = i + 1;
+            indexed.Add(number);
             var job = ParseLine(number, lines[i], folder, out var reason);
-            if (job is not null && outputs.TryGetValue(job.Output, out var first))
+            if (job is not null && ids.TryGetValue(job.Id, out var first))
             {
-                // Two jobs writing one file would take turns destroying each other's video.
-                reason = $"its output {job.Output} is also the output of line {first}";
+                // One id names one job's summary entry, log and data folder.
+                reason = $"its id {job.Id} is also the id of line {first}";
                 job = null;
             }
             if (job is null)
@@ -58,10 +68,10 @@ public sealed class JobsFile
                 malformed.Add(new MalformedLine(number, reason!));
                 continue;
             }
-            outputs[job.Output] = number;
+            ids[job.Id] = number;
             jobs.Add(job);
         }
-        return new JobsFile(fullPath, lines.Count, jobs, malformed);
+        return new JobsFile(fullPath, indexed, jobs, malformed);
     }
 
     /// <summary>The picture may be a web address; it is handed on as it is.</summary>
@@ -90,12 +100,25 @@ public sealed class JobsFile
                 return null;
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            List<StickerPlacement>? stickers = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (!Keys.Contains(property.Name))
                 {
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
+                }
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null))
+                {
+                    // JSON readers disagree on which of the two counts; the line must say what it means once.
+                    reason = $"the key \"{property.Name}\" is given twice";
+                    return null;
+                }
+                if (property.Name == "sticker")
+                {
+                    stickers = Stickers(property.Value, folder, out reason);
+                    if (stickers is null) return null;
+                    continue;
                 }
                 if (Text(property) is not { } text)
                 {
@@ -112,15 +135,96 @@ public sealed class JobsFile
                     return null;
                 }
             }
+            if (Optional("theme") is { } theme && !TalkToAndroid.ThemeNames.Contains(theme))
+            {
+                reason = $"unknown theme \"{theme}\" (known: {string.Join(", ", TalkToAndroid.ThemeNames)})";
+                return null;
+            }
+            if (Optional("quality") is { } quality && !Qualities.Contains(quality))
+            {
+                reason = $"unknown quality \"{quality}\" (known: {string.Join(", ", Qualities)})";
+                return null;
+            }
+            if (values.TryGetValue("id", out var id) && !IsFileName(id))
+            {
+                reason = $"the id \"{id}\" must be 1 to 64 letters, digits, dots, dashes or underscores, not starting with a dot";
+                return null;
+            }
             foreach (var key in PathKeys)
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"));
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
     }
+
+    /// <summary>
+    /// "sticker": a list of stickers, each {"image": path, "x", "y", "scale", "rotation"}; only the picture is
+    /// needed, the rest start where a new sticker does.
+    /// </summary>
+    private static List<StickerPlacement>? Stickers(JsonElement list, string folder, out string? reason)
+    {
+        reason = null;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            reason = "\"sticker\" must be a list of stickers";
+            return null;
+        }
+        var stickers = new List<StickerPlacement>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var n = stickers.Count + 1;
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"sticker {n} must be a JSON object";
+                return null;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            string? image = null;
+            var (x, y, scale, rotation) = (Velora.UIManager.NewStickerPosition.X, Velora.UIManager.NewStickerPosition.Y, 1f, 0f);
+            foreach (var property in item.EnumerateObject())
+            {
+                if (!StickerKeys.Contains(property.Name) || !seen.Add(property.Name))
+                {
+                    reason = $"sticker {n}: " + (seen.Contains(property.Name) && StickerKeys.Contains(property.Name)
+                        ? $"the key \"{property.Name}\" is given twice"
+                        : $"unknown key \"{property.Name}\" (known: {string.Join(", ", StickerKeys)})");
+                    return null;
+                }
+                if (property.Name == "image")
+                {
+                    image = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
+                    continue;
+                }
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetSingle(out var number) || !float.IsFinite(number)
+                    || (property.Name == "scale" && number <= 0))
+                {
+                    reason = $"sticker {n}: \"{property.Name}\" must be a number" + (property.Name == "scale" ? " above 0" : "");
+                    return null;
+                }
+                switch (property.Name)
+                {
+                    case "x": x = number; break;
+                    case "y": y = number; break;
+                    case "scale": scale = number; break;
+                    default: rotation = number; break;
+                }
+            }
+            if (image is not { Length: > 0 })
+            {
+                reason = $"sticker {n}: \"image\" is missing or empty";
+                return null;
+            }
+            stickers.Add(new StickerPlacement(System.IO.Path.GetFullPath(image, folder), x, y, scale, rotation));
+        }
+        return stickers;
+    }
+
+    /// <summary>An id names files in the batch's folder, so it can hold nothing that reaches out of it.</summary>
+    private static bool IsFileName(string id) =>
+        id.Length is >= 1 and <= 64 && id[0] != '.' && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_');
 
     private static string? Text(JsonProperty property) => property.Value.ValueKind switch
     {

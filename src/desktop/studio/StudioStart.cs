@@ -2,9 +2,11 @@ namespace Velora.Desktop.Studio;
 
 /// <summary>
 /// What the studio sends when it opens. A composition stored by an earlier run comes back through the host
-/// commands (an editing start restores nothing by itself); a first start with nothing stored opens on the demo
-/// song and picture with an effect and a colour theme chosen, so the first look shows what the program does.
-/// Choices given on the command line are the bridge's and are left alone.
+/// commands (an editing start restores nothing by itself). A first start with nothing stored begins from the demo
+/// song and picture with an effect and a colour theme chosen, so the first look shows what the program does: the
+/// demo is written into the empty store as its starting content and then comes back like any stored composition,
+/// ahead of whatever a host sends (<see cref="StudioCommands.Opening"/>). Choices given on the command line are
+/// the bridge's, applied over that starting content, and are left alone here.
 /// </summary>
 public static class StudioStart
 {
@@ -14,14 +16,7 @@ public static class StudioStart
     public static void Send(StudioCommands commands, StudioState stored, IReadOnlyDictionary<string, string> extras,
         EffectCatalogue effects, ArtLibrary art)
     {
-        if (stored.IsEmpty && extras.Count == 0)
-        {
-            if (art.DemoSong is { } song) commands.ToBridge(nameof(TalkToAndroid.SetSong), song);
-            if (art.DemoPicture is { } picture) commands.ToBridge(nameof(TalkToAndroid.SetImage), picture);
-            if (effects.ByName(DemoEffect) is { } demo) commands.ToBridge(nameof(TalkToAndroid.SelectEffect), demo.Name);
-            commands.ToBridge(nameof(TalkToAndroid.SelectTheme), DemoTheme);
-            return;
-        }
+        if (stored.IsEmpty) stored.BeginWith(art.DemoSong, art.DemoPicture, effects.ByName(DemoEffect)?.Id, DemoTheme);
 
         bool Given(string extra) => extras.ContainsKey(extra);
         if (!Given("song") && stored.Song is { } storedSong) commands.ToBridge(nameof(TalkToAndroid.SetSong), storedSong);

@@ -37,5 +37,15 @@ public sealed class StudioState(IPreferenceStore prefs)
     /// <summary>Nothing of a composition is stored yet: the first start.</summary>
     public bool IsEmpty => Song is null && Picture is null && EffectId is null;
 
+    /// <summary>Writes a starting composition into the store, as if the person had chosen it.</summary>
+    public void BeginWith(string? song, string? picture, int? effectId, string theme)
+    {
+        if (song is not null) prefs.SetString(TalkToAndroid.songKey, song);
+        if (picture is not null) prefs.SetString(TalkToAndroid.imageKey, picture);
+        if (effectId is { } id) prefs.SetString(TalkToAndroid.effectKey, id.ToString(CultureInfo.InvariantCulture));
+        prefs.SetString(TalkToAndroid.themeKey, theme);
+        prefs.Save();
+    }
+
     private bool Flag(string key) => prefs.GetString(key) == "True";
 }

@@ -38,7 +38,7 @@ public sealed class StudioWindow : IDisposable
         var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
         SizeForStudio(toolkit.Scale);
         window.Panel = toolkit;
-        StudioStart.Send(commands, state, settings.Extras, effects, art);
+        StudioStart.Send(StudioCommands.Opening(queue), state, settings.Extras, effects, art);
         return new StudioWindow(window, panel, toolkit);
     }
 

@@ -50,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open a {options.Width}×{options.Height} OpenGL window (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
         Raylib.SetWindowMinSize(90, 160);
+        if (options.IconPath is { } icon) SetIcon(icon);
         // Closing is the window's button (or the host's command), not a stray Escape.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -65,6 +66,25 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     }
 
     public int MaxTextureSize { get; }
+
+    private void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warn($"The window's icon {path} is missing; the window manager's own is shown.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0)
+        {
+            log.Warn($"The window's icon {path} cannot be read; the window manager's own is shown.");
+            return;
+        }
+        // GLFW takes the icon as RGBA bytes.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     /// <summary>The window shows every this many rendered frames (see <see cref="RaylibWindowOptions.PresentEvery"/>).</summary>
     public int PresentEvery

@@ -16,4 +16,7 @@ public sealed record RaylibWindowOptions
     /// and with software GL each present is a full stop of the frame pipeline; the cameras' targets are drawn every frame.
     /// </summary>
     public int PresentEvery { get; init; } = 1;
+
+    /// <summary>A PNG the window manager shows for the window (title bar, task bar); none leaves the manager's own.</summary>
+    public string? IconPath { get; init; }
 }

@@ -11,7 +11,9 @@ namespace Velora.Platform.Rendering;
 /// with -terminate, ends when its last client goes, so a program killed outright does not leave it behind.
 /// It lets in only clients that hold its cookie: this program and the exports it starts. A connection of our
 /// own keeps it up for as long as we are: a client that comes and goes before the window opens (one turned
-/// away without the cookie, too) would otherwise be its last and end it.
+/// away without the cookie, too) would otherwise be its last and end it. It runs in a session of its own, so a
+/// signal to our process group (Ctrl+C, timeout, a job scheduler) reaches only us: the screen stays up while
+/// the stop path removes a partial export and tells the host, and goes when we end it or our connection closes.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -33,38 +35,19 @@ public sealed class VirtualDisplay : IDisposable
     public string Name { get; }
 
     /// <summary>
-    /// Starts one when no X display answers: none is set (a server, a batch job), or the one set is gone (a
-    /// closed session, a login without display forwarding), where the window library would crash.
-    /// </summary>
-    public static VirtualDisplay? StartIfNeeded(ILog log)
-    {
-        if (DisplayAnswers()) return null;
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } set)
-            log.Warn($"The display '{set}' does not answer; drawing on a virtual display instead.");
-        return Start(log);
-    }
-
-    /// <summary>Whether the X display this process names can be opened (the window library draws through X).</summary>
-    private static bool DisplayAnswers()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        using var connection = XConnection.Open();
-        return connection is not null;
-    }
-
-    /// <summary>
     /// Starts Xvfb and points this process's DISPLAY and XAUTHORITY at it (the native window library reads them
     /// too). Throws <see cref="IOException"/> when Xvfb is missing or does not come up.
     /// </summary>
-    private static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
+    public static VirtualDisplay Start(ILog log, int width = 1920, int height = 1920)
     {
         var cookie = DisplayCookie.Create();
         Process? process = null;
         try
         {
-            // -displayfd 1: the chosen number comes on standard output once the server is ready.
-            process = ExternalProgram.Start("Xvfb",
-                ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate", "-auth", cookie.Path],
+            // -displayfd 1: the chosen number comes on standard output once the server is ready. setsid execs Xvfb
+            // in the same process (a child of ours is never a group leader), so the process is the server.
+            process = ExternalProgram.Start("setsid",
+                ["Xvfb", "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate", "-auth", cookie.Path],
                 redirectInput: false, "running without a display");
             var errors = new ErrorTail(process, 4);
             var line = process.StandardOutput.ReadLineAsync();

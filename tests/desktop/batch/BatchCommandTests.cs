@@ -27,6 +27,9 @@ public class BatchCommandTests
         Assert.Equal(0, code);
         Assert.Contains("--jobs <N>", stdout);
         Assert.Contains("--only <I>", stdout);
+        Assert.Contains("--outputs-anywhere", stdout);
+        Assert.Contains("--status", stdout);
+        Assert.Contains("--failed", stdout);
     }
 
     private static (int Code, string Stdout, string Stderr) Run(string args)

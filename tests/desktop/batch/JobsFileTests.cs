@@ -36,9 +36,23 @@ public class JobsFileTests
     [InlineData("""{"song":3,"output":"a.mp4"}""", "\"song\" must be a text")]
     [InlineData("""["a.mp3","a.mp4"]""", "not a JSON object")]
     [InlineData("""{"song":"a.mp3",""", "not JSON: ")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","song":"b.mp3"}""", "the key \"song\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"Sepia"}""", "unknown theme \"Sepia\" (known: Solo, Solo Zoom,")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"bw zoom"}""", "unknown theme \"bw zoom\"")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","quality":"ultra"}""", "unknown quality \"ultra\" (known: low, medium, high)")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"../up"}""", "the id \"../up\" must be 1 to 64 letters")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":""}""", "the id \"\" must be")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"x"}""", "its id x is also the id of line 1")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":"s.png"}""", "\"sticker\" must be a list of stickers")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"x":1}]}""", "sticker 1: \"image\" is missing or empty")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png"},{"image":"t.png","scale":0}]}""", "sticker 2: \"scale\" must be a number above 0")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":"left"}]}""", "sticker 1: \"x\" must be a number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","size":2}]}""", "sticker 1: unknown key \"size\"")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":1,"x":2}]}""", "sticker 1: the key \"x\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[],"sticker":[]}""", "the key \"sticker\" is given twice")]
     public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
-        var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
+        var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4","id":"x"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
 
         var malformed = Assert.Single(file.Malformed);
         Assert.Equal(2, malformed.Line);
@@ -47,11 +61,42 @@ public class JobsFileTests
     }
 
     [Fact]
-    public void Two_jobs_with_one_output_keep_only_the_first()
+    public void Stickers_are_read_with_their_placement_and_are_inputs_of_the_job()
     {
-        var file = JobsFile.Parse(Jobs, ["""{"song":"a.mp3","output":"v.mp4"}""", """{"song":"b.mp3","output":"/cat/v.mp4"}"""]);
+        var file = JobsFile.Parse(Jobs,
+            ["""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":-1.5,"y":2,"scale":0.5,"rotation":30},{"image":"/t.png"}]}"""]);
 
-        Assert.Equal(1, Assert.Single(file.Jobs).Line);
-        Assert.Equal(new MalformedLine(2, "its output /cat/v.mp4 is also the output of line 1"), Assert.Single(file.Malformed));
+        var job = Assert.Single(file.Jobs);
+        Assert.Equal([new StickerPlacement("/cat/s.png", -1.5f, 2, 0.5f, 30), new StickerPlacement("/t.png", 0, 3.5f, 1, 0)], job.Stickers!);
+        Assert.Equal(["/cat/a.mp3", "/cat/s.png", "/t.png"], job.InputFiles);
+        Assert.NotEqual(job.Id, (job with { Stickers = [job.Stickers![0]] }).Id);
+    }
+
+    [Fact]
+    public void Blank_lines_have_no_index_and_ids_stay_when_a_line_is_inserted()
+    {
+        string[] lines = ["""{"song":"a.mp3","output":"a.mp4"}""", "  ", """{"song":"b.mp3","output":"b.mp4","id":"bee"}""", "not a job"];
+        var file = JobsFile.Parse(Jobs, lines);
+        var inserted = JobsFile.Parse(Jobs, ["""{"song":"new.mp3","output":"new.mp4"}""", .. lines]);
+
+        Assert.Equal([1, 3, 4], file.IndexedLines);
+        Assert.Equal([1, 2, 3], file.IndexedLines.Select(file.IndexOf));
+        Assert.Equal(file.Jobs.Select(j => j.Id), inserted.Jobs.Skip(1).Select(j => j.Id));
+        Assert.Equal("bee", file.Jobs[1].Id);
+        Assert.Matches("^[0-9a-f]{16}$", file.Jobs[0].Id);
+    }
+
+    [Fact]
+    public void The_id_of_a_line_follows_what_it_says_not_how_it_is_written()
+    {
+        var file = JobsFile.Parse(Jobs,
+        [
+            """{"song":"a.mp3","output":"a.mp4","theme":"Solo"}""",
+            """{"theme":"Solo","output":"/cat/a.mp4","song":"./a.mp3"}""",
+            """{"song":"a.mp3","output":"a.mp4","theme":"Blinker"}""",
+        ]);
+
+        Assert.Equal(new MalformedLine(2, $"its id {file.Jobs[0].Id} is also the id of line 1"), Assert.Single(file.Malformed));
+        Assert.NotEqual(file.Jobs[0].Id, file.Jobs[1].Id);
     }
 }
