@@ -13,6 +13,8 @@ namespace Velora.Desktop.Batch;
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
 /// <param name="Stickers">Its stickers, in the order they are numbered.</param>
+/// <param name="Title">A title over the video, in the display face; <paramref name="Texts"/> are more texts below it.</param>
+/// <param name="Lyrics">An LRC or SRT file whose lines show as the song plays.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -25,7 +27,10 @@ public sealed record BatchJob(
     string? Watermark = null,
     string? Quality = null,
     string? GivenId = null,
-    IReadOnlyList<StickerPlacement>? Stickers = null)
+    IReadOnlyList<StickerPlacement>? Stickers = null,
+    string? Title = null,
+    IReadOnlyList<string>? Texts = null,
+    string? Lyrics = null)
 {
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
     public IEnumerable<(string Role, string Path)> Inputs
@@ -40,6 +45,7 @@ public sealed record BatchJob(
                 ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
                 ("watermark", Watermark),
                 .. (Stickers ?? []).Select(sticker => ("sticker", (string?)sticker.Image)),
+                ("lyrics", Lyrics),
             ];
             return all.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
         }
@@ -68,11 +74,19 @@ public sealed record BatchJob(
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
-    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, object?>(StringComparer.Ordinal)
+    private string Content()
     {
-        ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
-        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
-    });
+        var content = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
+            ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
+        };
+        // Only when given, so the lines written before words existed keep their ids.
+        if (Title is not null) content["title"] = Title;
+        if (Texts is not null) content["text"] = Texts;
+        if (Lyrics is not null) content["lyrics"] = Lyrics;
+        return JsonSerializer.Serialize(content);
+    }
 
     /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
     public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId;
