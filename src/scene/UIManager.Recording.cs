@@ -11,10 +11,11 @@ namespace Velora;
 /// <summary>Records the preview with the song into an MP4 file and hands the file to the host.</summary>
 public sealed partial class UIManager
 {
-    private const int FrameRate = 30;
+    public const int FrameRate = 30;
     /// <summary>The bitrate of the medium target; larger targets get as many bits per pixel.</summary>
     private const int VideoBitrate = 5909760;
-    private const int KeyframeInterval = 3;
+    /// <summary>Seconds between keyframes: a split export's pieces start on them.</summary>
+    public const int KeyframeInterval = 3;
 
     private IRecordingBackend Recording => Scene.Services.Recording;
 

@@ -5,8 +5,8 @@ using System.CommandLine.Parsing;
 namespace Velora.Desktop.Batch;
 
 /// <summary>
-/// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N] [--outputs-anywhere]": exports every job of a jobs
-/// file, or job I alone.
+/// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N] [--split N] [--outputs-anywhere]": exports every job
+/// of a jobs file, or job I alone.
 /// Exit code 0 only when every job's video is whole at its output; 1 otherwise; 2 for a usage error.
 /// </summary>
 public static class BatchCommand
@@ -15,7 +15,7 @@ public static class BatchCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, BatchConsole console, StudioCommand program, TimeProvider clock)
     {
-        var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark, quality, id" };
+        var jobsFile = new Argument<string>("JOBS") { Description = "The jobs, one JSON object a line: song, output, and optionally image, effect, theme, frame, overlay, watermark, quality, split, sticker, id" };
         var jobs = new Option<int?>("--jobs")
         {
             Description = "How many exports run at once (chosen from the cores when not given)",
@@ -34,6 +34,12 @@ public static class BatchCommand
             HelpName = "N",
             CustomParser = PositiveWholeNumber("--cores"),
         };
+        var split = new Option<int?>("--split")
+        {
+            Description = "Render each song in N pieces at once and join them into one video, identical to the same song split once (a line's \"split\" takes precedence)",
+            HelpName = "N",
+            CustomParser = PositiveWholeNumber("--split", JobsFile.MostPieces),
+        };
         var anywhere = new Option<bool>("--outputs-anywhere")
         {
             Description = "Let outputs lie outside the jobs file's folder (they may never be an input, the jobs file or another line's output)",
@@ -48,7 +54,7 @@ public static class BatchCommand
         };
         var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.")
         {
-            jobsFile, jobs, only, cores, anywhere, status, failed, new HelpOption(),
+            jobsFile, jobs, only, cores, split, anywhere, status, failed, new HelpOption(),
         };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
@@ -79,7 +85,7 @@ public static class BatchCommand
             stop.Cancel();
         };
         return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount,
-            result.GetValue(anywhere), stop.Token);
+            result.GetValue(anywhere), stop.Token, result.GetValue(split));
     }
 
     private static int Report(JobsFile file, TextWriter stdout, BatchConsole console, bool resubmit)
@@ -102,11 +108,11 @@ public static class BatchCommand
     }
 
     // Parsed by hand so that a bad value is a usage error rather than a failure to convert it later.
-    private static Func<ArgumentResult, int?> PositiveWholeNumber(string option) => argument =>
+    private static Func<ArgumentResult, int?> PositiveWholeNumber(string option, int most = int.MaxValue) => argument =>
     {
         var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
-        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-        argument.AddError($"{option} takes a whole number above 0, not '{text}'.");
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= most) return n;
+        argument.AddError(most == int.MaxValue ? $"{option} takes a whole number above 0, not '{text}'." : $"{option} takes a whole number from 1 to {most}, not '{text}'.");
         return null;
     };
 }

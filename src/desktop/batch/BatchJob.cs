@@ -13,6 +13,7 @@ namespace Velora.Desktop.Batch;
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
 /// <param name="Stickers">Its stickers, in the order they are numbered.</param>
+/// <param name="Split">Into how many pieces the song is split, rendered at once and joined; none: one export.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -25,7 +26,8 @@ public sealed record BatchJob(
     string? Watermark = null,
     string? Quality = null,
     string? GivenId = null,
-    IReadOnlyList<StickerPlacement>? Stickers = null)
+    IReadOnlyList<StickerPlacement>? Stickers = null,
+    int? Split = null)
 {
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
     public IEnumerable<(string Role, string Path)> Inputs
@@ -55,7 +57,8 @@ public sealed record BatchJob(
 
     /// <summary>
     /// Who made a video: a digest of the line, its inputs as they are now on disk (path, size and modification
-    /// time) and every option. A video made before any of them changed is not this job's.
+    /// time) and every option. A video made before any of them changed is not this job's. A split export is
+    /// encoded otherwise than a single one, so the split is part of it (but not of the id: it names the same line).
     /// </summary>
     public string Identity()
     {
@@ -64,7 +67,8 @@ public sealed record BatchJob(
             var info = new FileInfo(input.Path);
             return info.Exists ? $"{input.Path}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}" : $"{input.Path}\nmissing";
         });
-        return Digest(Content() + "\n" + string.Join("\n", files));
+        var split = Split is { } pieces ? $"\nsplit {pieces}" : "";
+        return Digest(Content() + split + "\n" + string.Join("\n", files));
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
@@ -75,9 +79,10 @@ public sealed record BatchJob(
     });
 
     /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
-    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId;
+    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId
+        && Split == other.Split;
 
-    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId);
+    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId, Split);
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }

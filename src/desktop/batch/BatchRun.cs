@@ -10,12 +10,13 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
 {
     /// <param name="only">An array index: the job of the index-th line that is not blank.</param>
     /// <param name="outputsAnywhere">Whether outputs may lie outside the jobs file's folder.</param>
+    /// <param name="split">Into how many pieces each line without a "split" of its own is split.</param>
     /// <returns>The process exit code: 0 when every chosen job's video is whole.</returns>
-    public int Run(int? only, int? requestedJobs, int cores, bool outputsAnywhere, CancellationToken stop)
+    public int Run(int? only, int? requestedJobs, int cores, bool outputsAnywhere, CancellationToken stop, int? split = null)
     {
         var started = clock.GetUtcNow();
         var timer = Stopwatch.StartNew();
-        var jobs = file.Jobs;
+        IReadOnlyList<BatchJob> jobs = split is { } pieces ? [.. file.Jobs.Select(j => j.Split is null ? j with { Split = pieces } : j)] : file.Jobs;
         var malformed = file.Malformed;
         string? onlyId = null;
         if (only is { } index)

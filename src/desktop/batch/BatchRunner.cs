@@ -99,8 +99,9 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile 
             var logPath = folder.LogPath(job.Id);
             ExportOutcome outcome;
             using (var log = new StreamWriter(logPath, append: false))
-                outcome = ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log,
-                    fraction => progress.Advanced(job.Line, fraction), stop);
+                outcome = job.Split is { } split
+                    ? SplitExport.Run(program, job, split, songSeconds, data, plan.ThreadsPerJob, log, fraction => progress.Advanced(job.Line, fraction), stop)
+                    : ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log, fraction => progress.Advanced(job.Line, fraction), stop);
             var made = VideoCheck.Problem(job.Output, songSeconds);
             if (outcome.Status == ExportStatus.Succeeded && made is not null)
                 outcome = ExportOutcome.Failed($"the exported video is not whole: {made}");

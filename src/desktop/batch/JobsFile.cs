@@ -4,7 +4,7 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality" and "id". Relative paths are taken from the
+/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality", "split" and "id". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -13,9 +13,12 @@ public sealed class JobsFile
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "split"];
     private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
+
+    /// <summary>The most pieces a song is split into: each is a process of its own with a scene and an encoder.</summary>
+    public const int MostPieces = 64;
 
     private readonly List<int> indexedLines;
 
@@ -101,6 +104,7 @@ public sealed class JobsFile
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             List<StickerPlacement>? stickers = null;
+            int? split = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (!Keys.Contains(property.Name))
@@ -108,7 +112,7 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
-                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null))
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "split" && split is not null))
                 {
                     // JSON readers disagree on which of the two counts; the line must say what it means once.
                     reason = $"the key \"{property.Name}\" is given twice";
@@ -118,6 +122,16 @@ public sealed class JobsFile
                 {
                     stickers = Stickers(property.Value, folder, out reason);
                     if (stickers is null) return null;
+                    continue;
+                }
+                if (property.Name == "split")
+                {
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var pieces) || pieces is < 1 or > MostPieces)
+                    {
+                        reason = $"\"split\" must be a whole number from 1 to {MostPieces}";
+                        return null;
+                    }
+                    split = pieces;
                     continue;
                 }
                 if (Text(property) is not { } text)
@@ -154,7 +168,7 @@ public sealed class JobsFile
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers);
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers, split);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }

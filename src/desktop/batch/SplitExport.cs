@@ -1,0 +1,98 @@
+using System.Globalization;
+using Velora.Platform.Files;
+using Velora.Platform.Recording;
+
+namespace Velora.Desktop.Batch;
+
+/// <summary>
+/// One job's export split into pieces rendered at once: the composition is stored once, then each piece's
+/// recording start (on a copy of the data folder) advances the scene from the song's start without drawing up to
+/// its first frame and records its frames alone, one more records the whole sound alone, and the pieces are joined
+/// with ffmpeg's concat, copying the streams. Pieces start on keyframes and every piece is encoded in groups that
+/// depend on nothing before them, so the joined video decodes to the frames of the same job split once.
+/// </summary>
+public static class SplitExport
+{
+    private const string ConcatList = "pieces.txt";
+
+    /// <summary>
+    /// The pieces of a song of <paramref name="songSeconds"/> split <paramref name="split"/> ways: whole keyframe
+    /// groups each, the last running on to the song's end; a short song has fewer pieces than asked. The sound
+    /// piece comes last.
+    /// </summary>
+    public static IReadOnlyList<RecordingPart> Pieces(double songSeconds, int split)
+    {
+        var group = (long)UIManager.FrameRate * UIManager.KeyframeInterval;
+        // Only groups the song surely fills: the last piece's start must lie inside the recording.
+        var groups = Math.Max(1, (long)Math.Floor(songSeconds * UIManager.FrameRate) / group);
+        var perPiece = (groups + split - 1) / split;
+        var pieces = new List<RecordingPart>();
+        for (long first = 0; first < groups; first += perPiece)
+            pieces.Add(RecordingPart.Frames(first * group, first + perPiece >= groups ? long.MaxValue : (first + perPiece) * group));
+        pieces.Add(RecordingPart.SoundOnly);
+        return pieces;
+    }
+
+    /// <summary>The program's --recording-part value for a piece.</summary>
+    public static string Option(RecordingPart piece) => piece.Sound
+        ? "sound"
+        : string.Create(CultureInfo.InvariantCulture, $"{piece.FirstFrame}-{(piece.EndFrame == long.MaxValue ? "" : piece.EndFrame)}");
+
+    /// <param name="progress">The export's progress, from 0 to 1: the pieces' mean.</param>
+    public static ExportOutcome Run(StudioCommand program, BatchJob job, int split, double songSeconds, string dataDirectory, int threads,
+        TextWriter log, Action<double> progress, CancellationToken stop)
+    {
+        if (ExportProcess.Compose(program, job, dataDirectory, threads, log, stop) is { } failure) return failure;
+        var pieces = Pieces(songSeconds, split);
+        var done = new double[pieces.Count];
+        var outcomes = pieces.Select((piece, i) => Task.Factory.StartNew(
+            () => RecordPiece(program, job, piece, i, songSeconds, dataDirectory, threads, log, stop, fraction =>
+            {
+                lock (done)
+                {
+                    done[i] = fraction;
+                    progress(done.Average());
+                }
+            }), TaskCreationOptions.LongRunning)).ToArray();
+        Task.WaitAll(outcomes);
+        var results = outcomes.Select(t => t.Result).ToList();
+        if (results.FirstOrDefault(r => r.Status == ExportStatus.Stopped) is { } stopped) return stopped;
+        if (results.Select((r, i) => (r, i)).FirstOrDefault(x => x.r.Status != ExportStatus.Succeeded) is ({ } bad, var n))
+            return ExportOutcome.Failed($"piece {n + 1} of {pieces.Count} ({Option(pieces[n])}): {bad.Error}");
+        return Join(pieces.Count - 1, dataDirectory, job.Output, log);
+    }
+
+    private static ExportOutcome RecordPiece(StudioCommand program, BatchJob job, RecordingPart piece, int number, double songSeconds,
+        string dataDirectory, int threads, TextWriter log, CancellationToken stop, Action<double> progress)
+    {
+        // Each start keeps its own store and partial files: the composition's store is copied for it.
+        var own = Directory.CreateDirectory(Path.Combine(dataDirectory, PieceName(number))).FullName;
+        foreach (var file in Directory.EnumerateFiles(dataDirectory)) File.Copy(file, Path.Combine(own, Path.GetFileName(file)));
+        return ExportProcess.Record(program, job, PieceVideo(dataDirectory, number), ["--recording-part", Option(piece)], songSeconds, own,
+            threads, log, progress, stop);
+    }
+
+    /// <summary>The pictures' pieces in order, the sound's piece beside them, into one MP4 without re-encoding.</summary>
+    private static ExportOutcome Join(int pictures, string dataDirectory, string output, TextWriter log)
+    {
+        // Names of our own, beside the list: the concat demuxer reads them relative to it.
+        File.WriteAllLines(Path.Combine(dataDirectory, ConcatList), Enumerable.Range(0, pictures).Select(i => $"file '{PieceName(i)}.mp4'"));
+        var joined = Path.Combine(dataDirectory, "joined.mp4");
+        var result = Ffprobe.Tool("ffmpeg",
+        [
+            "-hide_banner", "-nostdin", "-loglevel", "error", "-n",
+            "-f", "concat", "-i", Ffprobe.Input(Path.Combine(dataDirectory, ConcatList)),
+            "-i", Ffprobe.Input(PieceVideo(dataDirectory, pictures)),
+            "-map", "0:v:0", "-map", "1:a:0", "-c", "copy", "-movflags", "+faststart",
+            "-f", "mp4", Ffprobe.Input(joined),
+        ]);
+        lock (log) log.WriteLine($"# joined {pictures} pieces and the sound: exit code {result.ExitCode} {result.Stderr}");
+        if (result.ExitCode != 0) return ExportOutcome.Failed($"the pieces could not be joined: {result.Stderr}");
+        FileMover.Move(joined, output);
+        return new ExportOutcome(ExportStatus.Succeeded, null);
+    }
+
+    private static string PieceName(int number) => string.Create(CultureInfo.InvariantCulture, $"piece-{number}");
+
+    private static string PieceVideo(string dataDirectory, int number) => Path.Combine(dataDirectory, PieceName(number) + ".mp4");
+}
