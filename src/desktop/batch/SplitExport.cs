@@ -16,19 +16,20 @@ public static class SplitExport
     private const string ConcatList = "pieces.txt";
 
     /// <summary>
-    /// The pieces of a song of <paramref name="songSeconds"/> split <paramref name="split"/> ways: whole keyframe
-    /// groups each, the last running on to the song's end; a short song has fewer pieces than asked. The sound
-    /// piece comes last.
+    /// The pieces of a song of <paramref name="songSeconds"/> split <paramref name="split"/> ways: keyframe groups
+    /// shared out as evenly as they go, the last piece running on to the song's end; a short song has fewer pieces
+    /// than asked. The sound piece comes last.
     /// </summary>
     public static IReadOnlyList<RecordingPart> Pieces(double songSeconds, int split)
     {
         var group = (long)UIManager.FrameRate * UIManager.KeyframeInterval;
-        // Only groups the song surely fills: the last piece's start must lie inside the recording.
-        var groups = Math.Max(1, (long)Math.Floor(songSeconds * UIManager.FrameRate) / group);
-        var perPiece = (groups + split - 1) / split;
+        // Groups that start inside the frames the song surely has: every piece's first frame is recorded.
+        var frames = (long)Math.Floor(songSeconds * UIManager.FrameRate);
+        var groups = Math.Max(1, (frames + group - 1) / group);
+        var count = (int)Math.Min(split, groups);
         var pieces = new List<RecordingPart>();
-        for (long first = 0; first < groups; first += perPiece)
-            pieces.Add(RecordingPart.Frames(first * group, first + perPiece >= groups ? long.MaxValue : (first + perPiece) * group));
+        for (var k = 0; k < count; k++)
+            pieces.Add(RecordingPart.Frames(k * groups / count * group, k == count - 1 ? long.MaxValue : (k + 1) * groups / count * group));
         pieces.Add(RecordingPart.SoundOnly);
         return pieces;
     }

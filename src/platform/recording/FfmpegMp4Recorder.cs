@@ -105,7 +105,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         readback = new DelayedReadback((IRenderTargetReadback)renderer, frames, ReadDelay);
         this.renderer = renderer;
         readDue = ReadDue;   // made once: commits allocate nothing
-        samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
+        // A piece of a split recording is made offline: its sound waits for the encoder rather than turn silent.
+        samples = new SampleFeed(parameters.SampleRate, parameters.Channels, waitsForRoom: parameters.Part is not null);
     }
 
     /// <summary>

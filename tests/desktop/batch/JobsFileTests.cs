@@ -50,6 +50,11 @@ public class JobsFileTests
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","size":2}]}""", "sticker 1: unknown key \"size\"")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":1,"x":2}]}""", "sticker 1: the key \"x\" is given twice")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[],"sticker":[]}""", "the key \"sticker\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":0}""", "\"split\" must be a whole number from 1 to 64")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":65}""", "\"split\" must be a whole number from 1 to 64")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2.5}""", "\"split\" must be a whole number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":"4"}""", "\"split\" must be a whole number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2,"split":3}""", "the key \"split\" is given twice")]
     public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
         var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4","id":"x"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
