@@ -337,6 +337,7 @@ public sealed partial class UIManager
         }
         lastTickNs = now;
         var next = FrameGrid.SlotAt(now, FrameRate);
+        if (!Scene.DrawsFrame && part.Holds(next)) Log.Info($"The piece's first frame, {next}, is reached; it is drawn from here on");
         Scene.DrawsFrame = part.Holds(next);
         if (!part.Sound && slot >= part.EndFrame && next >= part.EndFrame) StopRecording();
     }

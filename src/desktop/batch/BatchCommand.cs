@@ -6,7 +6,7 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// "velora batch JOBS.jsonl [--jobs N] [--only I] [--cores N] [--split N] [--outputs-anywhere]": exports every job
-/// of a jobs file, or job I alone.
+/// of a jobs file, or job I alone; with "--only I", "--piece K" makes one piece of its split and "--join" joins them.
 /// Exit code 0 only when every job's video is whole at its output; 1 otherwise; 2 for a usage error.
 /// </summary>
 public static class BatchCommand
@@ -40,6 +40,20 @@ public static class BatchCommand
             HelpName = "N",
             CustomParser = PositiveWholeNumber("--split", JobsFile.MostPieces),
         };
+        var piece = new Option<int?>("--piece")
+        {
+            Description = "With --only: make piece K of the line's split alone (the last is the sound), for a scheduler's task; --join joins them",
+            HelpName = "K",
+            CustomParser = PositiveWholeNumber("--piece", JobsFile.MostPieces + 1),
+        };
+        var join = new Option<bool>("--join")
+        {
+            Description = "With --only: join the pieces that --piece tasks made into the line's output",
+        };
+        var pieces = new Option<bool>("--pieces")
+        {
+            Description = "With --only: print how many --piece tasks the line's split needs; run nothing",
+        };
         var anywhere = new Option<bool>("--outputs-anywhere")
         {
             Description = "Let outputs lie outside the jobs file's folder (they may never be an input, the jobs file or another line's output)",
@@ -54,7 +68,7 @@ public static class BatchCommand
         };
         var command = new Command(Name, "Exports a catalogue of videos, several at once, resuming where an earlier run stopped.")
         {
-            jobsFile, jobs, only, cores, split, anywhere, status, failed, new HelpOption(),
+            jobsFile, jobs, only, cores, split, piece, join, pieces, anywhere, status, failed, new HelpOption(),
         };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
@@ -77,6 +91,14 @@ public static class BatchCommand
         }
         if (result.GetValue(status) || result.GetValue(failed))
             return Report(file, stdout, console, resubmit: result.GetValue(failed));
+        var (pieceNumber, joining, counting) = (result.GetValue(piece), result.GetValue(join), result.GetValue(pieces));
+        if ((pieceNumber is not null || joining || counting) && result.GetValue(only) is null)
+        {
+            stderr.WriteLine("--piece, --join and --pieces need --only: they work on one line.");
+            return LaunchOptions.UsageErrorExitCode;
+        }
+        var cpus = result.GetValue(cores) ?? Environment.ProcessorCount;
+        if (counting) return new SplitPieceTask(file, program, console).Count(result.GetValue(only)!.Value, result.GetValue(split), stdout);
         using var signals = new ShutdownSignals(clock);
         using var stop = new CancellationTokenSource();
         signals.Requested += _ =>
@@ -84,8 +106,9 @@ public static class BatchCommand
             console.Say("stopping: the running exports end cleanly; run the same command again to resume");
             stop.Cancel();
         };
-        return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), result.GetValue(cores) ?? Environment.ProcessorCount,
-            result.GetValue(anywhere), stop.Token, result.GetValue(split));
+        if (pieceNumber is { } k) return new SplitPieceTask(file, program, console).Run(result.GetValue(only)!.Value, k, result.GetValue(split), cpus, stop.Token);
+        return new BatchRun(file, program, console, clock).Run(result.GetValue(only), result.GetValue(jobs), cpus,
+            result.GetValue(anywhere), stop.Token, result.GetValue(split), joining);
     }
 
     private static int Report(JobsFile file, TextWriter stdout, BatchConsole console, bool resubmit)

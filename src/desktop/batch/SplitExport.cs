@@ -47,7 +47,7 @@ public static class SplitExport
         var pieces = Pieces(songSeconds, split);
         var done = new double[pieces.Count];
         var outcomes = pieces.Select((piece, i) => Task.Factory.StartNew(
-            () => RecordPiece(program, job, piece, i, songSeconds, dataDirectory, threads, log, stop, fraction =>
+            () => RecordPiece(program, job, piece, i, songSeconds, dataDirectory, dataDirectory, threads, log, stop, fraction =>
             {
                 lock (done)
                 {
@@ -63,27 +63,53 @@ public static class SplitExport
         return Join(pieces.Count - 1, dataDirectory, job.Output, log);
     }
 
+    /// <summary>
+    /// One piece alone, as a scheduler's task makes it: the composition stored in <paramref name="dataDirectory"/>,
+    /// the piece recorded into <paramref name="piecesFolder"/>, where the join finds it. Piece numbers count from 0.
+    /// </summary>
+    public static ExportOutcome RunPiece(StudioCommand program, BatchJob job, int split, int number, double songSeconds, string piecesFolder,
+        string dataDirectory, int threads, TextWriter log, Action<double> progress, CancellationToken stop)
+    {
+        var pieces = Pieces(songSeconds, split);
+        if (number >= pieces.Count) return ExportOutcome.Failed($"the song has {pieces.Count} pieces (the last is the sound), not {number + 1}");
+        if (ExportProcess.Compose(program, job, dataDirectory, threads, log, stop) is { } failure) return failure;
+        Directory.CreateDirectory(piecesFolder);
+        // A piece an earlier, stopped task left would stand in the recorder's way.
+        File.Delete(PieceVideo(piecesFolder, number));
+        return RecordPiece(program, job, pieces[number], number, songSeconds, dataDirectory, piecesFolder, threads, log, stop, progress);
+    }
+
+    /// <summary>The pieces that tasks left in <paramref name="piecesFolder"/>, joined into the job's output.</summary>
+    public static ExportOutcome JoinPieces(BatchJob job, int split, double songSeconds, string piecesFolder, TextWriter log)
+    {
+        var pictures = Pieces(songSeconds, split).Count - 1;
+        if (Enumerable.Range(0, pictures + 1).FirstOrDefault(n => !File.Exists(PieceVideo(piecesFolder, n)), -1) is var missing and >= 0)
+            return ExportOutcome.Failed($"piece {missing + 1} of {pictures + 1} is not there; its task has not made it");
+        return Join(pictures, piecesFolder, job.Output, log);
+    }
+
     private static ExportOutcome RecordPiece(StudioCommand program, BatchJob job, RecordingPart piece, int number, double songSeconds,
-        string dataDirectory, int threads, TextWriter log, CancellationToken stop, Action<double> progress)
+        string dataDirectory, string piecesFolder, int threads, TextWriter log, CancellationToken stop, Action<double> progress)
     {
         // Each start keeps its own store and partial files: the composition's store is copied for it.
         var own = Directory.CreateDirectory(Path.Combine(dataDirectory, PieceName(number))).FullName;
-        foreach (var file in Directory.EnumerateFiles(dataDirectory)) File.Copy(file, Path.Combine(own, Path.GetFileName(file)));
-        return ExportProcess.Record(program, job, PieceVideo(dataDirectory, number), ["--recording-part", Option(piece)], songSeconds, own,
+        foreach (var file in Directory.EnumerateFiles(dataDirectory)) File.Copy(file, Path.Combine(own, Path.GetFileName(file)), overwrite: true);
+        return ExportProcess.Record(program, job, PieceVideo(piecesFolder, number), ["--recording-part", Option(piece)], songSeconds, own,
             threads, log, progress, stop);
     }
 
     /// <summary>The pictures' pieces in order, the sound's piece beside them, into one MP4 without re-encoding.</summary>
-    private static ExportOutcome Join(int pictures, string dataDirectory, string output, TextWriter log)
+    private static ExportOutcome Join(int pictures, string piecesFolder, string output, TextWriter log)
     {
         // Names of our own, beside the list: the concat demuxer reads them relative to it.
-        File.WriteAllLines(Path.Combine(dataDirectory, ConcatList), Enumerable.Range(0, pictures).Select(i => $"file '{PieceName(i)}.mp4'"));
-        var joined = Path.Combine(dataDirectory, "joined.mp4");
+        File.WriteAllLines(Path.Combine(piecesFolder, ConcatList), Enumerable.Range(0, pictures).Select(i => $"file '{PieceName(i)}.mp4'"));
+        var joined = Path.Combine(piecesFolder, "joined.mp4");
+        File.Delete(joined);
         var result = Ffprobe.Tool("ffmpeg",
         [
             "-hide_banner", "-nostdin", "-loglevel", "error", "-n",
-            "-f", "concat", "-i", Ffprobe.Input(Path.Combine(dataDirectory, ConcatList)),
-            "-i", Ffprobe.Input(PieceVideo(dataDirectory, pictures)),
+            "-f", "concat", "-i", Ffprobe.Input(Path.Combine(piecesFolder, ConcatList)),
+            "-i", Ffprobe.Input(PieceVideo(piecesFolder, pictures)),
             "-map", "0:v:0", "-map", "1:a:0", "-c", "copy", "-movflags", "+faststart",
             "-f", "mp4", Ffprobe.Input(joined),
         ]);
