@@ -158,6 +158,12 @@ public static class LaunchOptions
             Root.Options.Add(new VersionOption());
             Root.Arguments.Add(file);
             file.Validators.Add(CheckOpenedFile);
+            Root.Validators.Add(command =>
+            {
+                // The pieces of one export match only when each advances on the same exact steps.
+                if (command.GetResult(recordingPart) is { Implicit: false } && !command.GetValue(offline))
+                    command.AddError("--recording-part needs --offline: a piece is made on the virtual clock, as the others are.");
+            });
         }
 
         /// <summary>The file must be a song or a picture, and must not name what an option names as well.</summary>
