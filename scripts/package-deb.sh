@@ -138,14 +138,15 @@ package_of() {
 # - those loaded by name while it runs: ICU for text, OpenSSL for pictures from https addresses, the X11, GL and
 #   sound libraries that raylib opens at start-up;
 # - Mesa's drivers, ffmpeg (decoding songs, encoding videos), Xvfb (the virtual display without a screen) and
-#   the DejaVu font.
+#   the DejaVu font; and the fonts the words on the video are set in.
 mapfile -t linked < <(find "$lib" -type f \( -name '*.so' -o -name Velora.Desktop -o -name createdump \) \
   -exec objdump -p {} + 2>/dev/null | awk '$1 == "NEEDED" { print $2 }' | sort -u)
 icu=$(ldconfig -p | awk '$1 ~ /^libicuuc\.so\.[0-9]+$/ && /x86-64/ { print $1; exit }')
 [[ -n $icu ]] || fail "ICU (libicuuc) is not installed here."
 loaded=("$icu" libssl.so.3 libX11.so.6 libX11-xcb.so.1 libXext.so.6 libXrender.so.1 libXrandr.so.2 libXi.so.6
   libXcursor.so.1 libXinerama.so.1 libXxf86vm.so.1 libGL.so.1 libGLX_mesa.so.0 libasound.so.2 libpulse.so.0)
-declare -A packages=([ffmpeg]=1 [xvfb]=1 [libgl1-mesa-dri]=1 [fonts-dejavu-core]=1)
+declare -A packages=([ffmpeg]=1 [xvfb]=1 [libgl1-mesa-dri]=1 [fonts-dejavu-core]=1
+  [fonts-bebas-neue]=1 [fonts-lato]=1 [fonts-dancingscript]=1 [fonts-lohit-deva]=1 [fonts-noto-color-emoji]=1)
 for soname in "${linked[@]}" "${loaded[@]}"; do
   [[ -e $lib/$soname ]] && continue # shipped beside the program
   owner=$(package_of "$soname")

@@ -21,6 +21,14 @@ packages=(
   fonts-droid-fallback
 )
 
+# The words on the video: a display face, a clean sans and a script face (all SIL Open Font Licence; each
+# package's licence is in /usr/share/doc/<package>/copyright), Lohit Devanagari for Hindi and Noto Color Emoji
+# (OFL) for emoji. Hebrew and Arabic fall back to the shipped DejaVu Sans, CJK to Droid Sans Fallback.
+packages+=(
+  fonts-bebas-neue fonts-lato fonts-dancingscript
+  fonts-lohit-deva fonts-noto-color-emoji
+)
+
 # deploy/slurm/test-cluster.sh starts these daemons itself, with a private configuration.
 cluster_packages=(slurm-wlm munge)
 

@@ -20,6 +20,7 @@ public static class SceneBuilder
 {
     public const string BridgeObjectName = "TalkToAndroid";
     public const string ControllerObjectName = "UIManager";
+    public const string WordsObjectName = "Words";
     public const int VisibleLayer = 0;
 
     /// <summary>Below every layer and effect the authoring data sorts.</summary>
@@ -57,6 +58,7 @@ public static class SceneBuilder
         var stickerSprites = scene.CreateObject("StickerSprites", world);
         stickerSprites.Transform.LocalPosition = DataValues.Vector3(layout.Stickers.Position);
 
+
         var camera = scene.CreateObject("RecordingCamera", world).AddComponent<Camera>();
         camera.Transform.LocalPosition = DataValues.Vector3(layout.Camera.Position);
         camera.OrthographicSize = layout.Camera.OrthographicSize;
@@ -71,6 +73,8 @@ public static class SceneBuilder
         var templates = scene.CreateObject("Templates");
         templates.SetActive(false);
         var stickers = StickerLayer.Build(scene, canvas, templates, layout, audioSource);
+        // Above the stickers on the preview, as the texts are above them in the video.
+        var (words, wordsParent, lyricsBox) = Words(scene, world, canvas, layout, audioSource);
         var (progressPanel, progressText) = ProgressPanel(scene, canvas, layout.ProgressPanel);
 
         RenderTarget Target(string name) =>
@@ -108,10 +112,52 @@ public static class SceneBuilder
         controller.stickerUIObjectParent = stickers.UIParent;
         controller.dustbin = stickers.Dustbin;
         stickers.Deselect.uiManager = controller;
+        stickers.Deselect.words = words;
+
+        words.talkToAndroid = bridge;
+        words.itemParent = wordsParent;
+        words.lyricsBox = lyricsBox;
+        lyricsBox.controller = controller;
+        bridge.words = words;
 
         bridge.uiManager = controller;
         bridge.effectStart = effects.Categories;
         return new ComposedScene(scene, controller, bridge);
+    }
+
+    /// <summary>
+    /// The words' objects in the recorded world, above the stickers: the items' parent and the lyrics box, drawn at
+    /// the full-size video's pixel density and no wider than the video less a margin.
+    /// </summary>
+    private static (WordsLayer Layer, Transform ItemParent, LyricsBox Box) Words(Scene scene, SceneObject world, SceneObject canvas, LayoutData layout, AudioSource song)
+    {
+        var full = layout.RenderTargets.TryGetValue("highQuality", out var size) && size.Length == 2 ? size : [1080, 1920];
+        var pixelsPerUnit = full[1] / (2 * layout.Camera.OrthographicSize);
+        var widest = full[0] / pixelsPerUnit * 0.92f;
+        var sorting = layout.Stickers.SortingOrder + 10;
+
+        var layer = scene.CreateObject(WordsObjectName).AddComponent<WordsLayer>();
+        layer.song = song;
+        layer.pixelsPerUnit = pixelsPerUnit;
+        layer.widestUnits = widest;
+        layer.sortingOrder = sorting;
+        var items = scene.CreateObject("WordItems", world);
+        layer.handleParent = scene.CreateObject("WordsUI", canvas).Transform;
+        var rotate = StickerControlArt.Rotate();
+        layer.turnIcon = Sprite.Whole(scene.Services.Renderer.CreateTexture("words/turn", rotate.Width, rotate.Height, rotate.Rgba));
+        layer.handleSize = layout.StickerControls.HandleSize;
+        layer.canvasUnitsPerWorldUnit = DataValues.Vector2(layout.Preview.Size).Y / (2 * layout.Camera.OrthographicSize);
+
+        var box = scene.CreateObject("Lyrics", world).AddComponent<LyricsBox>();
+        box.song = song;
+        box.pixelsPerUnit = pixelsPerUnit;
+        box.widestUnits = widest;
+        var text = scene.CreateObject("LyricsText", box.Object).AddComponent<SpriteRenderer>();
+        text.SortingOrder = sorting;
+        var fill = scene.CreateObject("LyricsFill", box.Object).AddComponent<SpriteRenderer>();
+        fill.SortingOrder = sorting + 1;
+        (box.textRenderer, box.fillRenderer) = (text, fill);
+        return (layer, items.Transform, box);
     }
 
     private static SpriteRenderer Layer(Scene scene, SceneObject parent, string name, LayerData data)

@@ -12,6 +12,7 @@ public sealed record BenchResults(
     LookResult? SoftLayerLook,
     BeatStepResult BeatStep,
     AnalyzerResult Analyzer,
+    WordsResult Words,
     FrameTimeResult FrameTime,
     RenderCeilingResult RenderCeiling,
     IReadOnlyList<EncodeResult> EncodeCeiling,
@@ -21,4 +22,5 @@ public sealed record BenchResults(
     ExportSeries High,
     ExportResult Live,
     IReadOnlyList<string> LiveProblems,
-    IReadOnlyList<SongMemoryResult> SongMemory);
+    IReadOnlyList<SongMemoryResult> SongMemory,
+    PictureMemoryResult PictureMemory);

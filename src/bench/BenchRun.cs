@@ -13,12 +13,15 @@ public static class BenchRun
     /// <param name="Cores">The cores the recordings may use; null for all of them.</param>
     /// <param name="SongMemoryOnly">Measure only the memory of long songs (<see cref="SongMemoryBench"/>).</param>
     /// <param name="ExportsOnly">Measure only the offline exports at both qualities.</param>
+    /// <param name="WordsOnly">Measure only the words layer (<see cref="WordsBench"/>).</param>
     /// <param name="Effect">The effect the exports record, by name; none: the heaviest, weighed first.</param>
+    /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
-        bool ExportsOnly = false, string? Effect = null);
+        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
+    private const int WordsFrames = 300;
     private const int FrameTimeFrames = 300;
     private const int CeilingWarmUpFrames = 30;
     private const int CeilingFrames = 600;
@@ -60,6 +63,23 @@ public static class BenchRun
                 SongMemoryBench.Write(stdout, memory);
                 return memory.All(m => m.WithinBudget) ? 0 : 1;
             }
+            if (options.PictureMemoryOnly)
+            {
+                var pictures = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
+                PictureMemoryBench.Write(stdout, pictures);
+                return pictures.WithinBudget ? 0 : 1;
+            }
+
+            if (options.WordsOnly)
+            {
+                using var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench" });
+                using var studio = new BenchStudio(renderer, log);
+                Say("the words layer with the song...");
+                studio.Compose(new Composition(song, picture, options.Effect ?? "General_0"));
+                studio.RunFrames(SettleFrames);
+                ResultTable.Words(stdout, WordsBench.Measure(studio, work, clock, WordsFrames));
+                return 0;
+            }
 
             var longSong = LongSong(song, Path.Combine(work, "long-song.mp3"));
             if (options.ExportsOnly && options.Effect is { } named)
@@ -78,6 +98,7 @@ public static class BenchRun
             Composition composition;
             BeatStepResult beat;
             AnalyzerResult analyzer;
+            WordsResult words;
             FrameTimeResult frameTime;
             RenderCeilingResult ceiling;
             using (var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench"}))
@@ -100,6 +121,7 @@ public static class BenchRun
                 studio.RunFrames(SettleFrames);
                 beat = BeatStepBench.Measure(studio, clock, BeatStepFrames);
                 analyzer = AnalyzerBench.Measure(studio, clock, BeatStepFrames);
+                words = WordsBench.Measure(studio, work, clock, WordsFrames);
                 frameTime = WindowBench.FrameTimes(studio, renderer, clock, FrameTimeFrames);
                 ceiling = WindowBench.RenderCeiling(studio, renderer, clock, CeilingWarmUpFrames, CeilingFrames, StudioApp.OfflinePresentEvery);
                 WindowBench.Capture(studio, renderer, reference, CapturedFrames, studio.Controller.mediumQuality);
@@ -143,12 +165,14 @@ public static class BenchRun
                 options.Cores, clock);
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
+            var pictureMemory = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
 
-            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, look, beat, analyzer, frameTime, ceiling,
+            var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, look, beat, analyzer, words, frameTime, ceiling,
                 encodes, x264, quality, mediumExports, highExports, live, ExportBench.Problems(live),
-                songMemory);
+                songMemory, pictureMemory);
             ResultTable.Write(stdout, results);
             SongMemoryBench.Write(stdout, songMemory);
+            PictureMemoryBench.Write(stdout, pictureMemory);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));
             Say("results written to " + options.ResultsPath);

@@ -6,6 +6,7 @@ using Velora.Platform.Host;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
@@ -27,6 +28,7 @@ public sealed class BenchStudio : IDisposable
     private readonly FileRequests requests;
     private readonly HostCommandQueue commands = new();
     private readonly FrameLoop loop;
+    private readonly SkiaTextRasterizer text;
 
     /// <param name="renderer">Not owned: a raylib window can open once per process, so one serves several studios.</param>
     public BenchStudio(IRenderer renderer, ILog log)
@@ -36,7 +38,10 @@ public sealed class BenchStudio : IDisposable
         var audio = new AudioSystem(mixer, device, OutputSampleRate, OutputChannels);
         requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate));
         var host = new DesktopHostBridge(new Dictionary<string, string>(), authoring: false, TextWriter.Null);
-        Scene = new Scene(new PlatformServices(log, new MemoryPreferenceStore(), audio, renderer, requests, host, TimeProvider.System));
+        Scene = new Scene(new PlatformServices(log, new MemoryPreferenceStore(), audio, renderer, requests, host, TimeProvider.System)
+        {
+            Text = text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), log),
+        });
         Composed = SceneBuilder.Build(Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, Composed);
@@ -79,5 +84,6 @@ public sealed class BenchStudio : IDisposable
     {
         device.Dispose();
         requests.Dispose();
+        text.Dispose();
     }
 }

@@ -29,6 +29,8 @@ public static class ResultTable
         foreach (var b in a.Behaviours)
             Row(o, $"{b.Effect}: its {b.Components} behaviours, one frame", Micro(b.FrameMicroseconds));
 
+        Words(o, r.Words);
+
         var f = r.FrameTime;
         Heading(o, $"2. Window frame time, 450×800 window, {f.Width}×{f.Height} target");
         Row(o, "average / p95 (ms)", $"{F(f.Milliseconds.Mean, 2)} / {F(f.Milliseconds.P95, 2)}");
@@ -123,6 +125,17 @@ public static class ResultTable
         o.WriteLine();
         o.WriteLine(text);
     }
+
+    public static void Words(TextWriter o, WordsResult w)
+    {
+        Heading(o, $"1c. Words layer, {w.Texts} texts and karaoke lyrics (CPU ms per frame)  mean / median / p95");
+        Row(o, "every frame", Milli(w.FrameMilliseconds));
+        Row(o, $"a lyric line changes ({w.LineChangeMilliseconds.Count} frames)", Milli(w.LineChangeMilliseconds));
+        Row(o, $"between changes ({w.SteadyMilliseconds.Count} frames)", Milli(w.SteadyMilliseconds));
+        Row(o, "one text changed (drawn and uploaded)", Milli(w.TextChangeMilliseconds));
+    }
+
+    private static string Milli(Summary s) => $"{F(s.Mean, 3)} / {F(s.Median, 3)} / {F(s.P95, 3)}";
 
     private static void Row(TextWriter o, string label, string value) => o.WriteLine($"  {label.PadRight(LabelWidth)} {value}");
 

@@ -4,8 +4,8 @@ using Velora.Platform.Host;
 namespace Velora.Desktop;
 
 /// <summary>
-/// The host commands a program outside may call: the bridge's twelve and our backdrop, and the controller's pause,
-/// resume, sticker removal and sticker restore.
+/// The host commands a program outside may call: the bridge's twelve and our backdrop, the controller's pause,
+/// resume, sticker removal and sticker restore, and the words'.
 /// </summary>
 public static class HostCommandRoutes
 {
@@ -20,7 +20,7 @@ public static class HostCommandRoutes
     /// </summary>
     public static Func<HostCommand, bool> HoldDuringRecording(ComposedScene composed) => command =>
         composed.Controller.IsRecordingReserved
-        && command.Object is SceneBuilder.BridgeObjectName or SceneBuilder.ControllerObjectName
+        && command.Object is SceneBuilder.BridgeObjectName or SceneBuilder.ControllerObjectName or SceneBuilder.WordsObjectName
         && !PassDuringRecording.Contains(command.Operation);
 
     public static void Register(HostCommandRouter router, ComposedScene composed)
@@ -55,5 +55,19 @@ public static class HostCommandRoutes
             controller.ShowStickerForRecording("", total);
             controller.stickerCount = Math.Max(controller.stickerCount, controller.LastStoredSticker(total) + 1);
         });
+        RegisterWords(router, composed.Bridge.words!);
+    }
+
+    /// <summary>The words on the video, under an object name of their own; each takes one text argument.</summary>
+    private static void RegisterWords(HostCommandRouter router, WordsLayer words)
+    {
+        const string w = SceneBuilder.WordsObjectName;
+        router.Register(w, nameof(WordsLayer.AddText), words.AddText);
+        router.Register(w, nameof(WordsLayer.SetText), words.SetText);
+        router.Register(w, nameof(WordsLayer.RemoveText), words.RemoveText);
+        router.Register(w, nameof(WordsLayer.SetLyrics), words.SetLyrics);
+        router.Register(w, nameof(WordsLayer.SetLyricsStyle), words.SetLyricsStyle);
+        // A host that reopens a composition to edit it; the argument is not used.
+        router.Register(w, nameof(WordsLayer.RestoreWords), _ => words.RestoreWords());
     }
 }

@@ -8,6 +8,7 @@ using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
@@ -107,11 +108,13 @@ public static class StudioApp
         IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
         // An offline export runs faster than real time, so it could not follow a live input.
         using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
+        using var text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), log);
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
         {
             Recording = recording,
             Pointer = pointer,
             Microphone = microphone,
+            Text = text,
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;

@@ -17,6 +17,8 @@ public enum Need
     Mounting = 16,
     /// <summary>Root, to install and remove a Debian package (CI's machine is root and throwaway).</summary>
     Root = 32,
+    /// <summary>The Debian fonts the words on the video are set in (scripts/setup.sh installs them).</summary>
+    WordFonts = 64,
 }
 
 /// <summary>
@@ -45,6 +47,8 @@ public static class TestEnvironment
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
         if (needs.HasFlag(Need.Root) && !Environment.IsPrivilegedProcess)
             return MissingPrefix + "root: the test installs and removes a Debian package.";
+        if (needs.HasFlag(Need.WordFonts) && WordFonts.Missing() is { } font)
+            return MissingPrefix + $"font: {font} is not installed (scripts/setup.sh installs it).";
         return null;
     }
 

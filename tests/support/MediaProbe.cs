@@ -52,6 +52,19 @@ public static class MediaProbe
         return (width, height, buffer.ToArray());
     }
 
+    /// <summary>Every frame's rectangle (from the top left, in the video's pixels) as grey bytes, rows top first.</summary>
+    public static List<byte[]> GreyRegions(string path, int x, int y, int width, int height)
+    {
+        var psi = Start("ffmpeg", "-v", "error", "-i", path, "-vf", $"crop={width}:{height}:{x}:{y},format=gray", "-f", "rawvideo", "-");
+        using var p = Process.Start(psi)!;
+        using var buffer = new MemoryStream();
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(buffer);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed: " + err.Result);
+        return [.. buffer.ToArray().Chunk(width * height)];
+    }
+
     /// <summary>The sound mixed to mono at 48 kHz.</summary>
     public static float[] MonoSamples(string path)
     {

@@ -15,6 +15,10 @@ public static class TestServices
     {
         renderer ??= new NullRenderer();
         return new PlatformServices(log, prefs ?? new MemoryPreferenceStore(), audio, renderer,
-            requests ?? new FileRequests(renderer, new FfmpegAudioDecoder(audio.OutputSampleRate)), host ?? new FakeHost(), TimeProvider.System);
+            requests ?? new FileRequests(renderer, new FfmpegAudioDecoder(audio.OutputSampleRate)), host ?? new FakeHost(), TimeProvider.System)
+        {
+            // Fonts open on the first text drawn; a scene that draws none opens none.
+            Text = WordFonts.Rasterizer(log),
+        };
     }
 }

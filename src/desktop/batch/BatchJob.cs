@@ -13,6 +13,8 @@ namespace Velora.Desktop.Batch;
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
 /// <param name="Stickers">Its stickers, in the order they are numbered.</param>
+/// <param name="Title">A title over the video, in the display face; <paramref name="Texts"/> are more texts below it.</param>
+/// <param name="Lyrics">An LRC or SRT file whose lines show as the song plays.</param>
 /// <param name="Split">Into how many pieces the song is split, rendered at once and joined; none: one export.</param>
 public sealed record BatchJob(
     int Line,
@@ -27,6 +29,9 @@ public sealed record BatchJob(
     string? Quality = null,
     string? GivenId = null,
     IReadOnlyList<StickerPlacement>? Stickers = null,
+    string? Title = null,
+    IReadOnlyList<string>? Texts = null,
+    string? Lyrics = null,
     int? Split = null)
 {
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
@@ -42,6 +47,7 @@ public sealed record BatchJob(
                 ("overlay", Overlay == JobsFile.NoLayer ? null : Overlay),
                 ("watermark", Watermark),
                 .. (Stickers ?? []).Select(sticker => ("sticker", (string?)sticker.Image)),
+                ("lyrics", Lyrics),
             ];
             return all.Where(input => input.Path is not null).Select(input => (input.Role, input.Path!));
         }
@@ -72,11 +78,19 @@ public sealed record BatchJob(
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
-    private string Content() => JsonSerializer.Serialize(new SortedDictionary<string, object?>(StringComparer.Ordinal)
+    private string Content()
     {
-        ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
-        ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
-    });
+        var content = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["song"] = Song, ["output"] = Output, ["image"] = Image, ["effect"] = Effect, ["theme"] = Theme, ["frame"] = Frame,
+            ["overlay"] = Overlay, ["watermark"] = Watermark, ["quality"] = Quality, ["sticker"] = Stickers,
+        };
+        // Only when given, so the lines written before words existed keep their ids.
+        if (Title is not null) content["title"] = Title;
+        if (Texts is not null) content["text"] = Texts;
+        if (Lyrics is not null) content["lyrics"] = Lyrics;
+        return JsonSerializer.Serialize(content);
+    }
 
     /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
     public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId

@@ -107,13 +107,28 @@ public static class ExportProcess
             (nameof(TalkToAndroid.SelectEffect), IsEffectId(job.Effect) ? null : job.Effect),
             (nameof(TalkToAndroid.SelectTheme), job.Theme),
         ];
-        return commands.Where(c => c.Argument is not null).Select(c => JsonSerializer.Serialize(new Dictionary<string, string>
-        {
-            ["object"] = SceneBuilder.BridgeObjectName,
-            ["operation"] = c.Operation,
-            ["arg"] = c.Argument!,
-        }));
+        return commands.Where(c => c.Argument is not null).Select(c => Command(SceneBuilder.BridgeObjectName, c.Operation, c.Argument!))
+            .Concat(WordsCommands(job));
     }
+
+    /// <summary>The title first, in the display face above the rest, then the texts in the order given, then the lyrics.</summary>
+    private static IEnumerable<string> WordsCommands(BatchJob job)
+    {
+        const string words = SceneBuilder.WordsObjectName;
+        var texts = (job.Title is null ? [] : new[] { job.Title }).Concat(job.Texts ?? []);
+        foreach (var text in texts) yield return Command(words, nameof(WordsLayer.AddText), text);
+        if (job.Title is not null) yield return Command(words, nameof(WordsLayer.SetText), TitleStyle);
+        if (job.Lyrics is not null) yield return Command(words, nameof(WordsLayer.SetLyrics), job.Lyrics);
+    }
+
+    private const string TitleStyle = """{"index":0,"font":"display","size":120,"colour":"#ffd23f","y":4.8}""";
+
+    private static string Command(string target, string operation, string argument) => JsonSerializer.Serialize(new Dictionary<string, string>
+    {
+        ["object"] = target,
+        ["operation"] = operation,
+        ["arg"] = argument,
+    });
 
     /// <summary>
     /// The editing start must take every command: an error it logs (an effect name without a number, a picture

@@ -4,7 +4,8 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality", "split" and "id". Relative paths are taken from the
+/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality", "id", "title", "text" (a list of
+/// texts), "lyrics" and "split". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -12,8 +13,8 @@ public sealed class JobsFile
 {
     public const string NoLayer = "None";
 
-    private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "split"];
+    private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark", "lyrics"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "title", "text", "split"];
     private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
 
@@ -105,6 +106,7 @@ public sealed class JobsFile
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             List<StickerPlacement>? stickers = null;
             int? split = null;
+            List<string>? texts = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (!Keys.Contains(property.Name))
@@ -112,7 +114,8 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
-                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "split" && split is not null))
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "text" && texts is not null)
+                    || (property.Name == "split" && split is not null))
                 {
                     // JSON readers disagree on which of the two counts; the line must say what it means once.
                     reason = $"the key \"{property.Name}\" is given twice";
@@ -132,6 +135,12 @@ public sealed class JobsFile
                         return null;
                     }
                     split = pieces;
+                    continue;
+                }
+                if (property.Name == "text")
+                {
+                    texts = Texts(property.Value, out reason);
+                    if (texts is null) return null;
                     continue;
                 }
                 if (Text(property) is not { } text)
@@ -164,14 +173,43 @@ public sealed class JobsFile
                 reason = $"the id \"{id}\" must be 1 to 64 letters, digits, dots, dashes or underscores, not starting with a dot";
                 return null;
             }
+            if (WordsProblem(Optional("title"), texts) is { } words)
+            {
+                reason = words;
+                return null;
+            }
             foreach (var key in PathKeys)
                 if (values.TryGetValue(key, out var value) && value.Length > 0) values[key] = Resolve(folder, key, value);
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
-                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers, split);
+                Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers,
+                Optional("title"), texts, Optional("lyrics"), split);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
+    }
+
+    /// <summary>"text": a list of texts, each shown as one more text on the video.</summary>
+    private static List<string>? Texts(JsonElement list, out string? reason)
+    {
+        reason = null;
+        if (list.ValueKind != JsonValueKind.Array || list.EnumerateArray().Any(t => t.ValueKind != JsonValueKind.String))
+        {
+            reason = "\"text\" must be a list of texts";
+            return null;
+        }
+        return [.. list.EnumerateArray().Select(t => t.GetString()!)];
+    }
+
+    /// <summary>What the words layer would refuse of a title and texts, so the line fails before anything runs.</summary>
+    private static string? WordsProblem(string? title, List<string>? texts)
+    {
+        var all = (title is null ? [] : new[] { title }).Concat(texts ?? []).ToList();
+        if (all.Count > WordsLayer.MaxItems) return $"a video holds up to {WordsLayer.MaxItems} texts, the title among them; this line has {all.Count}";
+        if (all.FirstOrDefault(t => t.Length > TextItem.MaxLength) is { } longText)
+            return $"a text may be up to {TextItem.MaxLength} characters long; one has {longText.Length}";
+        if (all.Any(t => t.Trim().Length == 0)) return "a text is empty";
+        return null;
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ public sealed record FileKind(string Title, string FilterName, IReadOnlyList<str
     public static readonly FileKind Song = new("Choose a song", "Songs", ["mp3", "wav", "ogg", "flac", "m4a", "aac"]);
     public static readonly FileKind Picture = new("Choose a picture", "Pictures", ["jpg", "jpeg", "png", "webp", "bmp"]);
     public static readonly FileKind Sticker = new("Choose a sticker", "PNG pictures", ["png"]);
+    public static readonly FileKind Lyrics = new("Choose timed lyrics", "Lyrics", ["lrc", "srt"]);
 
     public bool Accepts(string path) =>
         Extensions.Contains(Path.GetExtension(path).TrimStart('.').ToLowerInvariant());

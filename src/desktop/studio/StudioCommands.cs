@@ -16,6 +16,8 @@ public sealed class StudioCommands(HostCommandQueue queue, bool opening = false)
 
     public void ToController(string operation, string argument = "") => Send(new HostCommand(SceneBuilder.ControllerObjectName, operation, argument));
 
+    public void ToWords(string operation, string argument = "") => Send(new HostCommand(SceneBuilder.WordsObjectName, operation, argument));
+
     private void Send(HostCommand command)
     {
         if (opening) queue.EnqueueOpening(command);

@@ -63,7 +63,7 @@ public sealed partial class StudioPanel
 
     private void Choose(FileKind kind)
     {
-        var near = kind == FileKind.Song ? studio.State.Song : studio.State.Picture;
+        var near = kind == FileKind.Picture ? studio.State.Picture : studio.State.Song;
         var start = near is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         choosing = true;
         studio.Chooser.Choose(kind, start).ContinueWith(task =>
@@ -87,6 +87,7 @@ public sealed partial class StudioPanel
             if (FileKind.Song.Accepts(file)) ReportUse(FileKind.Song, file);
             else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) ReportUse(FileKind.Sticker, file);
             else if (FileKind.Picture.Accepts(file)) ReportUse(FileKind.Picture, file);
+            else if (FileKind.Lyrics.Accepts(file)) ReportUse(FileKind.Lyrics, file);
             else studio.Messages.Add($"{Path.GetFileName(file)} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}) nor a picture ({string.Join(", ", FileKind.Picture.Extensions)}).");
         }
     }
@@ -99,6 +100,7 @@ public sealed partial class StudioPanel
         var full = Path.GetFullPath(path);
         if (kind == FileKind.Song) studio.Commands.ToBridge(nameof(TalkToAndroid.SetSong), full);
         else if (kind == FileKind.Picture) studio.Commands.ToBridge(nameof(TalkToAndroid.SetImage), full);
+        else if (kind == FileKind.Lyrics) studio.Commands.ToWords(nameof(WordsLayer.SetLyrics), full);
         else studio.Commands.ToBridge(nameof(TalkToAndroid.ShowSticker), full);
         return null;
     }

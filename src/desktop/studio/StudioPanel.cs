@@ -7,7 +7,7 @@ namespace Velora.Desktop.Studio;
 
 /// <summary>
 /// The studio: the preview on the left at the largest 9:16 size the window allows, and the panel on the right with
-/// the song and picture, the effect gallery, themes, layers, stickers, the watermark and the export. Every choice
+/// the song and picture, the effect gallery, themes, layers, stickers, the watermark, the words and the export. Every choice
 /// becomes a host command; what is chosen is read back from the store.
 /// </summary>
 public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, IDisposable
@@ -44,6 +44,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         EffectGallery(ui);
         ThemeButtons(ui);
         LayerSection(ui);
+        WordsSection(ui);
         ui.EndScroll();
         ExportFooter(ui);
 
@@ -52,7 +53,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         PreviewWatermark();
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         if (askingToClose) ui.Later(() => CloseQuestion(ui));
-        map.Write(ui.Marks);
+        // After the popups, which are drawn last: a script must find the buttons of the question on the screen.
+        ui.Later(() => map.Write(ui.Marks));
     }
 
     public void Dispose() => export?.Dispose();
@@ -142,6 +144,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
 /// <summary>What the panel works with: the scene's controller to read, the commands to send, the store, and the shell's helpers.</summary>
 public sealed record StudioContext(
     UIManager Controller,
+    WordsLayer Words,
     StudioCommands Commands,
     StudioState State,
     EffectCatalogue Effects,

@@ -33,7 +33,7 @@ public sealed class StudioWindow : IDisposable
         var state = new StudioState(prefs);
         var effects = EffectCatalogue.From(effectData);
         var art = new ArtLibrary(AssetPaths.Root);
-        var panel = new StudioPanel(new StudioContext(composed.Controller, commands, state, effects, art, messages, new FileChooser(),
+        var panel = new StudioPanel(new StudioContext(composed.Controller, composed.Bridge.words!, commands, state, effects, art, messages, new FileChooser(),
             settings.DataDirectory, log));
         var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
         SizeForStudio(toolkit.Scale);

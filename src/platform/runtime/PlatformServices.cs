@@ -4,6 +4,7 @@ using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Recording;
 using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.Requests;
 using Velora.Platform.UI;
 
@@ -30,4 +31,7 @@ public sealed record PlatformServices(
 
     /// <summary>How recordings are made; none can be made unless the host says how.</summary>
     public IRecordingBackend Recording { get; init; } = new UnavailableRecordingBackend();
+
+    /// <summary>Draws the words on the video; without one every text is empty.</summary>
+    public ITextRasterizer Text { get; init; } = new NullTextRasterizer();
 }

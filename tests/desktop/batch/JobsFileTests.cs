@@ -55,6 +55,13 @@ public class JobsFileTests
     [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2.5}""", "\"split\" must be a whole number")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","split":"4"}""", "\"split\" must be a whole number")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2,"split":3}""", "the key \"split\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","text":"Happy birthday"}""", "\"text\" must be a list of texts")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","text":["a",2]}""", "\"text\" must be a list of texts")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","text":[],"text":[]}""", "the key \"text\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","title":["a"]}""", "\"title\" must be a text")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","title":" ","text":["a"]}""", "a text is empty")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","title":"t","text":["1","2","3","4","5","6","7","8","9","10","11","12","13","14","15","16"]}""",
+        "a video holds up to 16 texts, the title among them; this line has 17")]
     public void A_line_that_holds_no_job_is_reported_with_its_number_and_the_others_stay(string line, string reason)
     {
         var file = JobsFile.Parse(Jobs, ["""{"song":"x.mp3","output":"x.mp4","id":"x"}""", line, """{"song":"y.mp3","output":"y.mp4"}"""]);
@@ -75,6 +82,24 @@ public class JobsFileTests
         Assert.Equal([new StickerPlacement("/cat/s.png", -1.5f, 2, 0.5f, 30), new StickerPlacement("/t.png", 0, 3.5f, 1, 0)], job.Stickers!);
         Assert.Equal(["/cat/a.mp3", "/cat/s.png", "/t.png"], job.InputFiles);
         Assert.NotEqual(job.Id, (job with { Stickers = [job.Stickers![0]] }).Id);
+    }
+
+    [Fact]
+    public void A_title_texts_and_lyrics_are_read_and_the_lyrics_file_is_an_input()
+    {
+        var file = JobsFile.Parse(Jobs,
+        [
+            """{"song":"a.mp3","output":"a.mp4","title":"Anna's song","text":["Happy birthday","שלום"],"lyrics":"words/a.lrc"}""",
+            """{"song":"a.mp3","output":"b.mp4","text":["x"]}""",
+            $$"""{"song":"a.mp3","output":"c.mp4","text":["{{new string('x', TextItem.MaxLength + 1)}}"]}""",
+        ]);
+
+        var job = file.Jobs[0];
+        Assert.Equal(("Anna's song", "/cat/words/a.lrc"), (job.Title, job.Lyrics));
+        Assert.Equal(["Happy birthday", "שלום"], job.Texts!);
+        Assert.Equal(["/cat/a.mp3", "/cat/words/a.lrc"], job.InputFiles);
+        Assert.NotEqual(job.Id, (job with { Title = "Another" }).Id);
+        Assert.Equal(new MalformedLine(3, $"a text may be up to {TextItem.MaxLength} characters long; one has {TextItem.MaxLength + 1}"), Assert.Single(file.Malformed));
     }
 
     [Fact]

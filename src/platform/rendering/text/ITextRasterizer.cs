@@ -1,0 +1,17 @@
+namespace Velora.Platform.Rendering.Text;
+
+/// <summary>Draws shaped text into pixels. Safe on any one thread at a time.</summary>
+public interface ITextRasterizer
+{
+    /// <summary>
+    /// Draws <paramref name="text"/> (lines split at '\n') in <paramref name="style"/>, lines wider than
+    /// <paramref name="wrapWidth"/> pixels broken at spaces; an empty text gives <see cref="TextImage.Empty"/>.
+    /// </summary>
+    TextImage Draw(string text, TextStyle style, float wrapWidth);
+}
+
+/// <summary>For scenes that show no words (tools, measurements): every text is an empty image.</summary>
+public sealed class NullTextRasterizer : ITextRasterizer
+{
+    public TextImage Draw(string text, TextStyle style, float wrapWidth) => TextImage.Empty;
+}

@@ -1,0 +1,122 @@
+using Velora.Platform.Audio;
+using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
+using Velora.Platform.Runtime;
+
+namespace Velora;
+
+/// <summary>
+/// Shows the line of the lyrics the song is at, changed in the frame tick of the first frame at or after its stamp
+/// (so the preview and each recorded frame show the line of their own moment), and with karaoke on, a fill in the
+/// fill colour swept over it as it is sung: word by word where the file stamps words, else evenly over the line.
+/// </summary>
+public sealed class LyricsBox : Component, IFrameTick
+{
+    public AudioSource song = null!;
+
+    /// <summary>Whose recording, while one runs, times the lyrics.</summary>
+    public UIManager controller = null!;
+
+    /// <summary>Where the line and, over it, the karaoke fill are drawn.</summary>
+    public SpriteRenderer textRenderer = null!;
+    public SpriteRenderer fillRenderer = null!;
+
+    private TextSprite text = null!;
+    private TextSprite fill = null!;
+
+    /// <summary>The full-size video's pixels per world unit, and the widest a line may stand, in world units.</summary>
+    public float pixelsPerUnit = 150;
+    public float widestUnits = 6.8f;
+
+    private Lyrics lyrics = Lyrics.None;
+    private LyricsLook look = LyricsLook.Default;
+    private LyricLine? shown;
+    private bool stale;
+
+    public Lyrics Lyrics
+    {
+        get => lyrics;
+        set { lyrics = value; stale = true; }
+    }
+
+    public LyricsLook Look
+    {
+        get => look;
+        set { look = value; stale = true; }
+    }
+
+    /// <summary>The line showing now, or null.</summary>
+    public string? CurrentLine => shown?.Text;
+
+    protected override void Awake()
+    {
+        text = new TextSprite(textRenderer, Scene.Services.Renderer, "lyrics");
+        fill = new TextSprite(fillRenderer, Scene.Services.Renderer, "lyrics-fill");
+    }
+
+    public void FrameTick()
+    {
+        var time = Now();
+        var line = lyrics.At(time);
+        if (stale || !ReferenceEquals(line, shown)) Show(line);
+        // The last line lasts to the song's end, so its sweep does too.
+        if (shown is not null && look.Karaoke && text.Image is { } image)
+            fill.ShowUpTo(text, SweepX(shown with { End = Math.Min(shown.End, song.Clip?.Length ?? shown.End) }, image, time));
+    }
+
+    /// <summary>
+    /// The moment this frame's picture shows: in a recording the recording clock's, which stamps the picture drawn
+    /// from the scene as it stands now and places the song's sound, so a line changes on its stamp in the video;
+    /// else the song's place.
+    /// </summary>
+    private double Now() =>
+        controller.isVideoRecording && controller.clock is { } clock ? clock.TimestampNs() / 1e9 : song.Time;
+
+    private void Show(LyricLine? line)
+    {
+        stale = false;
+        shown = line;
+        Transform.LocalPosition = Transform.LocalPosition with { Y = look.Y };
+        if (line is null)
+        {
+            text.Clear();
+            fill.Clear();
+            return;
+        }
+        var raster = Scene.Services.Text;
+        text.Show(raster.Draw(line.Text, look.Style, 0), pixelsPerUnit, widestUnits);
+        if (look.Karaoke)
+        {
+            fill.Show(raster.Draw(line.Text, look.Style with { Colour = look.Fill }, 0), pixelsPerUnit, widestUnits);
+            fill.Renderer.Sprite = null;
+        }
+        else fill.Clear();
+    }
+
+    /// <summary>Where the sweep has reached at <paramref name="time"/>, in pixels of the line's image.</summary>
+    internal static float SweepX(LyricLine line, TextImage image, double time)
+    {
+        var carets = image.CaretX;
+        var length = carets.Count - 1;
+        var words = line.Words;
+        if (words.Count == 0)
+        {
+            var f = (float)Math.Clamp((time - line.Start) / Math.Max(1e-3, line.End - line.Start), 0, 1);
+            return carets[0] + f * (carets[length] - carets[0]);
+        }
+        if (time < words[0].Time) return CaretAt(carets, words[0].Index);
+        var k = 0;
+        while (k + 1 < words.Count && words[k + 1].Time <= time) k++;
+        var (nextIndex, nextTime) = k + 1 < words.Count ? (words[k + 1].Index, words[k + 1].Time) : (length, line.End);
+        var progress = Math.Clamp((time - words[k].Time) / Math.Max(1e-3, nextTime - words[k].Time), 0, 1);
+        return CaretAt(carets, words[k].Index + (float)progress * (nextIndex - words[k].Index));
+    }
+
+    private static float CaretAt(IReadOnlyList<float> carets, float index)
+    {
+        index = Math.Clamp(index, 0, carets.Count - 1);
+        var i = (int)MathF.Floor(index);
+        if (i >= carets.Count - 1) return carets[^1];
+        return carets[i] + (index - i) * (carets[i + 1] - carets[i]);
+    }
+}

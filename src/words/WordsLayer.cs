@@ -1,0 +1,287 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Velora.Platform.Audio;
+using Velora.Platform.Logging;
+using Velora.Platform.Prefs;
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+using Velora.Platform.UI;
+
+namespace Velora;
+
+/// <summary>
+/// The words on the video: up to <see cref="MaxItems"/> texts placed in the world, each drawn once per change and
+/// pulsing with the song where asked, and the lyrics box. Every change is stored at once under keys of its own
+/// ("WORDS_TEXT", "WORDS_LYRICS"), and a recording start brings them back. A refused change is reported to the
+/// host as "Words Error " and a sentence, and nothing of it is kept.
+/// </summary>
+public sealed class WordsLayer : Component
+{
+    public const int MaxItems = 16;
+    public const string ItemsKey = "WORDS_TEXT";
+    public const string LyricsKey = "WORDS_LYRICS";
+    private const string ErrorContext = "Words Error ";
+    private const float PulseDepth = 0.25f;
+    private const string NoLyrics = "None";
+
+    public AudioSource song = null!;
+    public TalkToAndroid talkToAndroid = null!;
+    public LyricsBox lyricsBox = null!;
+
+    /// <summary>The parent of the items' objects, under the recorded world.</summary>
+    public Transform itemParent = null!;
+
+    /// <summary>The parent of the items' gesture areas, over the preview, and the turn handle's icon and size.</summary>
+    public Transform handleParent = null!;
+    public Sprite turnIcon = null!;
+    public float handleSize = 64;
+
+    /// <summary>Canvas units a world unit spans on the preview.</summary>
+    public float canvasUnitsPerWorldUnit = 100;
+    public int sortingOrder = 60;
+    public float pixelsPerUnit = 150;
+    public float widestUnits = 6.8f;
+
+    private readonly List<(TextItem Item, SceneObject Root, TextSprite Sprite, VolumeFollower Pulse, TextDrag Drag)> items = [];
+    private string? lyricsPath;
+
+    private IPreferenceStore Prefs => Scene.Services.Prefs;
+    private ILog Log => Scene.Log;
+
+    public IReadOnlyList<TextItem> Items => [.. items.Select(i => i.Item)];
+
+    /// <summary>The lyrics file in use, or null.</summary>
+    public string? LyricsPath => lyricsPath;
+
+    public LyricsLook LyricsLook => lyricsBox.Look;
+
+    /// <summary>The lyrics line showing now, or null.</summary>
+    public string? CurrentLyric => lyricsBox.CurrentLine;
+
+    /// <summary>Adds a text in the default style at the new item's place.</summary>
+    public void AddText(string text) => Guard(() =>
+    {
+        if (items.Count >= MaxItems) throw new InvalidDataException($"A video holds up to {MaxItems} texts; remove one to add another.");
+        var item = TextItem.New(WordsJson.CheckedText(text));
+        // Each new item a step below the last, so they do not cover one another.
+        item = item with { Place = item.Place with { Y = item.Place.Y - 0.9f * (items.Count % 8) } };
+        Add(item);
+        StoreItems();
+    });
+
+    /// <summary>Changes one item: a JSON object with its "index" and the fields that change (see <see cref="WordsJson"/>).</summary>
+    public void SetText(string json) => Guard(() =>
+    {
+        var change = WordsJson.Parse(json);
+        var index = Index(change["index"]);
+        Replace(index, WordsJson.Apply(items[index].Item, change));
+        StoreItems();
+    });
+
+    public void RemoveText(string index) => Guard(() =>
+    {
+        var i = Index(index.Trim());
+        Remove(items[i]);
+        items.RemoveAt(i);
+        StoreItems();
+    });
+
+    /// <summary>Shows the timed lyrics of an LRC or SRT file; "None" takes them away. Bad lines are named to the host and left out.</summary>
+    public void SetLyrics(string path) => Guard(() =>
+    {
+        if (path == NoLyrics || path.Length == 0)
+        {
+            lyricsPath = null;
+            lyricsBox.Lyrics = Lyrics.None;
+        }
+        else LoadLyrics(path);
+        StoreLyrics();
+    });
+
+    /// <summary>Changes how the lyrics show: a JSON object with the text style's fields, "fill" (a colour), "karaoke" and "y".</summary>
+    public void SetLyricsStyle(string json) => Guard(() =>
+    {
+        var change = WordsJson.Parse(json);
+        var look = lyricsBox.Look;
+        lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(look.Style, change),
+            change["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : look.Fill,
+            change["karaoke"] is { } k ? WordsJson.Bool(k, "karaoke") : look.Karaoke,
+            WordsJson.Number(change, "y", look.Y, -7, 7));
+        StoreLyrics();
+    });
+
+    /// <summary>
+    /// Rebuilds the stored items and lyrics in place of the ones shown: at a recording start, and for a host that
+    /// reopens a composition. A stored value that cannot be read is logged and left out; the rest comes back.
+    /// </summary>
+    public void RestoreWords()
+    {
+        foreach (var shown in items) Remove(shown);
+        items.Clear();
+        if (Prefs.GetString(ItemsKey) is { Length: > 0 } stored)
+        {
+            try
+            {
+                var array = JsonNode.Parse(stored) as JsonArray ?? throw new InvalidDataException("it is not a list");
+                foreach (var node in array.Take(MaxItems))
+                {
+                    try { Add(WordsJson.Apply(TextItem.New(""), node as JsonObject ?? throw new InvalidDataException("an item is not an object"))); }
+                    catch (Exception e) when (e is InvalidDataException or InvalidOperationException) { Log.Error("A stored text is left out: " + e.Message); }
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { Log.Error("The stored texts cannot be read: " + e.Message); }
+        }
+        RestoreLyrics();
+    }
+
+    private void RestoreLyrics()
+    {
+        lyricsPath = null;
+        lyricsBox.Lyrics = Lyrics.None;
+        if (Prefs.GetString(LyricsKey) is not { Length: > 0 } stored) return;
+        try
+        {
+            var o = WordsJson.Parse(stored);
+            lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(LyricsLook.Default.Style, o),
+                o["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : LyricsLook.Default.Fill,
+                o["karaoke"] is { } k && WordsJson.Bool(k, "karaoke"),
+                WordsJson.Number(o, "y", LyricsLook.Default.Y, -7, 7));
+            if (o["path"] is { } p) LoadLyrics(WordsJson.String(p, "path"));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error("The stored lyrics cannot be used: " + e.Message);
+            talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
+        }
+    }
+
+    private void LoadLyrics(string path)
+    {
+        var lyrics = LyricsFile.Read(path);
+        lyricsPath = path;
+        lyricsBox.Lyrics = lyrics;
+        Log.Info($"Lyrics {path} ({lyrics.Lines.Count} lines)");
+        if (lyrics.Problems.Count > 0)
+        {
+            var named = string.Join("; ", lyrics.Problems);
+            Log.Error("Lyrics lines left out: " + named);
+            talkToAndroid.SendErrorMessage(ErrorContext + $"Some lines of the lyrics were left out ({named}).");
+        }
+    }
+
+    private void Add(TextItem item)
+    {
+        var root = Scene.CreateObject("Text" + items.Count.ToString(CultureInfo.InvariantCulture), itemParent.Object);
+        var body = Scene.CreateObject("Body", root);
+        var renderer = body.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = sortingOrder;
+        var pulse = body.AddComponent<VolumeFollower>();
+        pulse.audioSource = song;
+        pulse.maximumScale = 1 + PulseDepth;
+        var sprite = new TextSprite(renderer, Scene.Services.Renderer, root.Name);
+        items.Add((item, root, sprite, pulse, Handles(root)));
+        Replace(items.Count - 1, item);
+    }
+
+    /// <summary>The text's see-through gesture area over the preview, with the turn handle at its top-right corner.</summary>
+    private TextDrag Handles(SceneObject root)
+    {
+        var area = Scene.CreateObject("TextUI", handleParent.Object).AddComponent<UIImage>();
+        area.Color = new Color(1, 1, 1, 0);
+        var drag = area.Object.AddComponent<TextDrag>();
+        var turn = Scene.CreateObject("Turn", area.Object).AddComponent<UIImage>();
+        (turn.Sprite, turn.Size, turn.Color) = (turnIcon, new System.Numerics.Vector2(handleSize), Color.White);
+        var corner = turn.Object.AddComponent<UIAnchor>();
+        (corner.AnchorMin, corner.AnchorMax) = (System.Numerics.Vector2.One, System.Numerics.Vector2.One);
+        turn.Object.AddComponent<TextTurn>().drag = drag;
+        turn.Object.SetActive(false);
+        (drag.words, drag.text, drag.turnHandle) = (this, root.Transform, turn.Object);
+        return drag;
+    }
+
+    /// <summary>Shows the turn handle of <paramref name="drag"/>'s text alone.</summary>
+    internal void Select(TextDrag drag)
+    {
+        Deselect();
+        drag.turnHandle.SetActive(true);
+    }
+
+    /// <summary>Hides every text's turn handle: a press on the empty preview.</summary>
+    public void Deselect()
+    {
+        foreach (var shown in items) shown.Drag.turnHandle.SetActive(false);
+    }
+
+    /// <summary>Stores where a gesture left a text: its place and turn as its object now has them.</summary>
+    internal void StorePlace(TextDrag drag)
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i < 0) return;
+        var t = items[i].Root.Transform;
+        var z = t.LocalEulerAngles.Z;
+        items[i] = items[i] with { Item = items[i].Item with { Place = new System.Numerics.Vector2(t.LocalPosition.X, t.LocalPosition.Y), Turn = z > 180 ? z - 360 : z } };
+        StoreItems();
+    }
+
+    private void Remove((TextItem Item, SceneObject Root, TextSprite Sprite, VolumeFollower Pulse, TextDrag Drag) shown)
+    {
+        Scene.Destroy(shown.Root);
+        Scene.Destroy(shown.Drag.Object);
+        shown.Sprite.Clear();
+    }
+
+    private void Replace(int index, TextItem item)
+    {
+        var (_, root, sprite, pulse, drag) = items[index];
+        sprite.Show(Scene.Services.Text.Draw(item.Text, item.Style, widestUnits * pixelsPerUnit), pixelsPerUnit, widestUnits);
+        root.Transform.LocalPosition = new System.Numerics.Vector3(item.Place, 0);
+        root.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, item.Turn);
+        pulse.Enabled = item.Pulse;
+        if (!item.Pulse) pulse.Transform.LocalScale = System.Numerics.Vector3.One;
+        drag.GetComponent<UIImage>()!.Size = (sprite.Renderer.Sprite?.Size ?? System.Numerics.Vector2.Zero) * canvasUnitsPerWorldUnit;
+        drag.PlaceOverText();
+        items[index] = (item, root, sprite, pulse, drag);
+    }
+
+    private int Index(JsonNode? node)
+    {
+        if (node is JsonValue v && v.TryGetValue<int>(out var i)) return CheckIndex(i);
+        throw new InvalidDataException("The text's \"index\" must be a whole number.");
+    }
+
+    private int Index(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? CheckIndex(i) : throw new InvalidDataException($"\"{text}\" is not a text's number.");
+
+    private int CheckIndex(int i) => i >= 0 && i < items.Count ? i
+        : throw new InvalidDataException(items.Count == 0 ? "There are no texts." : $"There is no text {i}; the texts are numbered 0 to {items.Count - 1}.");
+
+    private void StoreItems()
+    {
+        Prefs.SetString(ItemsKey, new JsonArray([.. items.Select(i => (JsonNode)WordsJson.Write(i.Item))]).ToJsonString());
+        Prefs.Save();
+    }
+
+    private void StoreLyrics()
+    {
+        var o = WordsJson.WriteStyle(lyricsBox.Look.Style);
+        o["fill"] = WordsJson.ColourText(lyricsBox.Look.Fill);
+        o["karaoke"] = lyricsBox.Look.Karaoke;
+        o["y"] = lyricsBox.Look.Y;
+        if (lyricsPath is not null) o["path"] = lyricsPath;
+        Prefs.SetString(LyricsKey, o.ToJsonString());
+        Prefs.Save();
+    }
+
+    private void Guard(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e)
+        {
+            Log.Error(ErrorContext + e.Message);
+            talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
+        }
+    }
+}
