@@ -88,14 +88,22 @@ public static class SplitExport
         return Join(pictures, piecesFolder, job.Output, log);
     }
 
+    /// <summary>Runs on a task of its own, so what goes wrong comes back as the piece's failure rather than as an exception.</summary>
     private static ExportOutcome RecordPiece(StudioCommand program, BatchJob job, RecordingPart piece, int number, double songSeconds,
         string dataDirectory, string piecesFolder, int threads, TextWriter log, CancellationToken stop, Action<double> progress)
     {
-        // Each start keeps its own store and partial files: the composition's store is copied for it.
-        var own = Directory.CreateDirectory(Path.Combine(dataDirectory, PieceName(number))).FullName;
-        foreach (var file in Directory.EnumerateFiles(dataDirectory)) File.Copy(file, Path.Combine(own, Path.GetFileName(file)), overwrite: true);
-        return ExportProcess.Record(program, job, PieceVideo(piecesFolder, number), ["--recording-part", Option(piece)], songSeconds, own,
-            threads, log, progress, stop);
+        try
+        {
+            // Each start keeps its own store and partial files: the composition's store is copied for it.
+            var own = Directory.CreateDirectory(Path.Combine(dataDirectory, PieceName(number))).FullName;
+            foreach (var file in Directory.EnumerateFiles(dataDirectory)) File.Copy(file, Path.Combine(own, Path.GetFileName(file)), overwrite: true);
+            return ExportProcess.Record(program, job, PieceVideo(piecesFolder, number), ["--recording-part", Option(piece)], songSeconds, own,
+                threads, log, progress, stop);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            return ExportOutcome.Failed(e.Message);
+        }
     }
 
     /// <summary>The pictures' pieces in order, the sound's piece beside them, into one MP4 without re-encoding.</summary>
