@@ -1,3 +1,5 @@
+using Velora.Platform.Recording;
+
 namespace Velora.Desktop;
 
 /// <summary>Everything the command line chose for this run.</summary>
@@ -27,6 +29,9 @@ public sealed record LaunchSettings(
 
     /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
     public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
+
+    /// <summary>The piece of a split export this run records; none: the whole video.</summary>
+    public RecordingPart? RecordingPart { get; init; }
 
     /// <summary>
     /// An author asked to see the effect files' saves: only then are they watched, since an installed program's

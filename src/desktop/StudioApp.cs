@@ -120,6 +120,7 @@ public static class StudioApp
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;
+        composed.Controller.recordingPart = settings.RecordingPart;
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);

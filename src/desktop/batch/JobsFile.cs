@@ -5,7 +5,7 @@ namespace Velora.Desktop.Batch;
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
 /// "effect", "theme", "frame", "overlay", "watermark", "watermarkCorner", "watermarkSize", "sticker", "quality", "id", "title", "text" (a list of
-/// texts) and "lyrics". Relative paths are taken from the
+/// texts), "lyrics" and "split". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -14,9 +14,12 @@ public sealed class JobsFile
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark", "lyrics"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "title", "text", "watermarkCorner", "watermarkSize"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "title", "text", "watermarkCorner", "watermarkSize", "split"];
     private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
+
+    /// <summary>The most pieces a song is split into: each is a process of its own with a scene and an encoder.</summary>
+    public const int MostPieces = 64;
 
     private readonly List<int> indexedLines;
 
@@ -102,6 +105,7 @@ public sealed class JobsFile
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             List<StickerPlacement>? stickers = null;
+            int? split = null;
             List<string>? texts = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -110,7 +114,8 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
-                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "text" && texts is not null))
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "text" && texts is not null)
+                    || (property.Name == "split" && split is not null))
                 {
                     // JSON readers disagree on which of the two counts; the line must say what it means once.
                     reason = $"the key \"{property.Name}\" is given twice";
@@ -120,6 +125,16 @@ public sealed class JobsFile
                 {
                     stickers = Stickers(property.Value, folder, out reason);
                     if (stickers is null) return null;
+                    continue;
+                }
+                if (property.Name == "split")
+                {
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var pieces) || pieces is < 1 or > MostPieces)
+                    {
+                        reason = $"\"split\" must be a whole number from 1 to {MostPieces}";
+                        return null;
+                    }
+                    split = pieces;
                     continue;
                 }
                 if (property.Name == "text")
@@ -179,7 +194,7 @@ public sealed class JobsFile
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
                 Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers,
                 Optional("title"), texts, Optional("lyrics"),
-                Optional("watermarkCorner"), Optional("watermarkSize"));
+                Optional("watermarkCorner"), Optional("watermarkSize"), split);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
