@@ -59,17 +59,8 @@ public class StudioShellProgramTests
         var data = Path.Combine(media.Folder, "data");
         var videos = Path.Combine(media.Folder, "videos");
         var mapFile = Path.Combine(media.Folder, "ui.json");
-        var start = StudioProgram.StartInfo();
-        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
-            start.ArgumentList.Add(a);
-        start.Environment["VELORA_UI_MAP"] = mapFile;
-        start.Environment["XDG_VIDEOS_DIR"] = videos;
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var studio = Process.Start(start)!;
-        var stderr = new System.Text.StringBuilder();
-        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        studio.BeginErrorReadLine();
-        _ = studio.StandardOutput.ReadToEndAsync();
+        var (opened, stderr) = OpenStudio(media, data, mapFile, videos);
+        using var studio = opened;
         try
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
@@ -85,11 +76,7 @@ public class StudioShellProgramTests
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
-        finally
-        {
-            using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-            if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
-        }
+        finally { Close(studio); }
         string log;
         lock (stderr) log = stderr.ToString();
         Assert.True(studio.ExitCode == 0, log);
@@ -102,6 +89,59 @@ public class StudioShellProgramTests
         Assert.Equal(-1, stored.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
         var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
         AssertPlayable(exported, 2);
+    }
+
+    /// <summary>
+    /// A text typed into the Words section and added, its face chosen, then deleted, each read back from the store
+    /// as a host would.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool | Need.WordFonts)]
+    public void Texts_are_added_styled_and_deleted_from_the_words_section()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        var (opened, stderr) = OpenStudio(media, data, mapFile, Path.Combine(media.Folder, "videos"));
+        using var studio = opened;
+        string? Texts() => Stored(data)?.TryGetProperty(WordsLayer.ItemsKey, out var t) == true ? t.GetString() : null;
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "words-new");
+            Xdotool("type", "--delay", "80", "Happy day");
+            Press("Return");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"text\":\"Happy day\"") == true), $"The text was not added: {Texts()}");
+            Click(window, mapFile, "words-font-0-Script");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"font\":\"script\"") == true), $"The face was not chosen: {Texts()}");
+            Click(window, mapFile, "words-delete-0");
+            Assert.True(WaitFor(() => Texts() == "[]"), $"The text was not deleted: {Texts()}");
+        }
+        finally { Close(studio); }
+        lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
+    }
+
+    /// <summary>The studio on the test's screen with the demo-free composition given, writing its UI map; its log gathered.</summary>
+    private static (Process Studio, System.Text.StringBuilder Log) OpenStudio(MediaFiles media, string data, string mapFile, string videos)
+    {
+        var start = StudioProgram.StartInfo();
+        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
+            start.ArgumentList.Add(a);
+        start.Environment["VELORA_UI_MAP"] = mapFile;
+        start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        var studio = Process.Start(start)!;
+        var stderr = new System.Text.StringBuilder();
+        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        studio.BeginErrorReadLine();
+        _ = studio.StandardOutput.ReadToEndAsync();
+        return (studio, stderr);
+    }
+
+    private static void Close(Process studio)
+    {
+        using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
+        if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
     }
 
     private static void Click(string window, string mapFile, string control)
