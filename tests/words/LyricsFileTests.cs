@@ -99,6 +99,9 @@ public sealed class LyricsFileTests
         using var media = new MediaFiles();
         var huge = media.Bytes("huge.lrc", new byte[LyricsFile.MaxBytes + 1]);
         Assert.Contains("lyrics files up to 4 MB are read", Assert.Throws<InvalidDataException>(() => LyricsFile.Read(huge)).Message);
+        // A device reports no length and never ends.
+        Assert.Contains("lyrics files up to 4 MB are read", Assert.Throws<InvalidDataException>(() => LyricsFile.Read("/dev/zero")).Message);
+        Assert.Equal($"{media.Folder} is a folder, not a lyrics file.", Assert.Throws<InvalidDataException>(() => LyricsFile.Read(media.Folder)).Message);
 
         var line = Assert.Single(LyricsFile.ParseLrc("[00:01.00]half \uD83C of a pair\n", 5).Lines);
         Assert.Equal("half \uFFFD of a pair", line.Text);
