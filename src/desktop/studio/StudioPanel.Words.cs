@@ -98,6 +98,7 @@ public sealed partial class StudioPanel
         FaceButtons(ui, "words-lyrics-font", look.Style.Face, face =>
             studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), new JsonObject { ["font"] = face }.ToJsonString()));
         StyleRow(ui, "words-lyrics", look.Style, change => studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), change.ToJsonString()));
+        EdgeAndAlign(ui, "words-lyrics", look.Style, change => studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), change.ToJsonString()));
 
         var now = ui.Next(ui.ControlHeight);
         var line = studio.Words.CurrentLyric;
