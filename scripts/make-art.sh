@@ -6,6 +6,8 @@
 #   thumbnails/<EffectName>.png      a picture of each effect, drawn by our renderer (starts Xvfb when there is
 #                                    no display), and a contact sheet of them all at .build/effects-sheet.png
 # With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
+# "sheets" draws the README's contact sheets of every effect over a dark and a bright photo, on a kick and
+# between kicks, into docs/images/effects-dark.png and effects-bright.png.
 # "measure [Neon_2]" prints a table of what each effect (or that one) does: its punch on a kick, how much of a
 # bright photo it changes and how much of that it greys, the face region's share, and a frame's processor time.
 # The demo song is made by scripts/make-demo-media.sh. All output goes to stderr.
@@ -21,6 +23,11 @@ dotnet build src/artwork/Velora.Artwork.csproj -nologo -v quiet -clp:NoSummary >
 art() { dotnet src/artwork/bin/Debug/net10.0/Velora.Artwork.dll "$@"; }
 
 mkdir -p "$repo/.build"
+if [[ ${1:-} == sheets ]]; then
+  start_xvfb "$repo/.build"
+  art sheets "$repo/assets" "$repo/docs/images"
+  exit
+fi
 if [[ ${1:-} == measure ]]; then
   start_xvfb "$repo/.build"
   # raylib's own messages go to stdout as well: only the table's rows are kept there.

@@ -28,7 +28,7 @@ internal static class FrameArt
     private static void ThinGold(SKCanvas canvas)
     {
         var gold = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(Width, Height),
-            [new SKColor(0xFF, 0xE6, 0xA8), new SKColor(0xC8, 0x95, 0x3C), new SKColor(0xFF, 0xDD, 0x8E), new SKColor(0xB9, 0x85, 0x2E)],
+            [new SKColor(0xFF, 0xE0, 0x8A), new SKColor(0xE0, 0x9A, 0x1E), new SKColor(0xFF, 0xD4, 0x5C), new SKColor(0xD0, 0x8A, 0x14)],
             [0, 0.35f, 0.65f, 1], SKShaderTileMode.Clamp);
         void Lines(SKPaint outer, SKPaint inner)
         {
@@ -62,8 +62,10 @@ internal static class FrameArt
                 canvas.Restore();
             }
         }
-        using var outerShadow = Stroke(7, Shadow, 3);
-        using var innerShadow = Stroke(4, Shadow, 3);
+        // The shadow is a deep amber: a grey one under gold reads as khaki on a bright photo.
+        var amber = Rgba(0x6A, 0x3A, 0x00, 0.55f);
+        using var outerShadow = Stroke(7, amber, 3);
+        using var innerShadow = Stroke(4, amber, 3);
         Lines(outerShadow, innerShadow);
         using var outer = Stroke(3.5f, SKColors.White);
         outer.Shader = gold;
@@ -129,6 +131,15 @@ internal static class FrameArt
         for (var y = rebate + 12f; y + holeH < Height - rebate; y += pitch)
             foreach (var x in new[] { strip / 2, Width - strip / 2 })
                 canvas.DrawRoundRect(new SKRect(x - holeW / 2, y, x + holeW / 2, y + holeH), 3, 3, punch);
+        // A fine lit edge along the film and round each hole: the film itself is near black and would vanish on
+        // a dark photo.
+        using var edge = Stroke(1.6f, new SKColor(0xC8, 0xB8, 0xA8, 0xC0));
+        canvas.DrawRoundRect(new SKRect(strip, rebate, Width - strip, Height - rebate), 6, 6, edge);
+        canvas.DrawRect(new SKRect(1, 1, Width - 1, Height - 1), edge);
+        using var holeRim = Stroke(1.4f, new SKColor(0xE8, 0xDC, 0xD0, 0xB0));
+        for (var y = rebate + 12f; y + holeH < Height - rebate; y += pitch)
+            foreach (var x in new[] { strip / 2, Width - strip / 2 })
+                canvas.DrawRoundRect(new SKRect(x - holeW / 2, y, x + holeW / 2, y + holeH), 3, 3, holeRim);
         // Edge print in the film's orange, like the frame numbers on a negative.
         using var font = new SKFont(typeface, 12);
         using var ink = Soft(0, new SKColor(0xE8, 0x9A, 0x3A, 0xD0));
@@ -245,7 +256,8 @@ internal static class FrameArt
         canvas.DrawRoundRect(rect, 14, 14, lineShadow);
         using var line = Stroke(3, new SKColor(0xFF, 0x8F, 0xAE));
         canvas.DrawRoundRect(rect, 14, 14, line);
-        foreach (var (x, y, _, _) in Corners(22)) Heart(canvas, x, y, 30, rose);
+        // Far enough in that the whole heart and its shadow stay on the frame.
+        foreach (var (x, y, _, _) in Corners(44)) Heart(canvas, x, y, 30, rose);
         for (var y = 150f; y < Height - 100; y += 150)
         {
             Heart(canvas, rect.Left, y, 11, new SKColor(0xFF, 0x9E, 0xBB));

@@ -42,7 +42,7 @@ internal static class OverlayArt
         canvas.DrawRect(new SKRect(0, 0, Width, Height), paint);
     }
 
-    /// <summary>Out-of-focus discs of warm and cool light, larger and fainter towards the corners.</summary>
+    /// <summary>Out-of-focus discs of warm and cool light, larger towards the corners, strong enough to read over a busy photo.</summary>
     private static void Bokeh(SKCanvas canvas)
     {
         var random = new Random(7);
@@ -53,7 +53,7 @@ internal static class OverlayArt
             var corner = EdgeWeight(x, y);
             var radius = 14 + 60 * corner * (float)random.NextDouble() + 10 * (float)random.NextDouble();
             var tint = tints[random.Next(tints.Length)];
-            var alpha = 0.16f + 0.26f * (float)random.NextDouble();
+            var alpha = 0.3f + 0.3f * (float)random.NextDouble();
             using var disc = Soft(radius * 0.06f, tint.WithAlpha((byte)(alpha * 255)));
             disc.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), radius,
                 [tint.WithAlpha((byte)(alpha * 150)), tint.WithAlpha((byte)(alpha * 200)), tint.WithAlpha((byte)(alpha * 255))],
@@ -105,16 +105,18 @@ internal static class OverlayArt
             var middle = 1 - EdgeWeight(x, y);
             if (middle > 0.65f && random.NextDouble() < 0.6) continue;
             var alpha = (near ? 0.55f : 0.38f) * (1 - 0.5f * middle);
-            using var streak = Stroke(near ? 3f : 1.8f, Rgba(220, 235, 255, alpha), near ? 0.9f : 0.4f);
+            // Pale blue rather than white: a white streak vanishes on a bright photo, a blue one reads on both.
+            using var streak = Stroke(near ? 3f : 1.8f, Rgba(170, 205, 255, alpha), near ? 0.9f : 0.4f);
             streak.Shader = SKShader.CreateLinearGradient(new SKPoint(x, y), new SKPoint(x + slant * length, y + length),
-                [Rgba(220, 235, 255, 0), Rgba(230, 242, 255, alpha)], SKShaderTileMode.Clamp);
+                [Rgba(170, 205, 255, 0), Rgba(185, 215, 255, alpha)], SKShaderTileMode.Clamp);
             canvas.DrawLine(x, y, x + slant * length, y + length, streak);
         }
         for (var i = 0; i < 26; i++)
         {
             var (x, y) = AtTheEdges(random, 0.3f);
             var r = 4 + 9 * (float)random.NextDouble();
-            using var shade = Soft(r * 0.4f, Rgba(0, 0, 0, 0.22f));
+            // The drop's shadow is the water's blue: a grey one is a smudge on a bright photo.
+            using var shade = Soft(r * 0.4f, Rgba(40, 95, 180, 0.26f));
             canvas.DrawCircle(x + r * 0.2f, y + r * 0.35f, r, shade);
             using var drop = Soft(0.8f, Rgba(255, 255, 255, 0.18f));
             canvas.DrawCircle(x, y, r, drop);
@@ -132,16 +134,12 @@ internal static class OverlayArt
             var (x, y) = AtTheEdges(random, 0.22f);
             var depth = (float)random.NextDouble();
             var r = 1.6f + 7f * depth * depth;
-            using var rim = Soft(r * 0.5f + 0.6f, Rgba(60, 70, 90, 0.25f));
+            // A cool blue rim, so a flake reads on white as snow in shade rather than as a grey blob.
+            using var rim = Soft(r * 0.5f + 0.6f, Rgba(70, 125, 210, 0.3f));
             canvas.DrawCircle(x, y, r * 1.15f, rim);
             using var flake = Soft(r * (0.15f + 0.55f * depth), Rgba(255, 255, 255, 0.55f + 0.35f * (1 - depth)));
             canvas.DrawCircle(x, y, r, flake);
         }
-        // A soft frost at the very top edge, as if looking out from under a roof.
-        using var frost = new SKPaint();
-        frost.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 140),
-            [Rgba(240, 248, 255, 0.22f), Rgba(240, 248, 255, 0)], SKShaderTileMode.Clamp);
-        canvas.DrawRect(new SKRect(0, 0, Width, 140), frost);
     }
 
     /// <summary>Four-pointed gold and white sparkles with their glow, clustered around the corners.</summary>

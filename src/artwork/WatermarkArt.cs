@@ -17,9 +17,12 @@ internal static class WatermarkArt
         const float star = 14;
         var x = (Width - width - 2 * star - 6) / 2 + 2 * star + 6;
         const float baseline = 45;
-        using var shadow = Soft(3.5f, Rgba(0, 0, 0, 0.55f));
+        // A close, strong shadow and a fine dark edge: a wide soft shadow alone leaves white text unreadable on white.
+        using var shadow = Soft(2f, Rgba(0x10, 0x0C, 0x24, 0.75f));
         canvas.DrawText(word, x + 1.5f, baseline + 2, SKTextAlign.Left, font, shadow);
         canvas.DrawCircle(x - star - 6 + 1.5f, baseline - 14 + 2, star * 0.7f, shadow);
+        using var edge = Stroke(2.2f, Rgba(0x10, 0x0C, 0x24, 0.6f));
+        canvas.DrawText(word, x, baseline, SKTextAlign.Left, font, edge);
         using var ink = Soft(0, Rgba(255, 255, 255, 0.7f));
         canvas.DrawText(word, x, baseline, SKTextAlign.Left, font, ink);
         canvas.Save();

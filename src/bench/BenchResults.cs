@@ -22,4 +22,5 @@ public sealed record BenchResults(
     ExportSeries High,
     ExportResult Live,
     IReadOnlyList<string> LiveProblems,
-    IReadOnlyList<SongMemoryResult> SongMemory);
+    IReadOnlyList<SongMemoryResult> SongMemory,
+    PictureMemoryResult PictureMemory);

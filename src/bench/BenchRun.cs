@@ -15,8 +15,9 @@ public static class BenchRun
     /// <param name="ExportsOnly">Measure only the offline exports at both qualities.</param>
     /// <param name="WordsOnly">Measure only the words layer (<see cref="WordsBench"/>).</param>
     /// <param name="Effect">The effect the exports record, by name; none: the heaviest, weighed first.</param>
+    /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
-        bool ExportsOnly = false, string? Effect = null, bool WordsOnly = false);
+        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -61,6 +62,12 @@ public static class BenchRun
                 var memory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
                 SongMemoryBench.Write(stdout, memory);
                 return memory.All(m => m.WithinBudget) ? 0 : 1;
+            }
+            if (options.PictureMemoryOnly)
+            {
+                var pictures = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
+                PictureMemoryBench.Write(stdout, pictures);
+                return pictures.WithinBudget ? 0 : 1;
             }
 
             if (options.WordsOnly)
@@ -158,12 +165,14 @@ public static class BenchRun
                 options.Cores, clock);
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
+            var pictureMemory = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, look, beat, analyzer, words, frameTime, ceiling,
                 encodes, x264, quality, mediumExports, highExports, live, ExportBench.Problems(live),
-                songMemory);
+                songMemory, pictureMemory);
             ResultTable.Write(stdout, results);
             SongMemoryBench.Write(stdout, songMemory);
+            PictureMemoryBench.Write(stdout, pictureMemory);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
             File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(results, Json));
             Say("results written to " + options.ResultsPath);

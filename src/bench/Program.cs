@@ -36,20 +36,21 @@ internal static class Program
                           + "beside the same exports one after another (about ten minutes)",
         };
         var songMemoryOnly = new Option<bool>("--song-memory-only") { Description = "Measure only the peak memory of runs with 20- and 60-minute songs" };
+        var pictureMemoryOnly = new Option<bool>("--picture-memory-only") { Description = "Measure only the memory of 200 changes between two large photos" };
         var exportsOnly = new Option<bool>("--exports-only")
         {
             Description = "Measure only the offline exports at the medium and the high quality (after weighing the effects, unless --effect names one)",
         };
         var effect = new Option<string?>("--effect") { Description = "Export this effect (Smoke_0) instead of the heaviest", HelpName = "NAME" };
         var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
-        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings and the memory of long songs.")
+        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
-            results, program, keep, cores, batch, songMemoryOnly, exportsOnly, effect, wordsOnly,
+            results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
             : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
-                parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(wordsOnly)), Console.Out, Console.Error, TimeProvider.System));
+                parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(pictureMemoryOnly), parse.GetValue(wordsOnly)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

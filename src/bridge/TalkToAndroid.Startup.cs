@@ -31,8 +31,8 @@ public sealed partial class TalkToAndroid
             var videoPath = extras.GetString("videoPath")!;
             if (present["showWatermark"])
             {
-                UIManager.shouldShowWatermark = extras.GetString("showWatermark") != "false";
-                Log.Info("Watermark is visible " + (UIManager.shouldShowWatermark ? "True" : "False"));
+                uiManager.shouldShowWatermark = extras.GetString("showWatermark") != "false";
+                Log.Info("Watermark is visible " + (uiManager.shouldShowWatermark ? "True" : "False"));
             }
 
             RestoreComposition();
@@ -53,7 +53,7 @@ public sealed partial class TalkToAndroid
             case "effect":
                 StartTask(SetEffectWithDelay(value));
                 Prefs.SetString(themeKey, "Blinker Zoom");
-                UIManager.shouldShowWatermark = false;
+                uiManager.shouldShowWatermark = false;
                 Prefs.Save();
                 break;
             case "frame": ShowFrame(value); break;

@@ -27,10 +27,13 @@ public sealed partial class TalkToAndroid
     /// <summary>The quality the recording task selects: medium, unless the desktop's launch chose another.</summary>
     public RecordingQuality recordingQuality = RecordingQuality.Medium;
 
-    /// <summary>Silences the song and hides the preview for a moment, then starts the recording at <see cref="recordingQuality"/>.</summary>
-    public IEnumerator<Wait?> RecordAfterDelay()
+    /// <summary>
+    /// Silences the song and hides the preview for a moment, then starts the recording at <see cref="recordingQuality"/>,
+    /// delivering to <paramref name="destination"/>.
+    /// </summary>
+    public IEnumerator<Wait?> RecordAfterDelay(string? destination)
     {
-        if (!uiManager.TryReserveRecording()) yield break;
+        if (!uiManager.TryReserveRecording(destination)) yield break;
         uiManager.audioSource.Stop();
         uiManager.preview.Color = new Color(0, 0, 0, 0);
         yield return Wait.Seconds(0.3f);

@@ -85,8 +85,7 @@ public sealed partial class TalkToAndroid : Component
         Log.Info("File Path " + fileNamePath);
         // The running recording keeps its destination: a second request is refused, not queued.
         if (RefuseWhileRecording()) return;
-        UIManager.fileSavePath = fileNamePath;
-        StartTask(RecordAfterDelay());
+        StartTask(RecordAfterDelay(fileNamePath));
     }
 
     /// <summary>The quality must parse as an integer, and is then not used: the recording uses <see cref="recordingQuality"/>.</summary>
@@ -94,7 +93,8 @@ public sealed partial class TalkToAndroid : Component
     {
         StoredValues.ParseInt(saveQuality);
         if (RefuseWhileRecording()) return;
-        StartTask(RecordAfterDelay());
+        // No destination: a request carries only its own, never one an earlier request left behind.
+        StartTask(RecordAfterDelay(null));
     }
 
     private bool RefuseWhileRecording()

@@ -38,13 +38,23 @@ public static class LaunchOptions
         }
 
         // The only actions are those of --help and --version; the program itself has none.
-        if (result.Action is HelpAction)
+        if (result.Action is not null)
         {
-            var code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
-            LaunchHelp.WriteNames(stdout, EffectCatalogue.TryLoad());
+            var text = new StringWriter();
+            var code = result.Invoke(new InvocationConfiguration { Output = text, Error = stderr });
+            if (result.Action is HelpAction) LaunchHelp.WriteNames(text, EffectCatalogue.TryLoad());
+            try
+            {
+                stdout.Write(text.ToString());
+                stdout.Flush();
+            }
+            catch (IOException)
+            {
+                // A reader that stops early (velora --help | head) closes the pipe: what it did not read is no
+                // failure of the program.
+            }
             return LaunchParse.Exit(code);
         }
-        if (result.Action is not null) return LaunchParse.Exit(result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }));
 
         return LaunchParse.Run(WithEffectIds(line.Read(result)));
     }

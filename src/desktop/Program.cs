@@ -1,4 +1,5 @@
 using Velora.Platform.Logging;
+using Velora.Platform.Runtime;
 
 namespace Velora.Desktop;
 
@@ -9,6 +10,7 @@ internal static class Program
         if (args is [Batch.BatchCommand.Name, .. var rest])
             return Batch.BatchCommand.Run(rest, Console.Out, Console.Error, Batch.BatchConsole.ForStderr(), Batch.StudioCommand.Self(), TimeProvider.System);
         if (!ParentWatch.Follow()) return 1;
+        NativeHeap.ReturnLargeBlocksToSystem();
         // Before anything native runs: stdout is for host calls only, and every stderr line is a log line.
         using var streams = StandardStreamGuard.Install();
         var log = new Studio.ErrorShowingLog(new TextLog(streams.LogOutput, TimeProvider.System));

@@ -10,23 +10,26 @@ namespace Velora;
 /// </summary>
 public sealed class AudioGetter : Component, IAudioFilter
 {
-    // The class-wide fields name one recording: read as one reference, the recorder and the clock always belong
-    // together, even when the main thread replaces them while a block is being tapped.
-    private static VideoRecording? tapping;
+    // Each recording has a tap of its own, made with it before it is attached. Read as one reference, the
+    // recorder and the clock always belong together.
+    private VideoRecording? tapping;
 
-    /// <summary>The running recording's recorder; set by the main thread before the tap is attached, cleared when the recording ends.</summary>
-    public static IMp4Recorder? videoRecorder => Volatile.Read(ref tapping) is { HasRecorder: true } r ? r.Recorder : null;
+    /// <summary>The recording this tap commits to; set once, before the tap is attached.</summary>
+    public VideoRecording? Recording
+    {
+        init => tapping = value;
+    }
 
-    /// <summary>The running recording's clock; set and cleared with <see cref="videoRecorder"/>.</summary>
-    public static IRecordingClock? clock => Volatile.Read(ref tapping)?.Clock;
+    /// <summary>The recorder of this tap's recording, until the recording ends.</summary>
+    public IMp4Recorder? videoRecorder => Volatile.Read(ref tapping) is { HasRecorder: true } r ? r.Recorder : null;
+
+    /// <summary>The clock of this tap's recording; cleared with <see cref="videoRecorder"/>.</summary>
+    public IRecordingClock? clock => Volatile.Read(ref tapping)?.Clock;
 
     private AudioSource? tapped;
 
-    /// <summary>Main thread: the tap commits to <paramref name="recording"/> from now on.</summary>
-    public static void StartTapping(VideoRecording recording) => Volatile.Write(ref tapping, recording);
-
-    /// <summary>Any thread: <paramref name="recording"/> has ended; a newer one keeps the tap.</summary>
-    public static void StopTapping(VideoRecording recording) => Interlocked.CompareExchange(ref tapping, null, recording);
+    /// <summary>Any thread: the recording has ended, and the tap lets every block through from now on.</summary>
+    public void StopTapping() => Volatile.Write(ref tapping, null);
 
     protected override void Awake()
     {

@@ -25,6 +25,8 @@ public sealed partial class UIManager
     private VideoRecording? current;
     /// <summary>Preparing was entered by <see cref="TryReserveRecording"/>, whose own SaveVideoBtn is still to come.</summary>
     private bool reservationPending;
+    /// <summary>Where the request being prepared or recorded delivers its video: taken with the request, gone with it.</summary>
+    private string? requestDestination;
 
     // What the recorder's threads report, run by the main thread at its next frame tick (or while it waits for a
     // recording's end as the program ends): the host calls and the state change happen there.
@@ -64,14 +66,23 @@ public sealed partial class UIManager
     /// Claims the recorder for a new recording whose SaveVideoBtn comes later (after the bridge's delay); false
     /// while another one is asked for, runs or is completed.
     /// </summary>
-    public bool TryReserveRecording() => Move(RecordingState.Preparing, reserve: true);
+    public bool TryReserveRecording(string? destination = null) => Move(RecordingState.Preparing, reserve: true, destination: destination);
+
+    /// <summary>
+    /// The destination of the request being prepared or recorded, none when idle or when the request gave none:
+    /// it travels with its request, so a refused or finished one leaves nothing behind for the next.
+    /// </summary>
+    public string? fileSavePath
+    {
+        get { lock (recordingGate) return requestDestination; }
+    }
 
     /// <summary>
     /// Main thread: the one place the recording's state changes; false, changing nothing, when the pipeline does
     /// not allow <paramref name="to"/> from the current state. A recording's own changes name it and hold only
     /// while it is the current one (a late report of an earlier recording changes nothing).
     /// </summary>
-    private bool Move(RecordingState to, VideoRecording? recording = null, bool reserve = false)
+    private bool Move(RecordingState to, VideoRecording? recording = null, bool reserve = false, string? destination = null)
     {
         lock (recordingGate)
         {
@@ -93,6 +104,8 @@ public sealed partial class UIManager
             };
             if (!allowed) return false;
             reservationPending = reserve && from == RecordingState.Idle;
+            if (from == RecordingState.Idle) requestDestination = destination;
+            if (to == RecordingState.Idle) requestDestination = null;
             recordingState = to;
             current = to switch
             {
@@ -204,6 +217,7 @@ public sealed partial class UIManager
     public void StartRecording()
     {
         var recording = new VideoRecording(Recording.CreateClock(), fileSavePath);
+        var tap = new AudioGetter { Recording = recording };
         lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
@@ -215,8 +229,7 @@ public sealed partial class UIManager
             recording.Recorder.Dispose();
             throw new InvalidOperationException("A recording starts only from a request being prepared.");
         }
-        AudioGetter.StartTapping(recording);
-        recording.Tap = (AudioGetter)audioSource.Object.AddComponent(new AudioGetter());
+        recording.Tap = (AudioGetter)audioSource.Object.AddComponent(tap);
     }
 
     /// <summary>
@@ -369,8 +382,8 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// Main thread: the recording's one end. The class-wide fields that named it are cleared with it; one that
-    /// failed while it recorded also gives the display back.
+    /// Main thread: the recording's one end. Its tap stops and its destination goes with it; one that failed
+    /// while it recorded also gives the display back.
     /// </summary>
     private void End(VideoRecording recording, bool delivered)
     {
@@ -378,7 +391,6 @@ public sealed partial class UIManager
         var wasRecording = RecordingState == RecordingState.Recording;
         if (Move(RecordingState.Idle, recording))
         {
-            if (fileSavePath == recording.Destination) fileSavePath = null;
             if (wasRecording)
             {
                 audioSource.Stop();
@@ -387,7 +399,7 @@ public sealed partial class UIManager
                 if (recording.Tap is { } tap) tap.Enabled = false;
             }
         }
-        AudioGetter.StopTapping(recording);
+        recording.Tap?.StopTapping();
         RecordingEnded?.Invoke(delivered);
     }
 

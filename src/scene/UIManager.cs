@@ -51,11 +51,8 @@ public sealed partial class UIManager : Component, IFrameTick
     public RenderTarget saveQuality = null!;
     public int stickerCount;
 
-    /// <summary>Where the finished video goes; set by the bridge.</summary>
-    public static string? fileSavePath;
-
     /// <summary>Whether the watermark layer may be shown; set by the bridge at start-up.</summary>
-    public static bool shouldShowWatermark;
+    public bool shouldShowWatermark;
 
     private const int HiddenLayer = 8;
     private const int VisibleLayer = 0;

@@ -15,6 +15,9 @@ public sealed class DustbinOver : Component, IPointerEnterHandler, IPointerExitH
     private static readonly Color Black = new(0, 0, 0, 1);
     private static readonly Color Red = new(1, 0, 0, 1);
 
+    /// <summary>The pointer is over the dustbin: a sticker dropped now is removed.</summary>
+    public bool IsReady { get; private set; }
+
     protected override void OnBecameActive() => Show(Black, ready: false);
 
     public void OnPointerEnter(PointerEvent e) => Show(Red, ready: true);
@@ -28,7 +31,7 @@ public sealed class DustbinOver : Component, IPointerEnterHandler, IPointerExitH
     {
         Shown.SetActive(true);
         var over = Holds(pointer);
-        if (over != UIManager.isReadyToDeleteSticker) Show(over ? Red : Black, over);
+        if (over != IsReady) Show(over ? Red : Black, over);
     }
 
     public void Hide()
@@ -41,7 +44,7 @@ public sealed class DustbinOver : Component, IPointerEnterHandler, IPointerExitH
 
     private void Show(Color colour, bool ready)
     {
-        UIManager.isReadyToDeleteSticker = ready;
+        IsReady = ready;
         if (GetComponent<UIImage>() is { } image) image.Color = colour;
     }
 }

@@ -11,7 +11,7 @@ namespace Velora;
 public sealed partial class UIManager
 {
     /// <summary>Raised by the dustbin while the pointer is over it.</summary>
-    public static bool isReadyToDeleteSticker;
+    public bool isReadyToDeleteSticker => dustbin is { IsReady: true };
 
     /// <summary>Shown while a sticker is dragged; a sticker dropped on it is removed. None in scenes without one.</summary>
     public DustbinOver? dustbin;

@@ -17,7 +17,7 @@ public sealed partial class SpectrumAnalyzer : Component, IFixedTick
     public float particleSpeedFactor = 30f;
 
     /// <summary>Whether the song played at the last fixed tick; spinning items follow it.</summary>
-    public static bool isPlayingAudio;
+    public bool isPlayingAudio;
 
     public List<Animator> animateObjectOnBeat = [];
     public Animator? frameAnimator;

@@ -7,7 +7,7 @@ using Velora.Tests.Support;
 
 namespace Velora.Tests.Authoring;
 
-/// <summary>The finished effects run at the fastest beat speed and stay within the particle, draw and overdraw budgets.</summary>
+/// <summary>The finished effects run at the fastest beat speed, kicked as fast as they follow, and stay within the particle, draw and overdraw budgets.</summary>
 public sealed class EffectBudgetTests
 {
     private const int MaxLiveParticles = 1500;
@@ -18,7 +18,7 @@ public sealed class EffectBudgetTests
 
     [Theory]
     [MemberData(nameof(EffectDataTests.FinishedEffects), MemberType = typeof(EffectDataTests))]
-    public void Ten_seconds_at_the_loudest_beat_speed_stay_within_the_particle_batch_and_overdraw_budgets(int id)
+    public void Ten_seconds_at_the_loudest_beat_speed_and_the_fastest_kicks_stay_within_the_particle_batch_and_overdraw_budgets(int id)
     {
         var renderer = new NullRenderer();
         using var world = new TestWorld(renderer: renderer);
@@ -30,10 +30,19 @@ public sealed class EffectBudgetTests
         var systems = effect.Object.GetComponentsInChildren<ParticleSystem>().ToList();
         foreach (var system in systems) system.PlaybackSpeed = LoudestBeatSpeed;
 
+        // And every kick punch answering kicks as fast as it can follow them: its bursts add to the particles.
+        var punches = effect.Object.GetComponentsInChildren<KickPunch>().ToList();
+
         var most = 0;
         var until = world.Scene.Time.Now + 10;
+        var nextKick = world.Scene.Time.Now;
         while (world.Scene.Time.Now < until)
         {
+            if (world.Scene.Time.Now >= nextKick)
+            {
+                foreach (var punch in punches) punch.Kick();
+                nextKick += KickPunch.FastestRepeat;
+            }
             world.RunFrames(1);
             most = Math.Max(most, systems.Sum(s => s.ParticleCount));
         }

@@ -16,8 +16,8 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
     /// <summary>An effect punches when it is this much brighter or fuller just after a kick than just before the next.</summary>
     private const double Punch = 0.10;
 
-    /// <summary>How many effects punch, at the least.</summary>
-    private const int PunchingAtLeast = 6;
+    /// <summary>The share of the effects that punch; the rest are calm ones that still answer the kick.</summary>
+    private const double PunchingShare = 0.8;
 
     private const string Kick = "answers the kick", Bright = "changes 1 % of a bright photo", Grey = "greys at most a quarter of its change",
         Face = "keeps the face region clear";
@@ -35,30 +35,6 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
     private static readonly Dictionary<string, string[]> ShortOf = new()
     {
         ["General_0"] = [Grey],
-        ["General_1"] = [Kick],
-        ["General_2"] = [Face],
-        ["General_3"] = [Kick, Grey],
-        ["General_4"] = [Grey],
-        ["Love_0"] = [Kick],
-        ["Love_1"] = [Kick],
-        ["Love_4"] = [Kick],
-        ["Birthday_1"] = [Kick],
-        ["Birthday_2"] = [Kick],
-        ["Festival_0"] = [Grey],
-        ["Festival_1"] = [Kick],
-        ["Festival_2"] = [Kick],
-        ["Festival_3"] = [Kick],
-        ["Festival_4"] = [Grey, Face],
-        ["Neon_0"] = [Grey],
-        ["Neon_1"] = [Kick, Grey],
-        ["Neon_2"] = [Kick, Grey],
-        ["Neon_3"] = [Kick, Face],
-        ["Neon_4"] = [Kick],
-        ["Smoke_0"] = [Kick, Grey],
-        ["Smoke_1"] = [Grey],
-        ["Smoke_2"] = [Kick, Grey],
-        ["Smoke_3"] = [Grey, Face],
-        ["Smoke_4"] = [Kick, Grey],
     };
 
     [WindowFact]
@@ -77,7 +53,7 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
             foreach (var name in expected.Except(missed)) faults.Add($"{m.Name} now {name}: take it off the list");
         }
         var punching = measures.Count(m => m.KickPunch >= Punch);
-        if (punching < PunchingAtLeast) faults.Add($"only {punching} of {measures.Count} effects punch on the kick");
+        if (punching < PunchingShare * measures.Count) faults.Add($"only {punching} of {measures.Count} effects punch on the kick");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 }

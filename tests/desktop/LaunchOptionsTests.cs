@@ -1,5 +1,6 @@
 using Velora;
 using Velora.Desktop;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
 
@@ -107,6 +108,25 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    public void Help_or_the_version_to_a_reader_that_has_gone_ends_quietly_with_zero(string option)
+    {
+        var parse = LaunchOptions.Parse([option], new ClosedPipeWriter(), stderr, _ => null);
+
+        Assert.Equal((false, 0), (parse.ShouldRun, parse.ExitCode));
+        Assert.Equal("", stderr.ToString());
+    }
+
+    /// <summary>Standard output as a pipe whose reader has closed it: every write fails as EPIPE does.</summary>
+    private sealed class ClosedPipeWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("Writing to descriptor 1 failed (errno 32).");
+    }
+
+    [Theory]
     [InlineData("/music/My Song.mp3", "song")]
     [InlineData("/music/take.FLAC", "song")]
     [InlineData("/music/voice.m4a", "song")]
@@ -118,6 +138,41 @@ public class LaunchOptionsTests
 
         Assert.True(parse.ShouldRun, stderr.ToString());
         Assert.Equal([new(extra, path)], parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    /// <summary>A file that is there is known by its first bytes, as the desktop that chose Velora for it knew it.</summary>
+    [Theory]
+    [InlineData("voice.oga", "OggS\0\u0002", "song")]
+    [InlineData("take.opus", "OggS\0\u0002", "song")]
+    [InlineData("untitled", "ID3\u0004\0", "song")]
+    [InlineData("radio.mpga", "\u00FF\u00FB\u0090\u0064", "song")]
+    [InlineData("track.f4a", "\0\0\0\u0020ftypM4A ", "song")]
+    [InlineData("loop.wav", "RIFF\u0024\0\0\0WAVEfmt ", "song")]
+    [InlineData("photo.jpe", "\u00FF\u00D8\u00FF\u00E0\0\u0010JFIF", "image")]
+    [InlineData("scan.dib", "BM\u0036\0\0\0", "image")]
+    [InlineData("misnamed.mp3", "\u0089PNG\r\n\u001A\n", "image")]
+    [InlineData("still.webp", "RIFF\u0024\0\0\0WEBPVP8 ", "image")]
+    public void An_opened_file_that_is_there_is_known_by_its_content_not_its_name(string name, string header, string extra)
+    {
+        using var media = new MediaFiles();
+        var path = media.Bytes(name, [.. header.Select(c => (byte)c), .. new byte[64]]);
+
+        var parse = Parse(path);
+
+        Assert.True(parse.ShouldRun, stderr.ToString());
+        Assert.Equal([new(extra, path)], parse.Settings.Extras.ToArray<KeyValuePair<string, string>>());
+    }
+
+    [Fact]
+    public void An_opened_file_whose_content_is_neither_a_song_nor_a_picture_is_refused_whatever_its_name()
+    {
+        using var media = new MediaFiles();
+        var path = media.Bytes("notes.mp3", System.Text.Encoding.ASCII.GetBytes("shopping: milk, eggs"));
+
+        var parse = Parse(path);
+
+        Assert.Equal((false, 2), (parse.ShouldRun, parse.ExitCode));
+        Assert.Contains("notes.mp3 is neither a song", stderr.ToString());
     }
 
     [Fact]

@@ -65,14 +65,23 @@ public class StudioShellProgramTests
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            bool Logged(string text)
+            {
+                lock (stderr) return stderr.ToString().Contains(text, StringComparison.Ordinal);
+            }
+            // Each step waits for what it changes (the panel, the log, the store) before the next one.
             Click(window, mapFile, "tab-Neon");
             Click(window, mapFile, "effect-Neon_2");
+            Assert.True(WaitFor(() => Logged(" INFO Effect Neon_2")), "The effect was not chosen.");
             Click(window, mapFile, "theme-BW Zoom");
+            Assert.True(WaitFor(() => Logged(" INFO Theme BW Zoom")), "The theme was not chosen.");
             Press("t");   // the next theme after "BW Zoom"
+            Assert.True(WaitFor(() => Logged(" INFO Theme Blinker")), "T did not step the theme on.");
             Click(window, mapFile, "sticker-star");
             // A new sticker is selected once it has loaded, and it is stored then.
             Assert.True(WaitFor(() => Stored(data)?.TryGetProperty("STICKER_NAME0", out _) == true), "The library sticker was not made.");
             Press("Delete");
+            Assert.True(WaitFor(() => Stored(data)?.GetProperty("TOTAL_STICKER_COUNT").GetInt32() == -1), "Delete did not remove the sticker.");
             Click(window, mapFile, "export");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
@@ -89,6 +98,70 @@ public class StudioShellProgramTests
         Assert.Equal(-1, stored.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
         var exported = Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4"));
         AssertPlayable(exported, 2);
+    }
+
+    /// <summary>
+    /// A tap (press and release with no pause, as a touchpad sends) picks a theme. Closing the window while an
+    /// export runs asks first; keeping it lets the video be saved, and a close with nothing running ends the program.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void A_tap_picks_a_theme_and_closing_during_an_export_asks_first()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var videos = Path.Combine(media.Folder, "videos");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        var start = StudioProgram.StartInfo();
+        // Long enough that the export is still running when the window is asked to close.
+        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 60), "--image", media.Png("p.png", 720, 1280) })
+            start.ArgumentList.Add(a);
+        start.Environment["VELORA_UI_MAP"] = mapFile;
+        start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var studio = Process.Start(start)!;
+        var stderr = new System.Text.StringBuilder();
+        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+        studio.BeginErrorReadLine();
+        _ = studio.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Tap(window, mapFile, "theme-Black & White");
+            Assert.True(WaitFor(() => Stored(data)?.TryGetProperty("THEME_NAME", out var t) == true && t.GetString() == "Black & White"),
+                "A tap on the theme did not pick it.");
+
+            Tap(window, mapFile, "export");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("cancel")), "The export did not start.");
+            WindowCloseRequest.Send(ulong.Parse(window));
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("keep-exporting")), "Closing during the export did not ask first.");
+            Assert.True(Map(mapFile).ContainsKey("quit"));
+            Tap(window, mapFile, "keep-exporting");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export that was kept did not end with a saved video.");
+            Assert.False(studio.HasExited, "The program ended although the export was kept.");
+
+            WindowCloseRequest.Send(ulong.Parse(window));
+            Assert.True(studio.WaitForExit(TimeSpan.FromSeconds(20)), "A close with nothing running did not end the program.");
+        }
+        finally
+        {
+            if (!studio.HasExited) studio.Kill(true);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+        AssertPlayable(Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4")), 60);
+    }
+
+    /// <summary>A press and release with no pause between them, on a control where the panel says it is.</summary>
+    private static void Tap(string window, string mapFile, string control)
+    {
+        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The panel shows no '{control}'.");
+        var r = Map(mapFile)[control];
+        Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
+        // A finger rests on the pad before it taps: the pointer is over the control for a frame or more.
+        Thread.Sleep(150);
+        Xdotool("click", "1");
     }
 
     /// <summary>
@@ -121,7 +194,7 @@ public class StudioShellProgramTests
         lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
     }
 
-    /// <summary>The studio on the test's screen with the demo-free composition given, writing its UI map; its log gathered.</summary>
+    /// <summary>The studio on the test's screen with a short song and a picture given, writing its UI map; its log gathered.</summary>
     private static (Process Studio, System.Text.StringBuilder Log) OpenStudio(MediaFiles media, string data, string mapFile, string videos)
     {
         var start = StudioProgram.StartInfo();
@@ -165,11 +238,10 @@ public class StudioShellProgramTests
         }
         Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
         Thread.Sleep(150);
-        // Held for a few frames, as a hand does: a press and release within one frame reads as neither.
+        // Held for a few frames, as a hand does.
         Xdotool("mousedown", "1");
         Thread.Sleep(150);
         Xdotool("mouseup", "1");
-        Thread.Sleep(300);
     }
 
     /// <summary>Typed as a hand would, to the window under the pointer (a synthetic event sent to a window is ignored).</summary>
@@ -178,7 +250,6 @@ public class StudioShellProgramTests
         Xdotool("keydown", key);
         Thread.Sleep(150);
         Xdotool("keyup", key);
-        Thread.Sleep(300);
     }
 
     /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>

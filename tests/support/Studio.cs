@@ -11,9 +11,6 @@ public sealed class Studio : IDisposable
     public Studio(FakeHost? host = null, IPreferenceStore? prefs = null, IFileRequests? requests = null, bool start = true,
         IRecordingBackend? recording = null)
     {
-        UIManager.fileSavePath = null;
-        UIManager.shouldShowWatermark = false;
-        UIManager.isReadyToDeleteSticker = false;
         World = new TestWorld(host, prefs, requests: requests, recording: recording);
         Composed = SceneBuilder.Build(World.Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         if (start) World.Start();

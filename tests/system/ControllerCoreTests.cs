@@ -1,6 +1,7 @@
 using Velora.Platform.Effects;
 using Velora.Platform.Rendering;
 using Velora.Platform.Audio;
+using Velora.Platform.Runtime;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Composition;
@@ -35,19 +36,22 @@ public class ControllerCoreTests
     {
         using var studio = new Studio();
         var c = studio.Controller;
-        var effect = c.allEffects[3];
+        // Any shipped effect with a spawner and a part that listens, found by what they carry, so the test holds
+        // however the effects are drawn; a plain drawn part of the test's own stands beside them.
+        var index = c.allEffects.FindIndex(e => e.Object.Children.Any(IsParticles) && e.Object.Children.Any(IsListening));
+        Assert.True(index >= 0 && index + 1 < c.allEffects.Count, "No shipped effect has a spawner and a listening part.");
+        var effect = c.allEffects[index];
         var plain = studio.World.Scene.CreateObject("plain", effect.Object);
         plain.SetActive(false);
         var deep = studio.World.Scene.CreateObject("deep", effect.Object.Children[0]);
         deep.AddComponent<HideEffectItem>();
 
-        // Found by what they carry, so the test holds whatever the shipped effect's children are called.
-        var particles = effect.Object.Children.First(o => o.GetComponent<HideEffectItem>() != null && o.GetComponent<ParticleSystem>() != null);
-        var listening = effect.Object.Children.First(o => o.GetComponent<Rotator>() != null || o.GetComponent<VolumeFollower>() != null);
-        var drawn = effect.Object.Children.First(o => o.GetComponent<SpriteRenderer>() != null && o.GetComponent<HideEffectItem>() == null
-            && o.GetComponent<Rotator>() == null && o.GetComponent<VolumeFollower>() == null);
+        var particles = effect.Object.Children.First(IsParticles);
+        var listening = effect.Object.Children.First(IsListening);
+        var drawn = studio.World.Scene.CreateObject("drawn", effect.Object);
+        drawn.AddComponent<SpriteRenderer>();
 
-        c.SelectEffect(3);
+        c.SelectEffect(index);
         Assert.All(effect.Object.Children, child => Assert.Equal(0, child.Layer));
         Assert.True(particles.ActiveSelf);
         Assert.False(plain.ActiveSelf);      // carries none of the marked components: only its layer changes
@@ -55,13 +59,17 @@ public class ControllerCoreTests
         Assert.Equal(effect.particles, c.analyzer.particles);
         Assert.NotSame(effect.particles, c.analyzer.particles);
 
-        c.SelectEffect(4);
+        c.SelectEffect(index + 1);
         Assert.Equal(8, effect.Object.Layer);
         Assert.False(particles.ActiveSelf);
         Assert.False(listening.ActiveSelf);
         Assert.True(drawn.ActiveSelf);
         Assert.True(effect.Object.ActiveSelf); // the root's own active state never changes
     }
+
+    private static bool IsParticles(SceneObject o) => o.GetComponent<HideEffectItem>() != null && o.GetComponent<ParticleSystem>() != null;
+
+    private static bool IsListening(SceneObject o) => o.GetComponent<Rotator>() != null || o.GetComponent<VolumeFollower>() != null;
 
     [Fact]
     public void Pause_freezes_the_effect_unless_recording_and_selecting_an_effect_resumes()

@@ -181,14 +181,14 @@ public class MediaLoadingTests
         using var media = new MediaFiles();
         using var studio = new Studio();
         var c = studio.Controller;
-        UIManager.shouldShowWatermark = false;
+        c.shouldShowWatermark = false;
         studio.Bridge.SetWatermark(media.Png("w.png", 200, 60));
         Assert.True(c.waterMarkPage.ActiveSelf);
         studio.World.RunUntil(() => c.watermarkImg.Sprite != null);
         studio.World.RunFrames(1);
         Assert.False(c.waterMarkPage.ActiveSelf);
 
-        UIManager.shouldShowWatermark = true;
+        c.shouldShowWatermark = true;
         var sprite = c.watermarkImg.Sprite;
         studio.Bridge.SetWatermark("/missing.png");
         studio.World.RunSeconds(0.5);

@@ -40,7 +40,7 @@ public sealed class RecordingPipelineTests : IDisposable
     [InlineData(7, 1080, 1920, 13296960)]
     public void The_quality_chooses_the_target_and_bitrate_the_video_is_recorded_at(int quality, int width, int height, int bitrate)
     {
-        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
+        Assert.True(C.TryReserveRecording(Path.Combine(media.Folder, "out.mp4")));
         C.SelectSaveQuality(quality);
         RunUntilRecorded();
         var p = Assert.Single(recording.Recorders).Parameters;
@@ -57,7 +57,6 @@ public sealed class RecordingPipelineTests : IDisposable
     public void The_bridge_records_at_its_own_quality_whatever_SaveVideo_is_given(RecordingQuality quality, string argument, int width)
     {
         studio.Bridge.recordingQuality = quality;
-        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
         studio.Bridge.SaveVideo(argument);
         RunUntilRecorded();
         Assert.Equal(width, Assert.Single(recording.Recorders).Parameters.Width);
@@ -68,7 +67,7 @@ public sealed class RecordingPipelineTests : IDisposable
     {
         // Frame ticks run before the render, so each tick hands over the picture the previous frame drew.
         recording.Clock = () => new TimeSourceRecordingClock(() => studio.World.Scene.Time.Now);
-        UIManager.fileSavePath = Path.Combine(media.Folder, "out.mp4");
+        Assert.True(C.TryReserveRecording(Path.Combine(media.Folder, "out.mp4")));
         C.SelectSaveQuality(1);
         RunUntilRecorded();
 
@@ -86,7 +85,7 @@ public sealed class RecordingPipelineTests : IDisposable
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
         {
-            UIManager.shouldShowWatermark = true;
+            C.shouldShowWatermark = true;
             var destination = Path.Combine(media.Folder, "video.mp4");
             studio.Bridge.SetFileName(destination);
             studio.World.RunSeconds(0.35);
@@ -135,6 +134,39 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Contains(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text == error);
         Assert.True(File.Exists(own));
         if (kind == "exists") Assert.Equal([1, 2, 3], File.ReadAllBytes(destination)); // never replaced
+    }
+
+    /// <summary>A destination refused (no song yet) or delivered to goes with its request: the next request has its own or none.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destination_travels_with_its_request_and_a_later_SaveVideo_never_reuses_it(bool refused)
+    {
+        var earlier = Path.Combine(media.Folder, "earlier.mp4");
+        if (refused)
+        {
+            C.audioSource.Clip = null;
+            studio.Bridge.SetFileName(earlier);
+            studio.World.RunUntil(() => studio.Host.Errors.Any() && !C.IsRecordingReserved);
+            Assert.StartsWith("Error Saving Video File No song is loaded", Assert.Single(studio.Host.Errors));
+            C.SetSong(media.Song("later.mp3", 1));
+            studio.World.RunUntil(() => C.audioSource.IsPlaying);
+        }
+        else
+        {
+            studio.Bridge.SetFileName(earlier);
+            RunUntilRecorded();
+            File.Delete(earlier);
+        }
+        var before = studio.Host.Calls.Count;
+
+        studio.Bridge.SaveVideo("1");
+        RunUntilRecorded(refused ? 1 : 2);
+
+        Assert.Equal([("ErrorFromVelora", "Video Save Path is not given")], studio.Host.Calls.Skip(before));
+        Assert.False(File.Exists(earlier));
+        Assert.True(File.Exists(recording.Recorders[^1].OutputPath));
+        Assert.Null(C.fileSavePath);
     }
 
     [Fact]
@@ -210,8 +242,7 @@ public sealed class RecordingPipelineTests : IDisposable
     public void A_request_being_prepared_takes_no_second_request(bool reserved)
     {
         var destination = Path.Combine(media.Folder, "v.mp4");
-        UIManager.fileSavePath = destination;
-        if (reserved) Assert.True(C.TryReserveRecording());
+        if (reserved) Assert.True(C.TryReserveRecording(destination));
         C.SaveVideoBtn();
         Assert.Equal(RecordingState.Preparing, C.RecordingState);
 
@@ -221,7 +252,8 @@ public sealed class RecordingPipelineTests : IDisposable
 
         Assert.Single(recording.Recorders);
         Assert.Single(studio.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("already being recorded", StringComparison.Ordinal));
-        Assert.Equal([("SaveVideo", destination)], studio.Host.Calls);
+        // Only a reservation carries a destination; SaveVideoBtn alone has none.
+        Assert.Equal([reserved ? ("SaveVideo", destination) : ("ErrorFromVelora", "Video Save Path is not given")], studio.Host.Calls);
     }
 
     /// <summary>The recorder reports on a thread of its own; the state, the host call and the end event follow on the main thread.</summary>
@@ -276,7 +308,7 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal([("ErrorFromVelora", refusal), ("ErrorFromVelora", refusal), ("SaveVideo", first)], studio.Host.Calls);
         Assert.True(File.Exists(first));
         Assert.False(File.Exists(late));
-        Assert.Null(UIManager.fileSavePath);
+        Assert.Null(C.fileSavePath);
 
         recording.CompleteLater = false;
         var second = Path.Combine(media.Folder, "second.mp4");
@@ -286,7 +318,7 @@ public sealed class RecordingPipelineTests : IDisposable
         var taps = C.audioSource.Object.GetComponents<AudioGetter>().ToList();
         Assert.Equal(2, taps.Count);
         Assert.All(taps, t => Assert.False(t.Enabled));
-        Assert.Null(AudioGetter.videoRecorder); // cleared with the recording that ended
-        Assert.Null(AudioGetter.clock);
+        Assert.All(taps, t => Assert.Null(t.videoRecorder)); // cleared with the recording that ended
+        Assert.All(taps, t => Assert.Null(t.clock));
     }
 }

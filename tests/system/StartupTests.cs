@@ -25,10 +25,10 @@ public class StartupTests
     public void An_effect_extra_stores_the_blinking_zoom_hides_the_watermark_and_selects_the_effect_after_a_delay()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["effect"] = "12" }), start: false);
-        UIManager.shouldShowWatermark = true;
+        studio.Controller.shouldShowWatermark = true;
         studio.World.Start();
         Assert.Equal("Blinker Zoom", studio.Prefs.GetString(TalkToAndroid.themeKey));
-        Assert.False(UIManager.shouldShowWatermark);
+        Assert.False(studio.Controller.shouldShowWatermark);
         Assert.Empty(studio.VisibleEffects());
         studio.World.RunSeconds(0.2);
         Assert.Equal([12], studio.VisibleEffects());
@@ -52,7 +52,7 @@ public class StartupTests
 
         var infos = studio.World.Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text).ToList();
         Assert.Equal(["Song /s.mp3", "Image /i.png", "Watermark /w.png", "Frame /f.png", "File Path /out/v.mp4"], infos);
-        Assert.Equal("/out/v.mp4", UIManager.fileSavePath);
+        Assert.Equal("/out/v.mp4", studio.Controller.fileSavePath);
         Assert.Null(studio.Controller.preview.Texture); // no preview at a recording start
 
         studio.World.RunSeconds(0.5);
@@ -69,7 +69,7 @@ public class StartupTests
     public void Only_exactly_false_hides_the_watermark_of_a_recording(string value, bool visible)
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["videoPath"] = "/v.mp4", ["showWatermark"] = value }));
-        Assert.Equal(visible, UIManager.shouldShowWatermark);
+        Assert.Equal(visible, studio.Controller.shouldShowWatermark);
         Assert.Contains(studio.World.Log.Entries, e => e.Text == "Watermark is visible " + (visible ? "True" : "False"));
     }
 
@@ -77,9 +77,9 @@ public class StartupTests
     public void Without_a_video_path_the_watermark_flag_is_not_read()
     {
         using var studio = new Studio(new FakeHost(new Dictionary<string, string> { ["showWatermark"] = "yes" }), start: false);
-        UIManager.shouldShowWatermark = true;
+        studio.Controller.shouldShowWatermark = true;
         studio.World.Start();
-        Assert.True(UIManager.shouldShowWatermark);
+        Assert.True(studio.Controller.shouldShowWatermark);
         Assert.DoesNotContain(studio.World.Log.Entries, e => e.Text.StartsWith("Watermark is visible"));
     }
 

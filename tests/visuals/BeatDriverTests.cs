@@ -64,13 +64,42 @@ public class BeatDriverTests
         driver.baseSize = 1;
         driver.oldScale = 0.8f;
         studio.World.RunSeconds(1);
-        Assert.True(SpectrumAnalyzer.isPlayingAudio);
+        Assert.True(driver.isPlayingAudio);
         Assert.Equal(1.5f / 0.5f, driver.particleBumpOnSongValue, 4); // the peak is not measured yet: 0.5
         Assert.True(driver.oldScale < 1e-6f);
         Assert.Equal(1f, driver.mainImage.Transform.LocalScale.X, 4);
         Assert.All(c.allEffects[0].particles, p => Assert.Equal(1f, p.PlaybackSpeed, 4));
         Assert.All(c.allEffects[0].beatAnimationObj, a => Assert.Equal(1f, a.Speed, 4));
         Assert.Equal(1f, driver.frameAnimator!.Speed, 4);
+    }
+
+    /// <summary>Two scenes in one process, as the tests and a host running several studios have: each spins by its own song.</summary>
+    [Fact]
+    public void A_spinning_item_follows_its_own_scenes_song_and_not_another_scenes()
+    {
+        using var media = new MediaFiles();
+        using var playing = new Studio();
+        playing.Controller.SetSong(media.Song("loud.mp3", 3, level: 0.8));
+        playing.World.RunUntil(() => playing.Controller.audioSource.IsPlaying);
+        Rotator Spinner(TestWorld world)
+        {
+            var spinner = world.Scene.CreateObject("Spinner").AddComponent<Rotator>();
+            spinner.rotationVector = new Vector3(0, 0, 90);
+            return spinner;
+        }
+        var own = Spinner(playing.World);
+        using var silent = new TestWorld();   // no song and no beat driver of its own
+        var other = Spinner(silent);
+        silent.Start();
+
+        for (var i = 0; i < 10; i++)
+        {
+            playing.World.RunFrames(1);
+            silent.RunFrames(1);
+        }
+
+        Assert.NotEqual(Quaternion.Identity, own.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Identity, other.Transform.LocalRotation);
     }
 
     [Fact]
@@ -88,13 +117,13 @@ public class BeatDriverTests
 
         c.PauseMusic();
         studio.World.RunSeconds(0.3);
-        Assert.False(SpectrumAnalyzer.isPlayingAudio);
+        Assert.False(c.analyzer.isPlayingAudio);
         Assert.Equal(scale, c.analyzer.mainImage.Transform.LocalScale);
         Assert.All(c.allEffects[0].particles, p => Assert.Equal(0f, p.PlaybackSpeed));
 
         c.ResumeMusic();
         studio.World.RunSeconds(0.1);
-        Assert.True(SpectrumAnalyzer.isPlayingAudio);
+        Assert.True(c.analyzer.isPlayingAudio);
         Assert.All(c.allEffects[0].particles, p => Assert.True(p.PlaybackSpeed >= 1));
     }
 }

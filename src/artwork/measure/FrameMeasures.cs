@@ -7,9 +7,12 @@ public static class FrameMeasures
     public const int Lit = 32;
     /// <summary>A pixel counts as changed when one of its channels moved this much (of 255) from the photo's.</summary>
     public const int Visible = 16;
-    /// <summary>A changed pixel whose light fell this much and whose colour grew by less than <see cref="GreyColour"/> turned grey.</summary>
+    /// <summary>A changed pixel whose light fell at least this much (of 255)...</summary>
     private const int Darker = 6;
-    private const int GreyColour = 12;
+    /// <summary>...and whose colour (its channels' spread) grew by less than this share of that fall turned greyer: a
+    /// grey or black shade darkens with no colour, while a shadow of a saturated hue, however faint, brings colour
+    /// in proportion.</summary>
+    private const double ColourPerDarkening = 0.3;
 
     /// <summary>The mean brightness (brightest channel, 0 to 1) and the share of lit pixels.</summary>
     public static (double Brightness, double Fullness) Light(ReadOnlySpan<byte> rgba)
@@ -45,7 +48,8 @@ public static class FrameMeasures
                 if (Math.Abs(r - r0) < Visible && Math.Abs(g - g0) < Visible && Math.Abs(b - b0) < Visible) continue;
                 changed++;
                 if (inFace) face++;
-                if (Luma(r, g, b) <= Luma(r0, g0, b0) - Darker && Chroma(r, g, b) < Chroma(r0, g0, b0) + GreyColour) grey++;
+                var fall = Luma(r0, g0, b0) - Luma(r, g, b);
+                if (fall >= Darker && Chroma(r, g, b) - Chroma(r0, g0, b0) < ColourPerDarkening * fall) grey++;
             }
         }
         var pixels = (double)width * height;

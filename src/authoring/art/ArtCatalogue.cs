@@ -53,12 +53,12 @@ public static class ArtCatalogue
         ArtName.SmokePuff => Square(256, SmokeArt.SmokePuff, OnScreenSize),
         ArtName.Ember => Square(32, LightArt.Ember),
         // The same lights in the middle 62.5 % of the side, in a dark halo that fills the rest.
-        ArtName.SoftDotHalo => Square(64, size => DarkHalo.Under(LightArt.SoftDot, size, 0.5f)),
-        ArtName.FourPointStarHalo => Square(128, size => DarkHalo.Under(LightArt.FourPointStar, size, 0.38f)),
-        ArtName.SparkHalo => Square(64, size => DarkHalo.Under(LightArt.Spark, size, 0.42f)),
-        ArtName.EmberHalo => Square(32, size => DarkHalo.Under(LightArt.Ember, size, 0.42f)),
-        ArtName.ThinRingHalo => Square(256, size => DarkHalo.Under(LightArt.ThinRing, size, 0.32f)),
-        ArtName.BokehDiscHalo => Square(256, size => DarkHalo.Under(LightArt.BokehDisc, size, 0.3f)),
+        ArtName.SoftDotHalo => Square(64, size => DarkHalo.Under(LightArt.SoftDot, size, 1f)),
+        ArtName.FourPointStarHalo => Square(128, size => DarkHalo.Under(LightArt.FourPointStar, size, 0.55f)),
+        ArtName.SparkHalo => Square(64, size => DarkHalo.Under(LightArt.Spark, size, 0.55f)),
+        ArtName.EmberHalo => Square(32, size => DarkHalo.Under(LightArt.Ember, size, 0.7f)),
+        ArtName.ThinRingHalo => Square(256, size => DarkHalo.Under(LightArt.ThinRing, size, 0.55f)),
+        ArtName.BokehDiscHalo => Square(256, size => DarkHalo.Under(LightArt.BokehDisc, size, 0.55f)),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such effect texture."),
     };
 

@@ -28,8 +28,9 @@ internal static class SmokeArt
         var outline = SmoothStep(0f, 0.45f, density + 0.7f * body - 0.6f);
         var inside = 0.45f + 0.55f * SmoothStep(0.3f, 0.75f, density);
         var alpha = outline * inside * body * SmoothStep(Reach, 0.55f, r);
-        // Denser smoke is lit a little brighter, which gives the puff some depth.
-        return (0.75f + 0.25f * density, alpha);
+        // Denser smoke is lit a little brighter, which gives the puff some depth; only a little, as a puff shaded
+        // darker than its tint greys a bright photo wherever it drifts.
+        return (0.9f + 0.1f * density, alpha);
     });
 
     /// <summary>Fractal value noise from 0 to 1.</summary>

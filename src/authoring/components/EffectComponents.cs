@@ -36,6 +36,7 @@ public static class EffectComponents
         new AuthoredComponent<SpawnByLoudness>("spawnByLoudness", true, (c, s, v) => s.objectToSpawn = c.Template(v), Template),
         new AuthoredComponent<ObjectPositionWaveform>("objectPositionWaveform", true, (c, w, v) => w.objects = c.Row(v), Row),
         new AuthoredComponent<ObjectScaleWaveform>("objectScaleWaveform", true, (c, w, v) => w.objects = c.Row(v), Row),
+        new AuthoredComponent<KickPunch>("kickPunch", true, (_, _, _) => { }),
     ];
 
 

@@ -53,7 +53,8 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         PreviewWatermark();
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         if (askingToClose) ui.Later(() => CloseQuestion(ui));
-        map.Write(ui.Marks);
+        // After the popups, which are drawn last: a script must find the buttons of the question on the screen.
+        ui.Later(() => map.Write(ui.Marks));
     }
 
     public void Dispose() => export?.Dispose();

@@ -22,7 +22,7 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
     /// <summary>Scales simulated time: 0 freezes the particles where they are, 2 runs them twice as fast.</summary>
     public float PlaybackSpeed { get; set; } = 1f;
 
-    /// <summary>This system's own material; its blend follows <see cref="ParticleSettings.blend"/>.</summary>
+    /// <summary>This system's own material; its blend follows <see cref="ParticleSettings.blend"/>, and its colour tints every particle.</summary>
     public Material Material { get; set; } = new();
 
     public int SortingOrder => settings.sortingOrder;
@@ -73,6 +73,7 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
         var emitter = Transform.LocalToWorld;
         var z = local ? 0 : emitter.M43;
         var perUnit = 1f / MathF.Max(image.Size.X, image.Size.Y);
+        var tint = Material.Color;
         foreach (ref readonly var p in simulation.Live)
         {
             var life = p.Age / p.Lifetime;
@@ -88,7 +89,8 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
                 0, 0, 1, 0,
                 p.Position.X, p.Position.Y, z, 1);
             if (local) world *= emitter;
-            context.DrawSprite(image, world, Tint(p.Color, settings.colorOverLifetime.Evaluate(life)), Material);
+            var color = Tint(p.Color, settings.colorOverLifetime.Evaluate(life));
+            context.DrawSprite(image, world, tint == Color.White ? color : Tint(color, tint), Material);
         }
     }
 

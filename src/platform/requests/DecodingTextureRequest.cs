@@ -7,6 +7,8 @@ namespace Velora.Platform.Requests;
 internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher, IRenderer renderer, int maxSide, LargeDecodeTurns turns,
     Func<DecodedPicture, DecodedPicture>? finish = null) : TextureRequest(url)
 {
+    private const int LargePictureBytes = 8 << 20;
+
     private readonly RequestWork work = new();
     private readonly Lock gate = new();
     private DecodedPicture? picture;
@@ -27,6 +29,9 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
             texture.PictureWidth = decoded.PictureWidth;
             texture.PictureHeight = decoded.PictureHeight;
             picture = null; // the renderer has its own copy now
+            // A photo's decoded pixels and file bytes are garbage of tens of MiB now; a background collection gives
+            // them back rather than letting the heap grow with every photo tried.
+            if (decoded.Rgba.Length >= LargePictureBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             return texture;
         }
     }

@@ -12,7 +12,7 @@ public sealed class EffectArtTests
     // Shapes that are drawn as outlines, so their middle is meant to be clear.
     private static readonly ArtName[] Hollow = [ArtName.ThinRing, ArtName.HeartOutline, ArtName.ThinRingHalo];
 
-    // Lights over a dark halo: their faint pixels are dark on purpose.
+    // Lights over a halo: their faint pixels are darker on purpose.
     private static readonly ArtName[] Shadowed =
         [ArtName.SoftDotHalo, ArtName.FourPointStarHalo, ArtName.SparkHalo, ArtName.EmberHalo, ArtName.ThinRingHalo, ArtName.BokehDiscHalo];
 
@@ -60,23 +60,33 @@ public sealed class EffectArtTests
         Assert.True(faults.Count == 0, $"{faults.Count} pixels, e.g. {string.Join("; ", faults.Take(5))}");
     }
 
-    /// <summary>Over white, a light with a halo darkens the photo around it and stands out lighter than that, so it still shows.</summary>
+    /// <summary>
+    /// Over white, a light with a halo darkens the photo around it and stands out lighter than that, so it still
+    /// shows; tinted gold, as an effect tints it, the halo is a shadow of the light's own hue, not grey, which reads
+    /// as grime.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ShadowedNames))]
-    public void A_light_over_a_dark_halo_shows_on_white(ArtName name)
+    public void A_light_over_its_halo_shows_on_white_with_a_shadow_of_its_own_hue(ArtName name)
     {
+        (float R, float G, float B) gold = (1, 0.84f, 0.5f);
         var image = ArtCatalogue.Paint(name);
-        int brightest = 0, darkest = 255;
+        int brightest = 0, darkest = 255, darkestColour = 0;
         for (var y = 0; y < image.Height; y++)
             for (var x = 0; x < image.Width; x++)
             {
                 var (grey, alpha) = GreyAndAlpha(image, x, y);
-                var overWhite = (grey * alpha + 255 * (255 - alpha)) / 255;
+                int Over(float tint) => (int)((grey * tint * alpha + 255 * (255 - alpha)) / 255);
+                var overWhite = Over(1);
                 if (alpha > 128) brightest = Math.Max(brightest, overWhite);
-                darkest = Math.Min(darkest, overWhite);
+                if (overWhite >= darkest) continue;
+                darkest = overWhite;
+                int r = Over(gold.R), g = Over(gold.G), b = Over(gold.B);
+                darkestColour = Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
             }
-        Assert.True(darkest <= 200, $"the halo darkens white only to {darkest}");
+        Assert.True(darkest <= 215, $"the halo darkens white only to {darkest}");
         Assert.True(brightest - darkest >= 25, $"the light reaches {brightest} over a halo of {darkest}");
+        Assert.True(darkestColour >= 20, $"tinted gold, the halo's darkest pixel is grey: its channels lie {darkestColour} apart");
     }
 
     [Fact]

@@ -69,6 +69,49 @@ public sealed class IconArtTests : IDisposable
         Assert.True(svg.Descendants(ns + "path").Count() >= 4, "the tile, the rings, the note's flag and the sparkle are paths");
     }
 
+    /// <summary>Drawn by librsvg (a desktop's SVG renderer, here through ffmpeg), the SVG is the 256 px PNG.</summary>
+    [Fact]
+    public void The_scalable_icon_drawn_by_a_desktops_svg_renderer_is_the_png_icon()
+    {
+        var rendered = Path.Combine(drawn, "rendered.png");
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-i", Path.Combine(Shipped, "scalable", "apps", "velora.svg"),
+                     "-vf", "scale=256:256", "-pix_fmt", "rgba", rendered })
+            psi.ArgumentList.Add(a);
+        using (var ffmpeg = System.Diagnostics.Process.Start(psi)!)
+        {
+            var errors = ffmpeg.StandardError.ReadToEnd();
+            ffmpeg.WaitForExit();
+            Assert.True(ffmpeg.ExitCode == 0, "ffmpeg could not draw the SVG: " + errors);
+        }
+        using var svg = SKBitmap.Decode(rendered);
+        using var png = SKBitmap.Decode(Path.Combine(Shipped, "256x256", "apps", "velora.png"));
+
+        // Compared block by block, each block's average colour: the renderers' antialiased edges differ pixel by
+        // pixel and average out; a missing or misplaced shape (the sparkle covers a dozen blocks) does not.
+        var worst = 0.0;
+        for (var by = 0; by < 256; by += Block)
+            for (var bx = 0; bx < 256; bx += Block)
+            {
+                double a = 0, r = 0, g = 0, bl = 0;
+                for (var y = by; y < by + Block; y++)
+                    for (var x = bx; x < bx + Block; x++)
+                    {
+                        // Premultiplied, so the colour of a pixel that is all but clear counts for as little as it shows.
+                        SKColor p = svg.GetPixel(x, y), q = png.GetPixel(x, y);
+                        double pa = p.Alpha / 255.0, qa = q.Alpha / 255.0;
+                        (a, r, g, bl) = (a + p.Alpha - q.Alpha, r + p.Red * pa - q.Red * qa, g + p.Green * pa - q.Green * qa, bl + p.Blue * pa - q.Blue * qa);
+                    }
+                worst = Math.Max(worst, (Math.Abs(a) + Math.Abs(r) + Math.Abs(g) + Math.Abs(bl)) / (Block * Block));
+            }
+        Assert.True(worst <= BlockDifferenceAllowed, $"a block of the SVG drawn by librsvg is {worst:0.0} from the PNG's");
+    }
+
+    private const int Block = 8;
+
+    /// <summary>Of 1020, the four channels summed: the renderers differ by 19 at most here; a block half covered by a shape the other lacks, by 150 or more.</summary>
+    private const double BlockDifferenceAllowed = 60;
+
     private static IEnumerable<string> Files(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).Order();
 }

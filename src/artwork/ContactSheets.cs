@@ -1,0 +1,80 @@
+using SkiaSharp;
+using Velora.Artwork.Measure;
+using Velora.Authoring;
+using Velora.Platform.Rendering;
+
+namespace Velora.Artwork;
+
+/// <summary>
+/// Contact sheets of every effect over a dark photo and a bright one of our own making, each effect at two
+/// moments of <see cref="KickSong"/>: just after a kick and between kicks, side by side. One sheet per photo,
+/// effects-dark.png and effects-bright.png, for the README.
+/// </summary>
+internal static class ContactSheets
+{
+    public const int Width = 120, Height = 213;
+    private const double SongSeconds = 4, SettleSeconds = 1.5;
+    /// <summary>The moments photographed, as the time since the last kick.</summary>
+    private const double OnKick = 0.07, BetweenKicks = 0.4;
+
+    public static void Write(string assets, string folder)
+    {
+        var fontPath = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
+        var log = new Platform.Logging.TextLog(Console.Error, TimeProvider.System);
+        using var renderer = new RaylibRenderer(fontPath, log, new RaylibWindowOptions { Hidden = true, VSync = false, Width = 360, Height = 640 });
+        var work = Directory.CreateTempSubdirectory("velora-sheets-");
+        try
+        {
+            var song = Path.Combine(work.FullName, "kicks.wav");
+            KickSong.Write(song, SongSeconds);
+            var titles = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.ToDictionary(e => e.Name, e => e.Title);
+            foreach (var (name, draw) in new (string, Action<SKCanvas>)[] { ("dark", NightPicture.Draw), ("bright", BrightPicture.Draw) })
+            {
+                var photo = Path.Combine(work.FullName, name + ".jpg");
+                Picture.SaveJpeg(photo, NightPicture.Width, NightPicture.Height, draw);
+                var shots = Shoot(renderer, photo, song);
+                Sheet.Draw([.. shots.Select(s => (s.Name, titles[s.Name], s.OnKick, s.Between))], Width, Height, fontPath,
+                    Path.Combine(folder, $"effects-{name}.png"));
+                foreach (var s in shots)
+                {
+                    s.OnKick.Dispose();
+                    s.Between.Dispose();
+                }
+            }
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    private static List<(string Name, SKBitmap OnKick, SKBitmap Between)> Shoot(IRenderer renderer, string photo, string song)
+    {
+        using var stage = new EffectStage(renderer, AuthoringData.DefaultDirectory, photo, song);
+        stage.Run(SongSeconds + 0.3);
+        var shots = new List<(string, SKBitmap, SKBitmap)>();
+        for (var id = 0; id < stage.EffectCount; id++)
+        {
+            stage.Show(id);
+            stage.Run(SettleSeconds);
+            var onKick = At(stage, OnKick);
+            var between = At(stage, BetweenKicks);
+            shots.Add((stage.NameOf(id), onKick, between));
+        }
+        foreach (var entry in stage.Log.Entries) Console.Error.WriteLine(entry.Text);
+        return shots;
+    }
+
+    /// <summary>The first frame drawn once the song is <paramref name="sinceKick"/> seconds past a kick.</summary>
+    private static SKBitmap At(EffectStage stage, double sinceKick)
+    {
+        var limit = stage.Now + 2 * KickSong.Period;
+        while (stage.Now < limit)
+        {
+            var phase = stage.Controller.audioSource.Time % KickSong.Period;
+            stage.RunFrame();
+            if (phase >= sinceKick && phase < sinceKick + 0.04) break;
+        }
+        return Sheet.Scaled(stage.Capture(), stage.Width, stage.Height, Width, Height);
+    }
+}
