@@ -127,15 +127,16 @@ public class StudioShellTests
         prefs.SetString(TalkToAndroid.isOverlayActive, "False");
         prefs.SetString(TalkToAndroid.isStickerActive, "True");
         prefs.SetInt(TalkToAndroid.stickerCountKey, 1);
+        prefs.SetString(WordsLayer.ItemsKey, """[{"text":"Hi"}]""");
         Assert.Equal(
             [
                 ("SetSong", "/s.mp3"), ("SetImage", "/p.jpg"), ("SelectEffect", "Neon_2"), ("SelectTheme", "BW Zoom"), ("ShowFrame", "/f.png"),
-                ("ShowStickerForRecording", "1"),
+                ("ShowStickerForRecording", "1"), ("RestoreWords", ""),
             ],
             Sent(prefs, new Dictionary<string, string>(), art));
 
         // What the command line gives is the bridge's to apply; the rest still comes back.
-        Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png")],
+        Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png"), ("RestoreWords", "")],
             Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
     }
 

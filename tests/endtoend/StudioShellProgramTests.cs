@@ -60,17 +60,7 @@ public class StudioShellProgramTests
         var data = Path.Combine(media.Folder, "data");
         var videos = Path.Combine(media.Folder, "videos");
         var mapFile = Path.Combine(media.Folder, "ui.json");
-        var start = StudioProgram.StartInfo();
-        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
-            start.ArgumentList.Add(a);
-        start.Environment["VELORA_UI_MAP"] = mapFile;
-        start.Environment["XDG_VIDEOS_DIR"] = videos;
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var studio = Process.Start(start)!;
-        var stderr = new System.Text.StringBuilder();
-        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        studio.BeginErrorReadLine();
-        _ = studio.StandardOutput.ReadToEndAsync();
+        using var studio = Launch(media, data, videos, mapFile, out var stderr);
         try
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
@@ -96,11 +86,7 @@ public class StudioShellProgramTests
             Click(window, mapFile, "export-start");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
-        finally
-        {
-            using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-            if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
-        }
+        finally { Stop(studio); }
         string log;
         lock (stderr) log = stderr.ToString();
         Assert.True(studio.ExitCode == 0, log);
@@ -369,6 +355,35 @@ public class StudioShellProgramTests
         // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
         Thread.Sleep(HandPause);
         Xdotool("click", "1");
+    }
+
+    /// <summary>
+    /// A text typed into the Words section and added, its face chosen, then deleted, each read back from the store
+    /// as a host would.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool | Need.WordFonts)]
+    public void Texts_are_added_styled_and_deleted_from_the_words_section()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr);
+        string? Texts() => Stored(data)?.TryGetProperty(WordsLayer.ItemsKey, out var t) == true ? t.GetString() : null;
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "words-new");
+            Xdotool("type", "--delay", "80", "Happy day");
+            Press("Return");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"text\":\"Happy day\"") == true), $"The text was not added: {Texts()}");
+            Click(window, mapFile, "words-font-0-Script");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"font\":\"script\"") == true), $"The face was not chosen: {Texts()}");
+            Click(window, mapFile, "words-delete-0");
+            Assert.True(WaitFor(() => Texts() == "[]"), $"The text was not deleted: {Texts()}");
+        }
+        finally { Stop(studio); }
+        lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
     }
 
     /// <summary>

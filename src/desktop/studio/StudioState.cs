@@ -21,6 +21,9 @@ public sealed class StudioState(IPreferenceStore prefs)
     public string? Frame => Flag(TalkToAndroid.isFrameActive) ? prefs.GetString(TalkToAndroid.frameKey) : null;
     public string? Overlay => Flag(TalkToAndroid.isOverlayActive) ? prefs.GetString(TalkToAndroid.overlayKey) : null;
     /// <summary>The highest stored sticker number, when stickers are on and there are any.</summary>
+    /// <summary>Texts or lyrics are stored, for the words layer to bring back.</summary>
+    public bool HasWords => prefs.GetString(WordsLayer.ItemsKey) is not (null or "[]") || prefs.GetString(WordsLayer.LyricsKey) is not null;
+
     public int? StickerCount => Flag(TalkToAndroid.isStickerActive) && prefs.GetInt(TalkToAndroid.stickerCountKey, -1) is var n and >= 0 ? n : null;
 
     /// <summary>True until the person switches it off.</summary>
