@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Velora.Platform.Logging;
+using Velora.Platform.Rendering.Text;
 
 namespace Velora.Platform.Rendering.Panel;
 
@@ -9,7 +10,8 @@ namespace Velora.Platform.Rendering.Panel;
 /// The panel's text in raylib: the main font baked once per size with Latin, Greek and Cyrillic, and a fallback
 /// font for what the main one lacks (Chinese, Japanese and Korean file names), baked with just the characters met so
 /// far and baked again when a new one turns up, since all of CJK would not fit one texture. Text is drawn in runs,
-/// each run in the font that has its characters. Main thread only.
+/// each run in the font that has its characters; a character neither has (an emoji) is drawn as an empty box, so
+/// that the caret and a selection in a field still step over something seen. Main thread only.
 /// </summary>
 internal sealed class RaylibPanelFonts : IDisposable
 {
@@ -28,6 +30,7 @@ internal sealed class RaylibPanelFonts : IDisposable
 
     private readonly string mainPath;
     private readonly byte[]? fallbackFile;
+    private readonly ShapingFont? fallbackCoverage;
     private readonly SortedSet<int> fallbackCodepoints = [];
     private int pixels;
     private Font main;
@@ -41,7 +44,8 @@ internal sealed class RaylibPanelFonts : IDisposable
         if (!File.Exists(mainPath)) log.Error($"The panel's font {mainPath} is missing; raylib's own font is used.");
         if (fallbackPath is not null)
         {
-            if (File.Exists(fallbackPath)) fallbackFile = File.ReadAllBytes(fallbackPath);
+            fallbackCoverage = ShapingFont.Open(fallbackPath);
+            if (fallbackCoverage is not null) fallbackFile = File.ReadAllBytes(fallbackPath);
             else log.Warn($"The font {fallbackPath} is missing, so Chinese, Japanese and Korean names show as boxes; scripts/setup.sh installs it.");
         }
         main = LoadMain();
@@ -64,42 +68,71 @@ internal sealed class RaylibPanelFonts : IDisposable
     public Vector2 Measure(string text)
     {
         var width = 0f;
-        foreach (var (font, run) in Runs(text)) width += Raylib.MeasureTextEx(font, run, pixels, 0).X;
+        foreach (var (face, run) in Runs(text)) width += Width(face, run);
         return new Vector2(width, pixels);
     }
 
     public void Draw(Vector2 at, string text, Raylib_cs.Color colour)
     {
-        foreach (var (font, run) in Runs(text))
+        foreach (var (face, run) in Runs(text))
         {
-            Raylib.DrawTextEx(font, run, at, pixels, 0, colour);
-            at.X += Raylib.MeasureTextEx(font, run, pixels, 0).X;
+            if (face == PanelFace.Missing)
+                for (var i = 0; i < run.EnumerateRunes().Count(); i++)
+                    Raylib.DrawRectangleLinesEx(new Rectangle(at.X + BoxAdvance * (i + 0.15f), at.Y + pixels * 0.2f, BoxAdvance * 0.7f, pixels * 0.65f),
+                        MathF.Max(1, pixels / 16f), colour);
+            else Raylib.DrawTextEx(FontOf(face), run, at, pixels, 0, colour);
+            at.X += Width(face, run);
         }
     }
 
-    public void Dispose() => Unload();
-
-    /// <summary>The text cut where it changes font, each piece with its font.</summary>
-    private List<(Font Font, string Run)> Runs(string text)
+    public void Dispose()
     {
-        var runs = new List<(Font, string)>();
+        Unload();
+        fallbackCoverage?.Dispose();
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> cut where the face that draws it changes: the main font's characters, those only the
+    /// fallback font has (<paramref name="fallbackHas"/>, null without one), and those neither has.
+    /// </summary>
+    internal static List<(PanelFace Face, string Run)> Split(string text, Func<int, bool>? fallbackHas)
+    {
+        var runs = new List<(PanelFace, string)>();
         var piece = new StringBuilder();
-        var pieceInMain = true;
+        var pieceFace = PanelFace.Main;
         foreach (var rune in text.EnumerateRunes())
         {
-            var inMain = fallbackFile is null || InMain.Contains(rune.Value) || Rune.IsControl(rune);
-            if (!inMain && fallbackCodepoints.Add(rune.Value)) fallbackStale = true;
-            if (inMain != pieceInMain && piece.Length > 0)
+            var face = InMain.Contains(rune.Value) || Rune.IsControl(rune) ? PanelFace.Main
+                : fallbackHas?.Invoke(rune.Value) == true ? PanelFace.Fallback
+                : PanelFace.Missing;
+            if (face != pieceFace && piece.Length > 0)
             {
-                runs.Add((pieceInMain ? main : Fallback(), piece.ToString()));
+                runs.Add((pieceFace, piece.ToString()));
                 piece.Clear();
             }
-            pieceInMain = inMain;
+            pieceFace = face;
             piece.Append(rune.ToString());
         }
-        if (piece.Length > 0) runs.Add((pieceInMain ? main : Fallback(), piece.ToString()));
+        if (piece.Length > 0) runs.Add((pieceFace, piece.ToString()));
         return runs;
     }
+
+    private float BoxAdvance => pixels * 0.6f;
+
+    private List<(PanelFace Face, string Run)> Runs(string text)
+    {
+        var runs = Split(text, fallbackCoverage is { } coverage ? coverage.Has : null);
+        foreach (var (face, run) in runs)
+            if (face == PanelFace.Fallback)
+                foreach (var rune in run.EnumerateRunes())
+                    if (fallbackCodepoints.Add(rune.Value)) fallbackStale = true;
+        return runs;
+    }
+
+    private float Width(PanelFace face, string run) =>
+        face == PanelFace.Missing ? BoxAdvance * run.EnumerateRunes().Count() : Raylib.MeasureTextEx(FontOf(face), run, pixels, 0).X;
+
+    private Font FontOf(PanelFace face) => face == PanelFace.Fallback ? Fallback() : main;
 
     private Font Fallback()
     {
