@@ -4,7 +4,11 @@ using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
 
-/// <summary>Whether a desktop portal answers decides the file dialog; where none does, the studio goes on without one.</summary>
+/// <summary>
+/// Whether a desktop portal answers decides the file dialog; where none does, the studio goes on without one. With
+/// the studio's own tests, as they too type on the screen's one keyboard.
+/// </summary>
+[Collection(StudioCollection.Name)]
 public class PortalFileChooserTests
 {
     [Theory]
