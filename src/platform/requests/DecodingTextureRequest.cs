@@ -47,12 +47,12 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
     }
 
     /// <summary>
-    /// A photo's decoded pixels and file bytes are garbage of tens of MiB once shown or dropped; a background
+    /// A photo's decoded pixels and file bytes are garbage of tens of MiB once shown or dropped; a
     /// collection gives them back rather than letting the heap grow with every photo tried.
     /// </summary>
-    private static void CollectIfLarge(int droppedBytes)
+    private static void CollectIfLarge(int droppedBytes, bool blocking = false)
     {
-        if (droppedBytes >= LargePictureBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        if (droppedBytes >= LargePictureBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking);
     }
 
     private async Task RunAsync(CancellationToken cancel)
@@ -71,8 +71,9 @@ internal sealed class DecodingTextureRequest(string url, ContentFetcher fetcher,
         }
         if (!kept)
         {
-            // Replaced while it was decoding: the pixels nobody will show go at once.
-            CollectIfLarge(decoded.Rgba.Length);
+            // Replaced while it was decoding: the pixels nobody will show go at once. Waited for here, on the pool,
+            // because photos coming one after another allocate faster than a background collection gives back.
+            CollectIfLarge(decoded.Rgba.Length, blocking: true);
             cancel.ThrowIfCancellationRequested();
         }
         Complete(RequestResult.Success);
