@@ -10,7 +10,7 @@ namespace Velora.Tests.EndToEnd;
 public class StudioShellProgramTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(250);
 
     [NeedsFact(Need.Display)]
     public void An_export_from_the_studio_is_playable_and_a_cancelled_one_leaves_nothing()
