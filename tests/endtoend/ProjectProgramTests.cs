@@ -37,7 +37,7 @@ public class ProjectProgramTests
         var probe = MediaProbe.Streams(video);
         Assert.Equal(["audio", "video"], probe.GetProperty("streams").EnumerateArray().Select(s => s.GetProperty("codec_type").GetString()!).Order());
         // Above the 4:3 picture the video shows the project's blue, not the red the store now holds.
-        var (r, g, b) = PixelAt(video, 360, 60);
+        var (r, g, b) = MediaProbe.PixelAt(video, 360, 60);
         Assert.True(Math.Abs(r - 0x20) < 16 && Math.Abs(g - 0x40) < 16 && Math.Abs(b - 0xC0) < 16, $"({r}, {g}, {b})");
         Assert.Equal(changed, StoredComposition(data));
     }
@@ -68,18 +68,4 @@ public class ProjectProgramTests
         return Composition.Read(store);
     }
 
-    /// <summary>One pixel of the video's frame at one second, as 8-bit RGB (a 2×2 block is cut, as 4:2:0 needs).</summary>
-    private static (int R, int G, int B) PixelAt(string video, int x, int y)
-    {
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-ss", "1", "-i", video, "-frames:v", "1", "-vf", $"crop=2:2:{x}:{y}", "-f", "rawvideo", "-pix_fmt", "rgb24", "-" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var pixel = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(pixel);
-        p.WaitForExit();
-        var rgb = pixel.ToArray();
-        Assert.True(rgb.Length == 12, p.StandardError.ReadToEnd());
-        return (rgb[0], rgb[1], rgb[2]);
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.EndToEnd;
@@ -11,26 +10,9 @@ public class SlurmArrayTests
     [Fact]
     public async Task A_three_job_array_leaves_three_whole_videos_and_a_song_split_across_tasks_joins_into_one()
     {
-        var repository = Path.GetDirectoryName(StudioProgram.RepositoryAssets())!;
-        var info = new ProcessStartInfo(Path.Combine(repository, "deploy", "slurm", "test-cluster.sh"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            // The script's own trap stops the daemons on SIGTERM.
-            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            process.WaitForExit(TimeSpan.FromSeconds(20));
-            Assert.Fail("The Slurm check did not finish in five minutes.");
-        }
-        process.WaitForExit();
-        var (output, errors) = (await stdout, await stderr);
+        var (exitCode, output, errors) = await CheckScript.Run(Path.Combine("deploy", "slurm", "test-cluster.sh"), Patience, "The Slurm check");
 
-        Assert.True(process.ExitCode == 0, errors + output);
+        Assert.True(exitCode == 0, errors + output);
         Assert.Contains("slurm: ok", errors);
         Assert.Contains("slurm: split: mix.mp4 joined", errors);
     }

@@ -30,7 +30,7 @@ public class StudioShellProgramTests
         }
         AssertPlayable(destination, 2);
         // The picture is 4:3; above it the video shows the stored backdrop's colour, not black bars.
-        var (r, g, b) = PixelAt(destination, 360, 60);
+        var (r, g, b) = MediaProbe.PixelAt(destination, 360, 60);
         Assert.True(Math.Abs(r - 0x20) < 16 && Math.Abs(g - 0x40) < 16 && Math.Abs(b - 0xC0) < 16, $"({r}, {g}, {b})");
 
         var longer = StudioProgram.Run($"TalkToAndroid SetSong {media.Song("long.mp3", 40)}\n",
@@ -465,20 +465,6 @@ public class StudioShellProgramTests
         Assert.InRange(duration, seconds - 0.2, seconds + 0.5);
     }
 
-    /// <summary>One pixel of the video's frame at one second, as 8-bit RGB (a 2×2 block is cut, as 4:2:0 needs).</summary>
-    private static (int R, int G, int B) PixelAt(string video, int x, int y)
-    {
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-ss", "1", "-i", video, "-frames:v", "1", "-vf", $"crop=2:2:{x}:{y}", "-f", "rawvideo", "-pix_fmt", "rgb24", "-" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        using var pixel = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(pixel);
-        p.WaitForExit();
-        var rgb = pixel.ToArray();
-        Assert.True(rgb.Length == 12, p.StandardError.ReadToEnd());
-        return (rgb[0], rgb[1], rgb[2]);
-    }
 
     private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
 

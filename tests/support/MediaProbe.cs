@@ -10,6 +10,21 @@ public static class MediaProbe
     public static JsonElement Streams(string path) =>
         JsonDocument.Parse(Run("ffprobe", "-v", "error", "-show_streams", "-show_format", "-of", "json", path)).RootElement;
 
+    /// <summary>One pixel of the video's frame at one second, as 8-bit RGB (a 2×2 block is cut, as 4:2:0 needs).</summary>
+    public static (int R, int G, int B) PixelAt(string video, int x, int y)
+    {
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-ss", "1", "-i", video, "-frames:v", "1", "-vf", $"crop=2:2:{x}:{y}", "-f", "rawvideo", "-pix_fmt", "rgb24", "-" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var pixel = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(pixel);
+        p.WaitForExit();
+        var rgb = pixel.ToArray();
+        Xunit.Assert.True(rgb.Length == 12, p.StandardError.ReadToEnd());
+        return (rgb[0], rgb[1], rgb[2]);
+    }
+
     /// <summary>What ffmpeg complains of while it decodes every packet of both streams; empty for a whole file.</summary>
     public static string DecodeProblems(string path)
     {
