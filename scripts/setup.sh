@@ -10,10 +10,11 @@ set -euo pipefail
 # sound sink, and xdotool moves the screen's pointer for them; setsid (util-linux) gives the program's own
 # screen a session of its own; raylib loads the X11, GL and sound libraries itself at start-up (its .so links
 # only libc). The panel draws Chinese, Japanese and Korean file names with Debian's fallback font; the shipped
-# one covers Latin, Greek and Cyrillic.
+# one covers Latin, Greek and Cyrillic. dbus-daemon gives the tests a session bus of their own, where the studio
+# looks for a desktop portal's file chooser.
 packages=(
   ffmpeg
-  xvfb xauth xdotool util-linux
+  xvfb xauth xdotool util-linux dbus-daemon
   pulseaudio pulseaudio-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libxxf86vm1

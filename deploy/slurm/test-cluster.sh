@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Proves the array script on a real Slurm: a one-node cluster private to this run (munged, slurmctld and
 # slurmd with their sockets, ports, state and logs in a temporary folder), a three-job array of short songs
-# submitted with velora-array.sbatch, the three videos checked with ffprobe, a fourth task cancelled half way
-# and found "stopped" by --status and --failed. The daemons are stopped however
+# submitted with velora-array.sbatch, the three videos checked with ffprobe, a song split in three pieces by an
+# array with a dependent join job (submit-split.sh) and found to decode to the frames and sound of the same song
+# split once on this machine, a fourth task cancelled half way and found "stopped" by --status and --failed. The daemons are stopped however
 # the run ends. Needs root (the daemons run as root) and Debian's slurm-wlm and munge. The tasks get no display,
 # as on a cluster's nodes: each export starts a virtual one of its own.
 # Ends with "slurm: ok" or "slurm: FAILED: <why>" and exit code 1.
@@ -119,6 +120,7 @@ for i in 1 2 3; do
     || fail "ffmpeg could not make the songs"
 done
 ffmpeg -v error -y -f lavfi -i "sine=frequency=220:duration=120" -ac 2 -b:a 128k "$work/out/long.mp3" || fail "ffmpeg could not make the long song"
+ffmpeg -v error -y -f lavfi -i "sine=frequency=440:duration=7" -ac 2 -b:a 128k "$work/out/mix.mp3" || fail "ffmpeg could not make the song to split"
 ffmpeg -v error -y -f lavfi -i "testsrc=size=360x640" -frames:v 1 "$work/out/picture.png" || fail "ffmpeg could not make the picture"
 {
   printf '{"song":"song1.mp3","image":"picture.png","effect":"Neon_1","output":"videos/video1.mp4","id":"clip1"}\n'
@@ -127,6 +129,8 @@ ffmpeg -v error -y -f lavfi -i "testsrc=size=360x640" -frames:v 1 "$work/out/pic
     printf '{"song":"song%d.mp3","image":"picture.png","effect":"Neon_%d","output":"videos/video%d.mp4","id":"clip%d"}\n' "$i" "$i" "$i" "$i"
   done
   printf '{"song":"long.mp3","image":"picture.png","output":"videos/long.mp4","id":"long"}\n'
+  printf '{"song":"mix.mp3","image":"picture.png","effect":"Neon_2","quality":"low","output":"videos/mix.mp4","id":"mix","split":3}\n'
+  printf '{"song":"mix.mp3","image":"picture.png","effect":"Neon_2","quality":"low","output":"videos/mix-once.mp4","id":"mix-once","split":1}\n'
 } >"$work/out/jobs.jsonl"
 batch="$work/out/jobs.batch"
 
@@ -161,6 +165,25 @@ for i in 1 2 3; do
 done
 [[ -z $(find "$repo" -maxdepth 1 -name 'velora-*.log' -newer "$work/out/jobs.jsonl") ]] || fail "a task wrote its log in the submitting folder"
 
+# A song split in three: an array of its pieces (three of pictures, one of sound) and a join that waits for them.
+read -r pieces joiner < <(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY \
+  deploy/slurm/submit-split.sh "$work/out/jobs.jsonl" 5) || fail "submit-split.sh could not submit line 5"
+say "submitted the split: pieces $pieces, join $joiner"
+wait_for 180 queue_empty "$pieces" || fail "the pieces did not finish in 180 s (squeue: $(squeue -h -j "$pieces" 2>&1 || true))"
+wait_for 60 queue_empty "$joiner" || fail "the join did not finish in 60 s (squeue: $(squeue -h -j "$joiner" 2>&1 || true))"
+task_states "$pieces" >"$work/piece-states"
+[[ $(grep -c 'COMPLETED, exit code 0:0' "$work/piece-states") -eq 4 ]] || fail "not every piece completed: $(paste -sd';' "$work/piece-states")"
+mix="$work/out/videos/mix.mp4"
+[[ -f $mix ]] || fail "the join left no video (its log: $batch/logs/slurm-${joiner}_join-5.log)"
+grep -q '"status": "succeeded"' "$batch/summary-mix.json" || fail "the join's summary does not say succeeded"
+"$repo/velora" batch "$work/out/jobs.jsonl" --only 6 >/dev/null 2>&1 || fail "the song split once did not export here"
+digests() { ffmpeg -v error -i "$1" -map "0:$2" -f "$3" - | grep -v '^#' | awk -F, '{print $NF}'; }
+frames=$(digests "$mix" v framemd5 | wc -l)
+[[ $frames -eq 210 ]] || fail "the joined video has $frames frames, not 210"
+[[ $(digests "$mix" v framemd5) == $(digests "$work/out/videos/mix-once.mp4" v framemd5) ]] || fail "the joined frames are not those of the song split once"
+[[ $(digests "$mix" a md5) == $(digests "$work/out/videos/mix-once.mp4" a md5) ]] || fail "the joined sound is not that of the song split once"
+say "split: mix.mp4 joined from $(paste -sd';' "$work/piece-states"), $frames frames and its sound equal to the song split once"
+
 # A task cancelled half way is "stopped", and is what --failed gives to resubmit.
 long=$(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY sbatch --parsable --array=4 --cpus-per-task=1 \
   deploy/slurm/velora-array.sbatch "$work/out/jobs.jsonl") || fail "sbatch refused the long task"
@@ -176,6 +199,7 @@ status=$("$repo/velora" batch "$work/out/jobs.jsonl" --status 2>/dev/null) || fa
 say "status: $(tr -s ' ' <<<"$status" | paste -sd';')"
 [[ $(grep -cE '^[123] +[0-9]+ +clip[123] +done' <<<"$status") -eq 3 ]] || fail "--status does not show the three clips done"
 grep -qE '^4 +5 +long +stopped' <<<"$status" || fail "--status does not show the long task stopped"
+grep -qE '^5 +6 +mix +done' <<<"$status" || fail "--status does not show the split song done"
 resubmit=$("$repo/velora" batch "$work/out/jobs.jsonl" --failed 2>/dev/null) || fail "--failed found nothing to resubmit"
 [[ $resubmit == 4 ]] || fail "--failed gives '$resubmit', not 4"
 say "ok"

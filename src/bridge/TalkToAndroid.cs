@@ -27,6 +27,7 @@ public sealed partial class TalkToAndroid : Component
         if (Scene.Services.Host.IsAuthoringEnvironment) uiManager.ShowPreview();
         else SetFirstValues();
         RestoreBackdrop();
+        RestoreWatermarkPlace();
     }
 
     // The song, the picture, the watermark, the frame and the overlay are stored by the scene controller once

@@ -4,8 +4,8 @@ using Velora.Platform.Host;
 namespace Velora.Desktop;
 
 /// <summary>
-/// The host commands a program outside may call: the bridge's twelve and our backdrop, the controller's pause,
-/// resume, sticker removal and sticker restore, and the words'.
+/// The host commands a program outside may call: the bridge's twelve, our backdrop and watermark place, the
+/// controller's pause, resume, seek, sticker removal, restore and placement, and the words'.
 /// </summary>
 public static class HostCommandRoutes
 {
@@ -41,8 +41,11 @@ public static class HostCommandRoutes
         router.Register(b, nameof(TalkToAndroid.SaveVideo), bridge.SaveVideo);
         router.Register(b, nameof(TalkToAndroid.SaveData), bridge.SaveData);
         router.Register(b, nameof(TalkToAndroid.SetBackdrop), bridge.SetBackdrop);
+        router.Register(b, nameof(TalkToAndroid.SetWatermarkPlace), bridge.SetWatermarkPlace);
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PauseMusic), _ => controller.PauseMusic());
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.ResumeMusic), _ => controller.ResumeMusic());
+        // The preview's song position in seconds, a decimal point whatever the locale.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.SeekMusic), seconds => controller.SeekMusic(StoredValues.ParseFloat(seconds)));
         // What a sticker's delete button does, for a host's own delete key; the argument is the sticker's number.
         router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.RemoveCurrentSticker), n => controller.RemoveCurrentSticker(StoredValues.ParseInt(n)));
         // A host's deselect (Escape in the studio); the argument is not used.
@@ -54,6 +57,14 @@ public static class HostCommandRoutes
             var total = StoredValues.ParseInt(n);
             controller.ShowStickerForRecording("", total);
             controller.stickerCount = Math.Max(controller.stickerCount, controller.LastStoredSticker(total) + 1);
+        });
+        // A sticker's placement as the store keeps it: "number x y scale rotation", numbers with a decimal point.
+        router.Register(SceneBuilder.ControllerObjectName, nameof(UIManager.PlaceSticker), placement =>
+        {
+            var parts = placement.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 5) throw new FormatException($"'{placement}' is not a sticker's number, x, y, scale and rotation.");
+            controller.PlaceSticker(StoredValues.ParseInt(parts[0]), StoredValues.ParseFloat(parts[1]), StoredValues.ParseFloat(parts[2]),
+                StoredValues.ParseFloat(parts[3]), StoredValues.ParseFloat(parts[4]));
         });
         RegisterWords(router, composed.Bridge.words!);
     }

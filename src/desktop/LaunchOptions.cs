@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Velora.Desktop.Studio;
+using Velora.Platform.Recording;
 
 namespace Velora.Desktop;
 
@@ -96,12 +97,18 @@ public static class LaunchOptions
         private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print the stored preferences" };
         private readonly Option<bool> authoring = new("--authoring") { Description = "Run as in the authoring environment, with no host driving the scene, and show each saved effect file at once" };
         private readonly Option<string?> commandSocket = new("--command-socket") { Description = "Also accept host commands on this Unix socket", HelpName = "PATH" };
+        private readonly Option<string?> project = new("--project")
+        {
+            Description = "Open this project (a .velora file): in the studio to edit, or as the composition a recording start records",
+            HelpName = "FILE.velora",
+        };
         private readonly Option<int> audioChannels;
         private readonly Option<int?> microphone;
         private readonly Option<RecordingQuality> quality;
+        private readonly Option<RecordingPart?> recordingPart;
         private readonly Argument<string?> file = new("FILE")
         {
-            Description = "A song or a picture to open, as a desktop passes it: a song becomes the song, a picture the picture",
+            Description = "A song, a picture or a project to open, as a desktop passes it: a song becomes the song, a picture the picture, a project (.velora) is opened as --project opens it",
             Arity = ArgumentArity.ZeroOrOne,
         };
 
@@ -149,16 +156,29 @@ public static class LaunchOptions
                 CustomParser = ParseQuality,
             };
 
+            recordingPart = new Option<RecordingPart?>("--recording-part")
+            {
+                Description = "Record one piece of a split export: the frames FIRST up to END (a keyframe's frame; no END: to the song's end) without sound, or the whole sound alone",
+                HelpName = "FIRST-END|FIRST-|sound",
+                CustomParser = ParseRecordingPart,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality, project, recordingPart];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
             Root.Arguments.Add(file);
             file.Validators.Add(CheckOpenedFile);
+            Root.Validators.Add(command =>
+            {
+                // The pieces of one export match only when each advances on the same exact steps.
+                if (command.GetResult(recordingPart) is { Implicit: false } && !command.GetValue(offline))
+                    command.AddError("--recording-part needs --offline: a piece is made on the virtual clock, as the others are.");
+            });
         }
 
         /// <summary>The file must be a song or a picture, and must not name what an option names as well.</summary>
@@ -167,6 +187,11 @@ public static class LaunchOptions
             if (argument.Tokens is not [var token]) return;
             var reading = OpenedFile.Read(token.Value);
             if (reading.Problem is { } problem) argument.AddError(problem);
+            else if (reading.Extra == OpenedFile.Project)
+            {
+                if (argument.Parent is CommandResult withProject && withProject.GetResult(project) is { Implicit: false })
+                    argument.AddError($"{token.Value} and --project both name the project; give one of them.");
+            }
             else if (argument.Parent is CommandResult command && extras.Single(e => e.Name == reading.Extra).Option is var named
                      && command.GetResult(named) is { Implicit: false })
                 argument.AddError($"{token.Value} and {named.Name} both name the {(reading.Extra == "song" ? "song" : "picture")}; give one of them.");
@@ -200,7 +225,9 @@ public static class LaunchOptions
             {
                 HiddenWindow = result.GetValue(hiddenWindow),
                 NoPanel = result.GetValue(noPanel),
+                Project = result.GetValue(project) ?? (opened.Extra == OpenedFile.Project ? opened.Item2 : null),
                 Quality = result.GetValue(quality),
+                RecordingPart = result.GetValue(recordingPart),
             };
         }
 
@@ -241,6 +268,22 @@ public static class LaunchOptions
             }
             argument.AddError($"--quality must be low, medium or high, not '{text}'.");
             return RecordingQuality.Medium;
+        }
+
+        private static RecordingPart? ParseRecordingPart(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (text == "sound") return RecordingPart.SoundOnly;
+            var dash = text.IndexOf('-');
+            if (dash > 0 && long.TryParse(text[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var first))
+            {
+                var rest = text[(dash + 1)..];
+                if (rest.Length == 0) return RecordingPart.Frames(first, long.MaxValue);
+                if (long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var end) && end > first)
+                    return RecordingPart.Frames(first, end);
+            }
+            argument.AddError($"--recording-part must be FIRST-END (frame numbers, END above FIRST), FIRST- or sound, not '{text}'.");
+            return null;
         }
 
         private static int ParseChannelCount(ArgumentResult argument)

@@ -1,3 +1,5 @@
+using Velora.Platform.Recording;
+
 namespace Velora.Desktop;
 
 /// <summary>Everything the command line chose for this run.</summary>
@@ -22,8 +24,14 @@ public sealed record LaunchSettings(
     /// <summary>The preview alone fills the window, without the studio's panel.</summary>
     public bool NoPanel { get; init; }
 
+    /// <summary>A project file to open: the composition to edit, or the one a recording start records.</summary>
+    public string? Project { get; init; }
+
     /// <summary>The quality a recording in this run is made at: a recording start's, or one the host asks for.</summary>
     public RecordingQuality Quality { get; init; } = RecordingQuality.Medium;
+
+    /// <summary>The piece of a split export this run records; none: the whole video.</summary>
+    public RecordingPart? RecordingPart { get; init; }
 
     /// <summary>
     /// An author asked to see the effect files' saves: only then are they watched, since an installed program's

@@ -5,7 +5,7 @@ namespace Velora.Desktop;
 
 /// <summary>
 /// The file a desktop hands over when a person opens one with Velora (the menu entry's "velora %f"), which the
-/// launch takes as the "song" or "image" extra. A desktop chooses the program by the file's type, found from its
+/// launch takes as the "song" or "image" extra, or a project to open. A desktop chooses the program by the file's type, found from its
 /// content as often as from its name (an .oga, an .opus, a .jpe, a file with no extension), so a file that is
 /// there is known by its first bytes; one that is not is known by its extension, and its load says it is missing.
 /// </summary>
@@ -14,7 +14,10 @@ public static class OpenedFile
     /// <summary>Velora's own project files, as the desktop's file types name them.</summary>
     public const string ProjectExtension = ".velora";
 
-    /// <summary>What an opened file is: the launch extra it becomes, or why it cannot be opened.</summary>
+    /// <summary>What a project reads as: no launch extra, the project itself.</summary>
+    public const string Project = "project";
+
+    /// <summary>What an opened file is: the launch extra it becomes (or <see cref="Project"/>), or why it cannot be opened.</summary>
     public sealed record Reading(string? Extra, string? Problem);
 
     private const int HeaderLength = 12;
@@ -23,12 +26,12 @@ public static class OpenedFile
     {
         var name = Path.GetFileName(path);
         if (Path.GetExtension(path).Equals(ProjectExtension, StringComparison.OrdinalIgnoreCase))
-            return new Reading(null, $"{name} is a Velora project, and this version of Velora opens songs and pictures only.");
+            return new Reading(Project, null);
         var kind = Header(path) is { } header ? KindOf(header) : FileKind.Song.Accepts(path) ? "song" : FileKind.Picture.Accepts(path) ? "image" : null;
         return kind is not null
             ? new Reading(kind, null)
             : new Reading(null,
-                $"{name} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}) nor a picture ({string.Join(", ", FileKind.Picture.Extensions)}).");
+                $"{name} is neither a song ({string.Join(", ", FileKind.Song.Extensions)}), a picture ({string.Join(", ", FileKind.Picture.Extensions)}) nor a Velora project ({ProjectExtension}).");
     }
 
     /// <summary>The file's first bytes, or null when it cannot be read (missing, a folder, no permission).</summary>

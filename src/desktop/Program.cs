@@ -18,6 +18,7 @@ internal static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error("The program failed: " + e.ExceptionObject);
         RaylibLog.RouteInto(log);
         AlsaNoise.Silence();
+        if (args is [GalleryCommand.Name, .. var pictures]) return GalleryCommand.Run(pictures, log);
         var parse = LaunchOptions.Parse(args, streams.HostOutput, streams.LogOutput);
         if (parse.Settings is not { } settings) return parse.ExitCode;
         var console = new StudioConsole(streams.HostOutput, log, streams.LogIsTerminal ? streams.LogOutput : null);

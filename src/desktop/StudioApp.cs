@@ -56,6 +56,8 @@ public static class StudioApp
             log.Error(problem);
             return LaunchOptions.UsageErrorExitCode;
         }
+        if (LaunchProject.Apply(settings, prefs, log, out var project) is not { } projectPrefs) return 1;
+        prefs = projectPrefs;
         var commands = new HostCommandQueue();
         CommandSocketListener? socket;
         try
@@ -118,6 +120,7 @@ public static class StudioApp
         });
         var composed = SceneBuilder.Build(scene, authoring);
         composed.Bridge.recordingQuality = settings.Quality;
+        composed.Controller.recordingPart = settings.RecordingPart;
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
@@ -127,7 +130,7 @@ public static class StudioApp
         if (display is { IsVirtual: true } && settings.ShowsStudio)
             log.Warn("There is no display (DISPLAY, WAYLAND_DISPLAY), so the studio's panel is not shown; commands on stdin still work.");
         using var studio = StudioWindow.Open(display is not { IsVirtual: true } ? settings : settings with { NoPanel = true }, renderer, composed, authoring.Effects,
-            commands, prefs, host, log);
+            commands, prefs, host, log, project is { Composition: not null } ? settings.Project : null, project?.Problems ?? []);
 
         commands.Hold = HostCommandRoutes.HoldDuringRecording(composed);
         var loop = new FrameLoop(scene, clock, new FixedStepper(), commands, router.Deliver, settings.Offline ? null : CommandTimePerFrame);

@@ -11,7 +11,7 @@ namespace Velora;
 public sealed partial class UIManager
 {
     private const string FileUrlPrefix = "file:///";
-    private const string NoLayer = "None";
+    public const string NoLayer = "None";
     private const string SongLayer = "song";
     private const string PictureLayer = "picture";
     private const string WatermarkLayer = "watermark";
@@ -253,6 +253,7 @@ public sealed partial class UIManager
             else
             {
                 watermarkImg.Sprite = SpriteOf(Adopt(WatermarkLayer, request.GetTexture()));
+                PlaceWatermark();
                 StoreLoaded(TalkToAndroid.watermarkPathKey, watermarkPath);
             }
         }

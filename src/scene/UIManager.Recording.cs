@@ -11,10 +11,11 @@ namespace Velora;
 /// <summary>Records the preview with the song into an MP4 file and hands the file to the host.</summary>
 public sealed partial class UIManager
 {
-    private const int FrameRate = 30;
+    public const int FrameRate = 30;
     /// <summary>The bitrate of the medium target; larger targets get as many bits per pixel.</summary>
     private const int VideoBitrate = 5909760;
-    private const int KeyframeInterval = 3;
+    /// <summary>Seconds between keyframes: a split export's pieces start on them.</summary>
+    public const int KeyframeInterval = 3;
 
     private IRecordingBackend Recording => Scene.Services.Recording;
 
@@ -32,6 +33,12 @@ public sealed partial class UIManager
     // recording's end as the program ends): the host calls and the state change happen there.
     private readonly ConcurrentQueue<Action> postedOutcomes = new();
     private readonly SemaphoreSlim outcomePosted = new(0);
+
+    /// <summary>
+    /// The piece of a recording split across processes that this run makes; none: the whole recording. Set by the
+    /// host before the recording starts.
+    /// </summary>
+    public RecordingPart? recordingPart;
 
     /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
     private long? lastTickNs;
@@ -221,7 +228,7 @@ public sealed partial class UIManager
         lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
-            audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval);
+            audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval, recordingPart);
         recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path),
             message => Post(() => OnVideoFailed(recording, message)));
         if (!Move(RecordingState.Recording, recording))
@@ -309,6 +316,11 @@ public sealed partial class UIManager
         preview.Texture = recordingCamera.TargetTexture;
         if (mediaRecorder is { } recorder && clock is { } recordingClock && recordingCamera.TargetTexture is { } target)
         {
+            if (recordingPart is { } part)
+            {
+                RecordPartFrame(recorder, recordingClock, target, part);
+                return;
+            }
             var frame = recorder.AcquireFrame();
             // The camera draws its target afresh before anything shows it again, so its picture can be moved, not
             // copied. A renderer whose targets hold no pictures has nothing to move (its recorder refuses to start).
@@ -321,8 +333,31 @@ public sealed partial class UIManager
         }
     }
 
+    /// <summary>
+    /// A piece's frame: the picture is committed only when its slot is the piece's, and the next one is drawn only
+    /// when it will be. Past the piece's last frame the recording ends: the frames after are another piece's.
+    /// </summary>
+    private void RecordPartFrame(IMp4Recorder recorder, IRecordingClock recordingClock, RenderTarget target, RecordingPart part)
+    {
+        var now = recordingClock.TimestampNs();
+        var stamp = lastTickNs ?? now;
+        var slot = FrameGrid.SlotAt(stamp, FrameRate);
+        if (part.Holds(slot))
+        {
+            var frame = recorder.AcquireFrame();
+            if (Scene.Services.Renderer is IRenderTargetCopy device) device.MoveRenderTarget(target, frame);
+            recorder.CommitFrame(frame, stamp);
+        }
+        lastTickNs = now;
+        var next = FrameGrid.SlotAt(now, FrameRate);
+        if (!Scene.DrawsFrame && part.Holds(next)) Log.Info($"The piece's first frame, {next}, is reached; it is drawn from here on");
+        Scene.DrawsFrame = part.Holds(next);
+        if (!part.Sound && slot >= part.EndFrame && next >= part.EndFrame) StopRecording();
+    }
+
     private void RestoreDisplay()
     {
+        Scene.DrawsFrame = true;
         progressPanel.SetActive(false);
         waterMarkPage.SetActive(false);
         preview.Texture = recordingCamera.TargetTexture;

@@ -148,4 +148,11 @@ public sealed partial class UIManager : Component, IFrameTick
     {
         if (!audioSource.IsPlaying) audioSource.UnPause();
     }
+
+    /// <summary>Moves the preview's song to <paramref name="seconds"/>, within the song; not while recording.</summary>
+    public void SeekMusic(float seconds)
+    {
+        if (isVideoRecording || audioSource.Clip is null || !float.IsFinite(seconds)) return;
+        audioSource.Time = Math.Clamp(seconds, 0, audioSource.Clip.Length);
+    }
 }

@@ -107,6 +107,37 @@ public sealed partial class UIManager
         catch (Exception e) { talkToAndroid.SendErrorMessage("Removing Sticker Error " + e.Message); }
     }
 
+    /// <summary>
+    /// Puts the sprite sticker numbered <paramref name="stickerNum"/> at a world place, scale and turn, and stores
+    /// them as the end of its gestures would: how a host sets a placement it kept (an undo, a reopened project).
+    /// </summary>
+    public void PlaceSticker(int stickerNum, float x, float y, float scale, float rotation)
+    {
+        try
+        {
+            var name = StoredValues.FormatInt(stickerNum);
+            var sprite = stickerSpriteParent.Find(name) ?? throw new InvalidOperationException($"There is no sticker {stickerNum}.");
+            sprite.Position = new System.Numerics.Vector3(x, y, 0);
+            sprite.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+            sprite.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
+            SetPulse(sprite.Object, scale);
+            // The UI sticker goes with it, so the sticker is touched where it shows.
+            if (stickerUIObjectParent.Find(name)?.Object.GetComponent<StickerDrag>() is { } drag)
+            {
+                drag.PlaceOverSprite(x, y);
+                drag.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+                drag.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rotation);
+            }
+            // Stored as the gestures store them: the turn as the transform reads it back (-45 as 315).
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerXPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.X));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerYPosKey, stickerNum), StoredValues.FormatFloat(sprite.Position.Y));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerScaleKey, stickerNum), StoredValues.FormatFloat(scale));
+            Prefs.SetString(StoredValues.StickerKey(TalkToAndroid.stickerRotateKey, stickerNum), StoredValues.FormatFloat(sprite.LocalEulerAngles.Z));
+            Prefs.Save();
+        }
+        catch (Exception e) { talkToAndroid.SendErrorMessage("Sticker Error " + e.Message); }
+    }
+
     /// <summary>Numbers the pairs 0 to k − 1 in child order and rewrites every pair's keys from the live objects.</summary>
     public void RenameAllStickers()
     {

@@ -28,4 +28,18 @@ public sealed record Lyrics(IReadOnlyList<LyricLine> Lines, IReadOnlyList<string
         }
         return found >= 0 && time < Lines[found].End ? Lines[found] : null;
     }
+
+    /// <summary>The first line that starts after <paramref name="time"/>, or null.</summary>
+    public LyricLine? Following(double time)
+    {
+        time += 1e-4;
+        int lo = 0, hi = Lines.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Lines[mid].Start <= time) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo < Lines.Count ? Lines[lo] : null;
+    }
 }

@@ -32,6 +32,7 @@ public sealed class LyricsBox : Component, IFrameTick
     private LyricsLook look = LyricsLook.Default;
     private LyricLine? shown;
     private bool stale;
+    private (LyricLine Line, LyricsLook Look, Task<(TextImage Text, TextImage? Fill)> Images)? ahead;
 
     public Lyrics Lyrics
     {
@@ -81,17 +82,37 @@ public sealed class LyricsBox : Component, IFrameTick
         {
             text.Clear();
             fill.Clear();
+            DrawAhead(lyrics.Following(Now()));
             return;
         }
-        var raster = Scene.Services.Text;
-        text.Show(raster.Draw(line.Text, look.Style, 0), pixelsPerUnit, widestUnits);
-        if (look.Karaoke)
+        var (plain, filled) = Images(line);
+        text.Show(plain, pixelsPerUnit, widestUnits);
+        if (filled is not null)
         {
-            fill.Show(raster.Draw(line.Text, look.Style with { Colour = look.Fill }, 0), pixelsPerUnit, widestUnits);
+            fill.Show(filled, pixelsPerUnit, widestUnits);
             fill.Renderer.Sprite = null;
         }
         else fill.Clear();
+        DrawAhead(lyrics.Following(line.Start));
     }
+
+    /// <summary>The line's images: the ones drawn ahead when they are this line's in this look, else drawn now.</summary>
+    private (TextImage Text, TextImage? Fill) Images(LyricLine line)
+    {
+        if (ahead is { } a && ReferenceEquals(a.Line, line) && a.Look == look && !a.Images.IsFaulted) return a.Images.GetAwaiter().GetResult();
+        return Draw(Scene.Services.Text, line, look);
+    }
+
+    /// <summary>Draws the next line's images on the thread pool while this one shows, so its change only uploads them.</summary>
+    private void DrawAhead(LyricLine? next)
+    {
+        if (next is null) { ahead = null; return; }
+        var (raster, drawn) = (Scene.Services.Text, look);
+        ahead = (next, drawn, Task.Run(() => Draw(raster, next, drawn)));
+    }
+
+    private static (TextImage Text, TextImage? Fill) Draw(ITextRasterizer raster, LyricLine line, LyricsLook look) =>
+        (raster.Draw(line.Text, look.Style, 0), look.Karaoke ? raster.Draw(line.Text, look.Style with { Colour = look.Fill }, 0) : null);
 
     /// <summary>Where the sweep has reached at <paramref name="time"/>, in pixels of the line's image.</summary>
     internal static float SweepX(LyricLine line, TextImage image, double time)

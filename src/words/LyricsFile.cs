@@ -22,13 +22,26 @@ public static partial class LyricsFile
 
     public static Lyrics Read(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"The lyrics file {path} does not exist.");
-        if (info.Length > MaxBytes) throw new InvalidDataException($"The lyrics file is {info.Length / (1 << 20)} MB; lyrics files up to {MaxBytes >> 20} MB are read.");
-        var text = File.ReadAllText(path, Encoding.UTF8);
+        if (Directory.Exists(path)) throw new InvalidDataException($"{path} is a folder, not a lyrics file.");
+        if (!File.Exists(path)) throw new FileNotFoundException($"The lyrics file {path} does not exist.");
+        var text = ReadBounded(path);
         return path.EndsWith(".srt", StringComparison.OrdinalIgnoreCase) || (!path.EndsWith(".lrc", StringComparison.OrdinalIgnoreCase) && text.Contains("-->"))
             ? ParseSrt(text, double.PositiveInfinity)
             : ParseLrc(text, double.PositiveInfinity);
+    }
+
+    /// <summary>
+    /// The file as text, read no further than the limit: its reported length says nothing for a device or a pipe
+    /// (/dev/zero reports none and never ends).
+    /// </summary>
+    private static string ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[MaxBytes + 1];
+        var read = 0;
+        while (read < buffer.Length && stream.Read(buffer, read, buffer.Length - read) is var n and > 0) read += n;
+        if (read > MaxBytes) throw new InvalidDataException($"The lyrics file is larger than {MaxBytes >> 20} MB; lyrics files up to {MaxBytes >> 20} MB are read.");
+        return new UTF8Encoding(false, false).GetString(buffer, 0, read);
     }
 
     public static Lyrics ParseLrc(string text, double songEnd)

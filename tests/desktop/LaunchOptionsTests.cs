@@ -1,5 +1,6 @@
 using Velora;
 using Velora.Desktop;
+using Velora.Platform.Recording;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
@@ -71,6 +72,21 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("sound", 0L, 0L, true)]
+    [InlineData("0-90", 0L, 90L, false)]
+    [InlineData("180-", 180L, long.MaxValue, false)]
+    public void A_recording_part_is_a_range_of_frames_or_the_sound(string value, long first, long end, bool sound)
+    {
+        Assert.Equal(new RecordingPart(first, end, sound), Parse(["--offline", "--recording-part", value]).Settings!.RecordingPart);
+        Assert.Null(Parse(Array.Empty<string>()).Settings!.RecordingPart);
+    }
+
+    [Theory]
+    [InlineData("--recording-part", "0-90")]   // a piece on the wall clock would not match the others
+    [InlineData("--recording-part", "90-90")]
+    [InlineData("--recording-part", "-90")]
+    [InlineData("--recording-part", "a-b")]
+    [InlineData("--recording-part", "sounds")]
     [InlineData("--bogus")]
     [InlineData("stray")]
     [InlineData("--song")]
@@ -187,7 +203,8 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("is a Velora project", "/work/party.velora")]
+    [InlineData("both name the project", "/work/party.velora", "--project", "/work/other.velora")]
+    [InlineData("nor a Velora project", "/work/party.vel")]
     [InlineData("is neither a song", "/notes/todo.txt")]
     [InlineData("is neither a song", "/music/no-extension")]
     [InlineData("both name the song", "/m/a.mp3", "--song", "/m/b.mp3")]

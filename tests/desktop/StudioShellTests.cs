@@ -47,6 +47,23 @@ public class StudioShellTests
     }
 
     [Theory]
+    [InlineData("party", "party.mp4")]
+    [InlineData("party.MP4", "party.mp4")]
+    [InlineData("taken", "taken (2).mp4")]
+    [InlineData("  ", "Velora.mp4")]
+    [InlineData("../../etc/passwd", ".. etc passwd.mp4")]
+    [InlineData("a\nb", "a b.mp4")]
+    public void A_typed_export_name_stays_in_its_folder_and_never_replaces_a_file(string typed, string expected)
+    {
+        using var videos = new TempFolder();
+        File.WriteAllText(Path.Combine(videos.Path, "taken.mp4"), "taken");
+
+        var path = ExportDestination.Numbered(videos.Path, typed);
+
+        Assert.Equal(Path.Combine(videos.Path, expected), path);
+    }
+
+    [Theory]
     [InlineData("Neon_2", "22")]
     [InlineData("General_0", "0")]
     [InlineData("7", "7")]
@@ -110,15 +127,16 @@ public class StudioShellTests
         prefs.SetString(TalkToAndroid.isOverlayActive, "False");
         prefs.SetString(TalkToAndroid.isStickerActive, "True");
         prefs.SetInt(TalkToAndroid.stickerCountKey, 1);
+        prefs.SetString(WordsLayer.ItemsKey, """[{"text":"Hi"}]""");
         Assert.Equal(
             [
                 ("SetSong", "/s.mp3"), ("SetImage", "/p.jpg"), ("SelectEffect", "Neon_2"), ("SelectTheme", "BW Zoom"), ("ShowFrame", "/f.png"),
-                ("ShowStickerForRecording", "1"),
+                ("ShowStickerForRecording", "1"), ("RestoreWords", ""),
             ],
             Sent(prefs, new Dictionary<string, string>(), art));
 
         // What the command line gives is the bridge's to apply; the rest still comes back.
-        Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png")],
+        Assert.Equal([("SetImage", "/p.jpg"), ("ShowFrame", "/f.png"), ("RestoreWords", "")],
             Sent(prefs, new Dictionary<string, string> { ["song"] = "/other.mp3", ["effect"] = "3", ["sticker"] = "/s.png" }, art));
     }
 

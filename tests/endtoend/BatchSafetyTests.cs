@@ -122,8 +122,8 @@ public class BatchSafetyTests
 
         WaitFor(() => !below.Any(ProcessTree.IsAlive), () => $"still running: {string.Join(' ', below.Where(ProcessTree.IsAlive))}");
         Assert.False(File.Exists(Path.Combine(media.Folder, "v.mp4")));
-        // The recording is made in the job's data folder; an export that ended cleanly removed its partial file there.
-        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial", SearchOption.AllDirectories));
+        // Nothing half made beside the outputs; the job's data folder is the next run's to clear.
+        Assert.Empty(Directory.EnumerateFiles(media.Folder, "*.partial"));
     }
 
     private static string Log(MediaFiles media, string id)

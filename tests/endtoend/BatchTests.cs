@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velora.Desktop.Batch;
+using Velora.Tests.Platform.Recording;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.EndToEnd;
@@ -107,6 +108,42 @@ public class BatchTests
         Assert.True(left.MeanX < 0.5 && right.MeanX > 0.5, $"green centres at {left.MeanX:0.00} and {right.MeanX:0.00} of the width");
         Assert.Equal(480, MediaProbe.FrameAt(Path.Combine(media.Folder, "low.mp4"), 0.5).Width);
         Assert.Equal(720, MediaProbe.FrameAt(Path.Combine(media.Folder, "none.mp4"), 0.5).Width);
+    }
+
+    [Fact]
+    public void A_split_export_decodes_to_the_frames_of_the_song_split_once_and_to_a_single_exports_sound()
+    {
+        using var media = new MediaFiles();
+        media.Song("song.mp3", 7);
+        media.Png("picture.png", 360, 640);
+        const string Job = """ "song":"song.mp3","image":"picture.png","effect":"Neon_2","quality":"low" """;
+        var jobs = Write(media, "jobs.jsonl", $$"""{{{Job}},"output":"three.mp4","split":3}""", $$"""{{{Job}},"output":"once.mp4"}""");
+        var single = Write(media, "single.jsonl", $$"""{{{Job}},"output":"single.mp4"}""");
+
+        var split = BatchProgram.Run(jobs, "--split", "1");
+        var plain = BatchProgram.Run(single);
+
+        Assert.True(split.ExitCode == 0, split.Stderr);
+        Assert.True(plain.ExitCode == 0, plain.Stderr);
+        var (three, once, whole) = (Path.Combine(media.Folder, "three.mp4"), Path.Combine(media.Folder, "once.mp4"), Path.Combine(media.Folder, "single.mp4"));
+        var logs = Directory.EnumerateFiles(Path.Combine(media.Folder, "jobs.batch", "logs")).Select(File.ReadAllText).ToList();
+        var log = logs.Single(l => l.Contains("--recording-part 90-180"));
+        Assert.All(["0-90", "180-", "sound"], part => Assert.Contains($"--recording-part {part}\n", log));
+        Assert.Contains(logs, l => l.Contains("--recording-part 0-\n"));
+        var frames = RecordedFile.FrameDigests(three);
+        Assert.Equal(210, frames.Count);
+        Assert.Equal(frames.Count, frames.Distinct().Count());   // the picture moves: every frame is in its own place
+        Assert.Equal(RecordedFile.FrameDigests(once), frames);
+        Assert.Equal(RecordedFile.SoundDigest(whole), RecordedFile.SoundDigest(three));
+        Assert.Equal(RecordedFile.SoundDigest(whole), RecordedFile.SoundDigest(once));
+        var data = Path.Combine(media.Folder, "jobs.batch", "data");
+        Assert.True(!Directory.Exists(data) || !Directory.EnumerateFileSystemEntries(data).Any(), "the pieces are left in the batch's folder");
+
+        Assert.Equal(0, BatchProgram.Run(jobs, "--split", "1").ExitCode);
+        Assert.Equal(["skipped", "skipped"], Statuses(Summary(media, "summary.json")));
+        // Split otherwise, the video would be encoded otherwise: it is not this job's any more and is made again.
+        Assert.Equal(0, BatchProgram.Run(jobs, "--split", "2").ExitCode);
+        Assert.Equal(["skipped", "succeeded"], Statuses(Summary(media, "summary.json")));
     }
 
     /// <summary>The strongly green pixels of a frame half way: how many, and their mean place across the width (0 to 1).</summary>

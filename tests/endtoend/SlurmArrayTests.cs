@@ -9,7 +9,7 @@ public class SlurmArrayTests
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     [Fact]
-    public async Task A_three_job_array_leaves_three_whole_videos()
+    public async Task A_three_job_array_leaves_three_whole_videos_and_a_song_split_across_tasks_joins_into_one()
     {
         var repository = Path.GetDirectoryName(StudioProgram.RepositoryAssets())!;
         var info = new ProcessStartInfo(Path.Combine(repository, "deploy", "slurm", "test-cluster.sh"))
@@ -32,5 +32,6 @@ public class SlurmArrayTests
 
         Assert.True(process.ExitCode == 0, errors + output);
         Assert.Contains("slurm: ok", errors);
+        Assert.Contains("slurm: split: mix.mp4 joined", errors);
     }
 }

@@ -50,7 +50,7 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
-    /// A category tab, an effect in it, a theme, a library sticker and Export, clicked where the panel says they are;
+    /// A category tab, an effect in it, a theme, a library sticker and Export (and the sheet's Export), clicked where the panel says they are;
     /// T steps the theme on and Delete removes the new sticker.
     /// </summary>
     [NeedsFact(Need.Display | Need.Xdotool)]
@@ -60,17 +60,7 @@ public class StudioShellProgramTests
         var data = Path.Combine(media.Folder, "data");
         var videos = Path.Combine(media.Folder, "videos");
         var mapFile = Path.Combine(media.Folder, "ui.json");
-        var start = StudioProgram.StartInfo();
-        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
-            start.ArgumentList.Add(a);
-        start.Environment["VELORA_UI_MAP"] = mapFile;
-        start.Environment["XDG_VIDEOS_DIR"] = videos;
-        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
-        using var studio = Process.Start(start)!;
-        var stderr = new System.Text.StringBuilder();
-        studio.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        studio.BeginErrorReadLine();
-        _ = studio.StandardOutput.ReadToEndAsync();
+        using var studio = Launch(media, data, videos, mapFile, out var stderr);
         try
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
@@ -93,13 +83,10 @@ public class StudioShellProgramTests
             Press("Delete");
             Assert.True(WaitFor(() => Stored(data)?.GetProperty("TOTAL_STICKER_COUNT").GetInt32() == -1), "Delete did not remove the sticker.");
             Click(window, mapFile, "export");
+            Click(window, mapFile, "export-start");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
         }
-        finally
-        {
-            using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-            if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
-        }
+        finally { Stop(studio); }
         string log;
         lock (stderr) log = stderr.ToString();
         Assert.True(studio.ExitCode == 0, log);
@@ -115,8 +102,9 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
-    /// A tap (press and release with no pause, as a touchpad sends) picks a theme. Closing the window while an
-    /// export runs asks first; keeping it lets the video be saved, and a close with nothing running ends the program.
+    /// A tap (press and release with no pause, as a touchpad sends) picks a theme. A quick Ctrl+E during an export
+    /// is refused with a note, which goes when the export has ended. Closing the window while an export runs asks
+    /// first; keeping it lets the video be saved, and a close with nothing running ends the program.
     /// </summary>
     [NeedsFact(Need.Display | Need.Xdotool)]
     public void A_tap_picks_a_theme_and_closing_during_an_export_asks_first()
@@ -146,12 +134,17 @@ public class StudioShellProgramTests
                 "A tap on the theme did not pick it.");
 
             Tap(window, mapFile, "export");
+            Tap(window, mapFile, "export-start");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("cancel")), "The export did not start.");
+            Assert.False(Map(mapFile).ContainsKey("message"));
+            QuickChord("ctrl", "e");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(10)), "Ctrl+E during the export was not refused with a note.");
             WindowCloseRequest.Send(ulong.Parse(window));
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("keep-exporting")), "Closing during the export did not ask first.");
             Assert.True(Map(mapFile).ContainsKey("quit"));
             Tap(window, mapFile, "keep-exporting");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export that was kept did not end with a saved video.");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(5)), "The note that an export is running outlived it.");
             Assert.False(studio.HasExited, "The program ended although the export was kept.");
 
             WindowCloseRequest.Send(ulong.Parse(window));
@@ -167,6 +160,191 @@ public class StudioShellProgramTests
         AssertPlayable(Assert.Single(Directory.GetFiles(Path.Combine(videos, "Velora"), "song *.mp4")), 60);
     }
 
+    /// <summary>
+    /// The export sheet, as a person fills it in: High, a name of their own (taken already, so a number is added),
+    /// and Export; the video is 1080×1920 and plays, and the next sheet opens on High again.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void The_export_sheet_exports_at_the_chosen_quality_under_the_typed_name_and_remembers_the_quality()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var videos = Path.Combine(media.Folder, "videos");
+        Directory.CreateDirectory(Path.Combine(videos, "Velora"));
+        File.WriteAllText(Path.Combine(videos, "Velora", "party.mp4"), "taken");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, videos, mapFile, out var stderr);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "export");
+            Click(window, mapFile, "quality-High");
+            Click(window, mapFile, "export-name");
+            Press("ctrl+a");
+            Xdotool("type", "--delay", "60", "party");
+            Click(window, mapFile, "export-start");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export did not end with a saved video.");
+            Click(window, mapFile, "export");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export-cancel")), "The sheet did not open again.");
+        }
+        finally
+        {
+            Stop(studio);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+
+        var exported = Path.Combine(videos, "Velora", "party (2).mp4");
+        Assert.True(File.Exists(exported), log);
+        Assert.Equal("taken", File.ReadAllText(Path.Combine(videos, "Velora", "party.mp4")));
+        AssertPlayable(exported, 2);
+        var video = MediaProbe.Streams(exported).GetProperty("streams").EnumerateArray().Single(s => s.GetProperty("codec_type").GetString() == "video");
+        Assert.Equal((1080, 1920), (video.GetProperty("width").GetInt32(), video.GetProperty("height").GetInt32()));
+        var stored = Stored(data)!.Value;
+        Assert.Equal("High", stored.GetProperty(StudioState.ExportQualityKey).GetString());
+        Assert.Equal(Path.Combine(videos, "Velora"), stored.GetProperty(StudioState.ExportFolderKey).GetString());
+    }
+
+    /// <summary>
+    /// Save As by the File menu, with the keyboard typing the path; the title names the project and marks a change,
+    /// Ctrl+Z takes the change back, and the next start goes on with the project and lists it as recent.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void A_project_saved_from_the_menu_names_the_window_marks_changes_and_comes_back_at_the_next_start()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var project = Path.Combine(media.Folder, "party.velora");
+        var bin = NoDialogs(media);
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using (var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out _, path: bin))
+        {
+            try
+            {
+                var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+                Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+                Assert.True(WaitFor(() => Title(window) == "Untitled – Velora"), Title(window));
+                Click(window, mapFile, "menu-file");
+                Click(window, mapFile, "file-save-as");
+                Click(window, mapFile, "project-path");
+                Press("ctrl+a");
+                Xdotool("type", "--delay", "30", project[..^".velora".Length]);
+                Press("Return");
+                Assert.True(WaitFor(() => File.Exists(project) && Title(window) == "party – Velora"), Title(window));
+
+                Click(window, mapFile, "theme-Blinker");
+                Assert.True(WaitFor(() => Title(window) == "*party – Velora"), Title(window));
+                Press("ctrl+z");
+                Assert.True(WaitFor(() => Title(window) == "party – Velora"), Title(window));
+            }
+            finally
+            {
+                Stop(studio);
+            }
+        }
+        Assert.Equal(StudioStart.DemoTheme, ProjectFile.Load(project).Composition!.Theme);
+
+        File.Delete(mapFile);
+        using var again = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out _, path: bin);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", again.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up again.");
+            Assert.True(WaitFor(() => Title(window) == "party – Velora"), Title(window));
+            Click(window, mapFile, "menu-file");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("recent-0")), "The project is not among the recent ones.");
+        }
+        finally
+        {
+            Stop(again);
+        }
+    }
+
+    /// <summary>A folder for the PATH with only the media tools on it: no zenity, kdialog or anything else.</summary>
+    private static string NoDialogs(MediaFiles media)
+    {
+        var bin = Path.Combine(media.Folder, "bin");
+        Directory.CreateDirectory(bin);
+        foreach (var tool in new[] { "ffmpeg", "ffprobe" }) File.CreateSymbolicLink(Path.Combine(bin, tool), Path.Combine("/usr/bin", tool));
+        return bin;
+    }
+
+    private static string Title(string window) => Xdotool("getwindowname", window);
+
+    /// <summary>
+    /// With no zenity, kdialog or portal on the PATH, Choose… opens the panel's browser: a typed folder shows its
+    /// subfolders and songs only, and a song picked there loads and is stored.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool)]
+    public void Without_a_file_dialog_choose_opens_the_panels_browser_and_a_song_picked_there_loads()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var music = Path.Combine(media.Folder, "music");
+        Directory.CreateDirectory(Path.Combine(music, "live"));
+        var picked = media.Song("picked.mp3", 1);
+        File.Move(picked, Path.Combine(music, "picked.mp3"));
+        File.WriteAllText(Path.Combine(music, "notes.txt"), "not a song");
+        var bin = NoDialogs(media);
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr, path: bin);
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "choose-song");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("browser-path")), "Choose… opened no browser.");
+            Click(window, mapFile, "browser-path");
+            Press("ctrl+a");
+            Xdotool("type", "--delay", "30", music);
+            Press("Return");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("browser-entry-picked.mp3")), "The typed folder's song is not listed.");
+            var listed = Map(mapFile).Keys.Where(k => k.StartsWith("browser-entry-", StringComparison.Ordinal)).Order().ToArray();
+            Assert.Equal(["browser-entry-live", "browser-entry-picked.mp3"], listed);
+            Click(window, mapFile, "browser-entry-picked.mp3");
+            Click(window, mapFile, "browser-ok");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("browser-path")), "The browser did not close.");
+            // A song is stored once it has loaded.
+            Assert.True(WaitFor(() => Stored(data)?.GetProperty("MP3_PATH").GetString() == Path.Combine(music, "picked.mp3")), "The song was not loaded.");
+        }
+        finally
+        {
+            Stop(studio);
+        }
+        string log;
+        lock (stderr) log = stderr.ToString();
+        Assert.True(studio.ExitCode == 0, log);
+        Assert.Equal(music, Stored(data)!.Value.GetProperty(StudioState.RecentPlacesKey).GetString());
+    }
+
+    /// <summary>The studio on a 2 s song and a picture, its panel's map in <paramref name="mapFile"/>, its log gathered.</summary>
+    private static Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr,
+        string? path = null)
+    {
+        var start = StudioProgram.StartInfo();
+        if (path != null) start.Environment["PATH"] = path;
+        foreach (var a in new[] { "--data-dir", data, "--song", media.Song("song.mp3", 2), "--image", media.Png("p.png", 720, 960) })
+            start.ArgumentList.Add(a);
+        start.Environment["VELORA_UI_MAP"] = mapFile;
+        start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        var studio = Process.Start(start)!;
+        var log = stderr = new System.Text.StringBuilder();
+        studio.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        studio.BeginErrorReadLine();
+        _ = studio.StandardOutput.ReadToEndAsync();
+        return studio;
+    }
+
+    /// <summary>Asked to stop as a desktop asks, and killed only when it does not.</summary>
+    private static void Stop(Process studio)
+    {
+        using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
+        if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+    }
+
     /// <summary>A press and release with no pause between them, on a control where the panel says it is.</summary>
     private static void Tap(string window, string mapFile, string control)
     {
@@ -177,6 +355,35 @@ public class StudioShellProgramTests
         // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
         Thread.Sleep(HandPause);
         Xdotool("click", "1");
+    }
+
+    /// <summary>
+    /// A text typed into the Words section and added, its face chosen, then deleted, each read back from the store
+    /// as a host would.
+    /// </summary>
+    [NeedsFact(Need.Display | Need.Xdotool | Need.WordFonts)]
+    public void Texts_are_added_styled_and_deleted_from_the_words_section()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr);
+        string? Texts() => Stored(data)?.TryGetProperty(WordsLayer.ItemsKey, out var t) == true ? t.GetString() : null;
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "words-new");
+            Xdotool("type", "--delay", "80", "Happy day");
+            Press("Return");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"text\":\"Happy day\"") == true), $"The text was not added: {Texts()}");
+            Click(window, mapFile, "words-font-0-Script");
+            Assert.True(WaitFor(() => Texts()?.Contains("\"font\":\"script\"") == true), $"The face was not chosen: {Texts()}");
+            Click(window, mapFile, "words-delete-0");
+            Assert.True(WaitFor(() => Texts() == "[]"), $"The text was not deleted: {Texts()}");
+        }
+        finally { Stop(studio); }
+        lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
     }
 
     /// <summary>
@@ -201,6 +408,17 @@ public class StudioShellProgramTests
 
     /// <summary>Typed to the window under the pointer (a synthetic event sent to a window is ignored); the panel reads presses from raylib's queue, so a quick one counts.</summary>
     private static void Press(string key) => Xdotool("key", key);
+
+    /// <summary>
+    /// A modifier held for some frames and let go with the key in one burst, as fast fingers do: the key and the
+    /// modifier's release arrive in the same frame.
+    /// </summary>
+    private static void QuickChord(string modifier, string key)
+    {
+        Xdotool("keydown", modifier);
+        Thread.Sleep(150);
+        Xdotool("key", "--delay", "0", key, "keyup", modifier);
+    }
 
     /// <summary>The stored composition, read by a second run of the program as a host would; none before the first save.</summary>
     private static JsonElement? Stored(string data)

@@ -19,6 +19,10 @@ public enum Need
     Root = 32,
     /// <summary>The Debian fonts the words on the video are set in (scripts/setup.sh installs them).</summary>
     WordFonts = 64,
+    /// <summary>dbus-daemon, for a session bus of the test's own.</summary>
+    SessionBus = 128,
+    /// <summary>A desktop portal with a file chooser (xdg-desktop-portal and a backend), started on that bus.</summary>
+    Portal = 256,
 }
 
 /// <summary>
@@ -43,6 +47,10 @@ public static class TestEnvironment
             return MissingPrefix + "display: Xvfb is not installed (scripts/setup.sh installs it).";
         if (needs.HasFlag(Need.SoundServer) && !soundServer.Value)
             return MissingPrefix + "sound server: pactl info gets no answer (./test starts PulseAudio).";
+        if (needs.HasFlag(Need.SessionBus) && !OnPath("dbus-daemon"))
+            return MissingPrefix + "session bus: dbus-daemon is not installed (scripts/setup.sh installs it).";
+        if (needs.HasFlag(Need.Portal) && !(File.Exists("/usr/libexec/xdg-desktop-portal") && File.Exists("/usr/libexec/xdg-desktop-portal-gtk")))
+            return "No desktop portal: xdg-desktop-portal and xdg-desktop-portal-gtk are not installed.";
         if (needs.HasFlag(Need.Mounting) && !mounting.Value)
             return MissingPrefix + "mount: a tmpfs cannot be mounted here (it takes root).";
         if (needs.HasFlag(Need.Root) && !Environment.IsPrivilegedProcess)

@@ -55,6 +55,9 @@ public class StartupTests
         Assert.Equal("/out/v.mp4", studio.Controller.fileSavePath);
         Assert.Null(studio.Controller.preview.Texture); // no preview at a recording start
 
+        // The missing files fail on the request pool, which a loaded machine may keep waiting past 0.5 s of scene
+        // time; the recording waits for them.
+        studio.World.RunUntil(() => !studio.Controller.IsLoadingMedia);
         studio.World.RunSeconds(0.5);
         Assert.Equal([21], studio.VisibleEffects());
         Assert.Equal(ThemeCategory.Simple, studio.Controller.analyzer.currentThemeFilter);

@@ -93,12 +93,27 @@ public sealed class LyricsFileTests
         Assert.Equal(expected, lyrics.At(time)?.Text);
     }
 
+    /// <summary>The line drawn ahead: the next to start after a moment, a stamp reached counting as passed.</summary>
+    [Theory]
+    [InlineData(0.0, "a")]
+    [InlineData(0.99999, "b")]
+    [InlineData(1.5, "b")]
+    [InlineData(2.0, null)]
+    public void The_following_line_is_the_first_that_starts_after_a_moment(double time, string? expected)
+    {
+        var lyrics = LyricsFile.ParseLrc("[00:01.00]a\n[00:02.00]b\n[00:04.00]\n", 10);
+        Assert.Equal(expected, lyrics.Following(time)?.Text);
+    }
+
     [Fact]
     public void Reading_refuses_a_file_beyond_the_limit_and_replaces_lone_surrogates()
     {
         using var media = new MediaFiles();
         var huge = media.Bytes("huge.lrc", new byte[LyricsFile.MaxBytes + 1]);
         Assert.Contains("lyrics files up to 4 MB are read", Assert.Throws<InvalidDataException>(() => LyricsFile.Read(huge)).Message);
+        // A device reports no length and never ends.
+        Assert.Contains("lyrics files up to 4 MB are read", Assert.Throws<InvalidDataException>(() => LyricsFile.Read("/dev/zero")).Message);
+        Assert.Equal($"{media.Folder} is a folder, not a lyrics file.", Assert.Throws<InvalidDataException>(() => LyricsFile.Read(media.Folder)).Message);
 
         var line = Assert.Single(LyricsFile.ParseLrc("[00:01.00]half \uD83C of a pair\n", 5).Lines);
         Assert.Equal("half \uFFFD of a pair", line.Text);

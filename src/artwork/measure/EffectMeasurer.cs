@@ -1,3 +1,4 @@
+using Velora.Authoring;
 using System.Diagnostics;
 using Velora.Platform.Rendering;
 

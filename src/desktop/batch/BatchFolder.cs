@@ -46,6 +46,12 @@ public sealed class BatchFolder
     public static string OutputKey(string output) =>
         Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(output)))[..32];
 
+    /// <summary>
+    /// Where the pieces of a split job wait for their join, when separate tasks make them: named by the job's
+    /// identity as well, so pieces made from another version of the line are never joined.
+    /// </summary>
+    public string PiecesFolder(BatchJob job) => System.IO.Path.Combine(Path, "pieces", $"{job.Id}-{job.Identity()[..16]}");
+
     /// <summary>An empty data folder for a job: what an earlier, stopped attempt left there is thrown away.</summary>
     public string FreshDataFolder(string id)
     {

@@ -13,8 +13,10 @@ namespace Velora.Desktop.Batch;
 /// <param name="Quality">"low", "medium" or "high"; the program's own choice when not given.</param>
 /// <param name="GivenId">The line's own "id", when it has one.</param>
 /// <param name="Stickers">Its stickers, in the order they are numbered.</param>
+/// <param name="WatermarkCorner">TopLeft, TopRight, BottomLeft or BottomRight; with <paramref name="WatermarkSize"/>, the watermark's place.</param>
 /// <param name="Title">A title over the video, in the display face; <paramref name="Texts"/> are more texts below it.</param>
 /// <param name="Lyrics">An LRC or SRT file whose lines show as the song plays.</param>
+/// <param name="Split">Into how many pieces the song is split, rendered at once and joined; none: one export.</param>
 public sealed record BatchJob(
     int Line,
     string Song,
@@ -30,8 +32,16 @@ public sealed record BatchJob(
     IReadOnlyList<StickerPlacement>? Stickers = null,
     string? Title = null,
     IReadOnlyList<string>? Texts = null,
-    string? Lyrics = null)
+    string? Lyrics = null,
+    string? WatermarkCorner = null,
+    string? WatermarkSize = null,
+    int? Split = null)
 {
+    /// <summary>The watermark's place as SetWatermarkPlace takes it, when the line gives a corner or a size.</summary>
+    public string? WatermarkPlace => WatermarkCorner is null && WatermarkSize is null
+        ? null
+        : $"{WatermarkCorner ?? nameof(Velora.WatermarkCorner.BottomRight)} {WatermarkSize ?? "1"}";
+
     /// <summary>The local files the job reads, each with what it is to the job; a missing one fails the job before anything runs.</summary>
     public IEnumerable<(string Role, string Path)> Inputs
     {
@@ -61,7 +71,8 @@ public sealed record BatchJob(
 
     /// <summary>
     /// Who made a video: a digest of the line, its inputs as they are now on disk (path, size and modification
-    /// time) and every option. A video made before any of them changed is not this job's.
+    /// time) and every option. A video made before any of them changed is not this job's. A split export is
+    /// encoded otherwise than a single one, so the split is part of it (but not of the id: it names the same line).
     /// </summary>
     public string Identity()
     {
@@ -70,7 +81,8 @@ public sealed record BatchJob(
             var info = new FileInfo(input.Path);
             return info.Exists ? $"{input.Path}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}" : $"{input.Path}\nmissing";
         });
-        return Digest(Content() + "\n" + string.Join("\n", files));
+        var split = Split is { } pieces ? $"\nsplit {pieces}" : "";
+        return Digest(Content() + split + "\n" + string.Join("\n", files));
     }
 
     /// <summary>The line with its paths resolved and its keys in one order: two ways of writing one job read alike.</summary>
@@ -85,13 +97,17 @@ public sealed record BatchJob(
         if (Title is not null) content["title"] = Title;
         if (Texts is not null) content["text"] = Texts;
         if (Lyrics is not null) content["lyrics"] = Lyrics;
+        // Likewise for the watermark's place.
+        if (WatermarkCorner != null) content["watermarkCorner"] = WatermarkCorner;
+        if (WatermarkSize != null) content["watermarkSize"] = WatermarkSize;
         return JsonSerializer.Serialize(content);
     }
 
     /// <summary>Equal when every field is, the stickers compared one by one rather than as one list object.</summary>
-    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId;
+    public bool Equals(BatchJob? other) => other is not null && Content() == other.Content() && Line == other.Line && GivenId == other.GivenId
+        && Split == other.Split;
 
-    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId);
+    public override int GetHashCode() => HashCode.Combine(Line, Content(), GivenId, Split);
 
     private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -8,14 +8,20 @@ namespace Velora.Desktop.Batch;
 /// </summary>
 public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole console, TimeProvider clock)
 {
+    /// <summary>The lines without a "split" of their own take the batch's.</summary>
+    public static IReadOnlyList<BatchJob> WithSplit(IReadOnlyList<BatchJob> jobs, int? split) =>
+        split is { } pieces ? [.. jobs.Select(j => j.Split is null ? j with { Split = pieces } : j)] : jobs;
+
     /// <param name="only">An array index: the job of the index-th line that is not blank.</param>
     /// <param name="outputsAnywhere">Whether outputs may lie outside the jobs file's folder.</param>
+    /// <param name="split">Into how many pieces each line without a "split" of its own is split.</param>
+    /// <param name="joinPieces">Join the pieces that separate tasks made instead of exporting.</param>
     /// <returns>The process exit code: 0 when every chosen job's video is whole.</returns>
-    public int Run(int? only, int? requestedJobs, int cores, bool outputsAnywhere, CancellationToken stop)
+    public int Run(int? only, int? requestedJobs, int cores, bool outputsAnywhere, CancellationToken stop, int? split = null, bool joinPieces = false)
     {
         var started = clock.GetUtcNow();
         var timer = Stopwatch.StartNew();
-        var jobs = file.Jobs;
+        var jobs = WithSplit(file.Jobs, split);
         var malformed = file.Malformed;
         string? onlyId = null;
         if (only is { } index)
@@ -66,7 +72,7 @@ public sealed class BatchRun(JobsFile file, StudioCommand program, BatchConsole 
         IReadOnlyList<JobReport> final;
         try
         {
-            final = new BatchRunner(program, plan, file, folder, console, clock).Run(jobs, unrun, WriteAsJobsEnd, stop);
+            final = new BatchRunner(program, plan, file, folder, console, clock, joinPieces).Run(jobs, unrun, WriteAsJobsEnd, stop);
             folder.WriteSummary(summaryPath, Summary(final));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,7 +10,9 @@ namespace Velora.Desktop.Batch;
 /// make, or that changed since, is never touched. A failed job fails alone. Asked to stop, it starts nothing more
 /// and stops the running exports cleanly.
 /// </summary>
-public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile file, BatchFolder folder, BatchConsole console, TimeProvider clock)
+/// <param name="joinsPieces">Each job's export is the join of the pieces that separate tasks made (a scheduler's join job).</param>
+public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile file, BatchFolder folder, BatchConsole console, TimeProvider clock,
+    bool joinsPieces = false)
 {
     private static readonly TimeSpan StatusPeriod = TimeSpan.FromSeconds(0.5);
 
@@ -99,8 +101,13 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile 
             var logPath = folder.LogPath(job.Id);
             ExportOutcome outcome;
             using (var log = new StreamWriter(logPath, append: false))
-                outcome = ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log,
-                    fraction => progress.Advanced(job.Line, fraction), stop);
+                outcome = joinsPieces
+                    ? job.Split is { } pieces
+                        ? SplitExport.JoinPieces(job, pieces, songSeconds, folder.PiecesFolder(job), log)
+                        : ExportOutcome.Failed("the line is not split; give it \"split\" or run the batch with --split")
+                    : job.Split is { } split
+                    ? SplitExport.Run(program, job, split, songSeconds, data, plan.ThreadsPerJob, log, fraction => progress.Advanced(job.Line, fraction), stop)
+                    : ExportProcess.Run(program, job, songSeconds, data, plan.ThreadsPerJob, log, fraction => progress.Advanced(job.Line, fraction), stop);
             var made = VideoCheck.Problem(job.Output, songSeconds);
             if (outcome.Status == ExportStatus.Succeeded && made is not null)
                 outcome = ExportOutcome.Failed($"the exported video is not whole: {made}");
@@ -109,6 +116,7 @@ public sealed class BatchRunner(StudioCommand program, BatchPlan plan, JobsFile 
             if (outcome.Status != ExportStatus.Succeeded) return Report(outcome.Status == ExportStatus.Stopped ? JobStatus.Stopped : JobStatus.Failed, outcome.Error, logPath);
             manifest.Record(job);
             Directory.Delete(data, recursive: true);
+            if (joinsPieces) Directory.Delete(folder.PiecesFolder(job), recursive: true);
             return Report(JobStatus.Succeeded, null, logPath);
         }
         // Win32Exception: the program or ffprobe could not be started at all.

@@ -36,19 +36,32 @@ public static class ExportProcess
     public static ExportOutcome Run(StudioCommand program, BatchJob job, double songSeconds, string dataDirectory, int threads,
         TextWriter log, Action<double> progress, CancellationToken stop)
     {
-        var environment = Environment(threads);
+        if (Compose(program, job, dataDirectory, threads, log, stop) is { } failure) return failure;
+        return Record(program, job, job.Output, [], songSeconds, dataDirectory, threads, log, progress, stop);
+    }
+
+    /// <summary>The editing start: the composition's commands stored in the data folder, and the stickers placed; null when that worked.</summary>
+    public static ExportOutcome? Compose(StudioCommand program, BatchJob job, string dataDirectory, int threads, TextWriter log, CancellationToken stop)
+    {
         string[] editingOptions = ["--offline", "--no-window", "--run-seconds", "1", "--data-dir", dataDirectory];
-        var editing = ChildRun.Run(program, [.. editingOptions, .. EffectIdExtra(job)], EditingCommands(job), environment, log, EditingPatience, stop);
+        var editing = ChildRun.Run(program, [.. editingOptions, .. EffectIdExtra(job)], EditingCommands(job), Environment(threads), log, EditingPatience, stop);
         if (Failure("the composition", editing) is { } editingFailure) return editingFailure;
         if (job.Stickers is { Count: > 0 } stickers) PlaceStickers(stickers, dataDirectory, log);
+        return null;
+    }
 
+    /// <summary>A recording start on the stored composition, its video moved to <paramref name="video"/>.</summary>
+    /// <param name="extra">More of the program's options (a piece of a split export).</param>
+    public static ExportOutcome Record(StudioCommand program, BatchJob job, string video, IReadOnlyList<string> extra, double songSeconds,
+        string dataDirectory, int threads, TextWriter log, Action<double> progress, CancellationToken stop)
+    {
         string[] watermark = job.Watermark is null ? [] : ["--showWatermark", "true"];
         string[] quality = job.Quality is { } chosen ? ["--quality", chosen] : [];
-        var recording = ChildRun.Run(program, ["--offline", "--videoPath", job.Output, "--data-dir", dataDirectory, .. watermark, .. quality], [],
-            environment, log, RecordingPatience(songSeconds), stop, progress);
+        var recording = ChildRun.Run(program, ["--offline", "--videoPath", video, "--data-dir", dataDirectory, .. watermark, .. quality, .. extra], [],
+            Environment(threads), log, RecordingPatience(songSeconds), stop, progress);
         if (Failure("the recording", recording) is { } recordingFailure) return recordingFailure;
-        if (!HostCalls(recording).Contains(("SaveVideo", job.Output)))
-            return ExportOutcome.Failed($"the recording did not report {job.Output} as saved");
+        if (!HostCalls(recording).Contains(("SaveVideo", video)))
+            return ExportOutcome.Failed($"the recording did not report {video} as saved");
         return new ExportOutcome(ExportStatus.Succeeded, null);
     }
 
@@ -89,6 +102,7 @@ public static class ExportProcess
             (nameof(TalkToAndroid.SetSong), job.Song),
             (nameof(TalkToAndroid.SetImage), job.Image),
             (nameof(TalkToAndroid.SetWatermark), job.Watermark),
+            (nameof(TalkToAndroid.SetWatermarkPlace), job.WatermarkPlace),
             (nameof(TalkToAndroid.ShowFrame), job.Frame),
             (nameof(TalkToAndroid.ShowOverlay), job.Overlay),
             (nameof(TalkToAndroid.SelectEffect), IsEffectId(job.Effect) ? null : job.Effect),

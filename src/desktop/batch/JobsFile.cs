@@ -4,8 +4,8 @@ namespace Velora.Desktop.Batch;
 
 /// <summary>
 /// Reads a jobs file: JSON lines, one video a line, with the keys "song" and "output" and optionally "image",
-/// "effect", "theme", "frame", "overlay", "watermark", "sticker", "quality", "id", "title", "text" (a list of
-/// texts) and "lyrics". Relative paths are taken from the
+/// "effect", "theme", "frame", "overlay", "watermark", "watermarkCorner", "watermarkSize", "sticker", "quality", "id", "title", "text" (a list of
+/// texts), "lyrics" and "split". Relative paths are taken from the
 /// file's folder, so a catalogue can move with its media. Blank lines hold no job and have no index; every other
 /// line has the next one, a scheduler's array index. A line that holds no job is kept with its reason.
 /// </summary>
@@ -14,9 +14,12 @@ public sealed class JobsFile
     public const string NoLayer = "None";
 
     private static readonly string[] PathKeys = ["song", "output", "image", "frame", "overlay", "watermark", "lyrics"];
-    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "title", "text"];
+    private static readonly HashSet<string> Keys = [.. PathKeys, "effect", "theme", "quality", "id", "sticker", "title", "text", "watermarkCorner", "watermarkSize", "split"];
     private static readonly HashSet<string> StickerKeys = ["image", "x", "y", "scale", "rotation"];
     public static readonly IReadOnlyList<string> Qualities = ["low", "medium", "high"];
+
+    /// <summary>The most pieces a song is split into: each is a process of its own with a scene and an encoder.</summary>
+    public const int MostPieces = 64;
 
     private readonly List<int> indexedLines;
 
@@ -102,6 +105,7 @@ public sealed class JobsFile
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             List<StickerPlacement>? stickers = null;
+            int? split = null;
             List<string>? texts = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -110,7 +114,8 @@ public sealed class JobsFile
                     reason = $"unknown key \"{property.Name}\" (known: {string.Join(", ", Keys)})";
                     return null;
                 }
-                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "text" && texts is not null))
+                if (values.ContainsKey(property.Name) || (property.Name == "sticker" && stickers is not null) || (property.Name == "text" && texts is not null)
+                    || (property.Name == "split" && split is not null))
                 {
                     // JSON readers disagree on which of the two counts; the line must say what it means once.
                     reason = $"the key \"{property.Name}\" is given twice";
@@ -120,6 +125,16 @@ public sealed class JobsFile
                 {
                     stickers = Stickers(property.Value, folder, out reason);
                     if (stickers is null) return null;
+                    continue;
+                }
+                if (property.Name == "split")
+                {
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var pieces) || pieces is < 1 or > MostPieces)
+                    {
+                        reason = $"\"split\" must be a whole number from 1 to {MostPieces}";
+                        return null;
+                    }
+                    split = pieces;
                     continue;
                 }
                 if (property.Name == "text")
@@ -153,6 +168,16 @@ public sealed class JobsFile
                 reason = $"unknown quality \"{quality}\" (known: {string.Join(", ", Qualities)})";
                 return null;
             }
+            if (Optional("watermarkCorner") is { } corner && !Enum.GetNames<WatermarkCorner>().Contains(corner))
+            {
+                reason = $"unknown watermark corner \"{corner}\" (known: {string.Join(", ", Enum.GetNames<WatermarkCorner>())})";
+                return null;
+            }
+            if (Optional("watermarkSize") is { } size && !IsWatermarkSize(size))
+            {
+                reason = $"the watermark size \"{size}\" must be a number from {UIManager.SmallestWatermark} to {UIManager.LargestWatermark}";
+                return null;
+            }
             if (values.TryGetValue("id", out var id) && !IsFileName(id))
             {
                 reason = $"the id \"{id}\" must be 1 to 64 letters, digits, dots, dashes or underscores, not starting with a dot";
@@ -168,11 +193,16 @@ public sealed class JobsFile
 
             return new BatchJob(number, values["song"], values["output"], Optional("image"), Optional("effect"), Optional("theme"),
                 Optional("frame"), Optional("overlay"), Optional("watermark"), Optional("quality"), Optional("id"), stickers,
-                Optional("title"), texts, Optional("lyrics"));
+                Optional("title"), texts, Optional("lyrics"),
+                Optional("watermarkCorner"), Optional("watermarkSize"), split);
 
             string? Optional(string key) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : null;
         }
     }
+
+    private static bool IsWatermarkSize(string text) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var size)
+        && size is >= UIManager.SmallestWatermark and <= UIManager.LargestWatermark;
 
     /// <summary>"text": a list of texts, each shown as one more text on the video.</summary>
     private static List<string>? Texts(JsonElement list, out string? reason)
@@ -267,6 +297,7 @@ public sealed class JobsFile
     {
         JsonValueKind.String => property.Value.GetString(),
         JsonValueKind.Number when property.Name == "effect" && property.Value.TryGetInt32(out var id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        JsonValueKind.Number when property.Name == "watermarkSize" => property.Value.GetRawText(),
         _ => null,
     };
 

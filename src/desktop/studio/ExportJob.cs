@@ -37,12 +37,13 @@ public sealed class ExportJob : IDisposable
     public string Destination { get; }
 
     /// <param name="program">How to start this program (<see cref="ThisProgram"/>); the export's options are added to it.</param>
-    public static ExportJob Start(ProcessStartInfo program, string destination, string dataDirectory, bool showWatermark)
+    public static ExportJob Start(ProcessStartInfo program, string destination, string dataDirectory, bool showWatermark,
+        RecordingQuality quality = RecordingQuality.Medium)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
         var start = program;
         foreach (var a in new[] { "--data-dir", dataDirectory, "--offline", "--hidden-window", "--videoPath", destination,
-                     "--showWatermark", showWatermark ? "true" : "false" })
+                     "--showWatermark", showWatermark ? "true" : "false", "--quality", quality.ToString().ToLowerInvariant() })
             start.ArgumentList.Add(a);
         start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
         var before = Recordings(dataDirectory);

@@ -8,6 +8,8 @@ public sealed record FileKind(string Title, string FilterName, IReadOnlyList<str
     public static readonly FileKind Song = new("Choose a song", "Songs", ["mp3", "wav", "ogg", "flac", "m4a", "aac"]);
     public static readonly FileKind Picture = new("Choose a picture", "Pictures", ["jpg", "jpeg", "png", "webp", "bmp"]);
     public static readonly FileKind Sticker = new("Choose a sticker", "PNG pictures", ["png"]);
+    public static readonly FileKind Watermark = new("Choose a watermark", "Pictures", ["png", "jpg", "jpeg", "webp", "bmp"]);
+    public static readonly FileKind Project = new("Open a project", "Velora projects", ["velora"]);
     public static readonly FileKind Lyrics = new("Choose timed lyrics", "Lyrics", ["lrc", "srt"]);
 
     public bool Accepts(string path) =>
@@ -15,35 +17,57 @@ public sealed record FileKind(string Title, string FilterName, IReadOnlyList<str
 }
 
 /// <summary>
-/// The desktop's own file dialog through zenity or kdialog, whichever is installed; without either the panel shows
-/// a path field instead. The dialog runs beside the frame loop; its answer arrives on a thread pool thread.
+/// The desktop's own file dialog: its portal over D-Bus when one answers, else zenity or kdialog, whichever is
+/// installed; without any the panel shows its own browser instead. The dialog runs beside the frame loop; its
+/// answer arrives on another thread.
 /// </summary>
 public sealed class FileChooser
 {
+    /// <summary>How long the portal may take to answer at the start; the studio does not wait for it meanwhile.</summary>
+    private static readonly TimeSpan PortalPatience = TimeSpan.FromSeconds(3);
+
     private readonly string? zenity = OnPath("zenity");
     private readonly string? kdialog = OnPath("kdialog");
+    private readonly Task<PortalFileChooser?> portal;
 
-    public bool HasDialog => zenity != null || kdialog != null;
+    /// <param name="sessionBus">The session bus's address, where a portal may answer; none: no portal.</param>
+    public FileChooser(string? sessionBus) => portal = PortalFileChooser.Find(sessionBus, PortalPatience);
 
-    /// <summary>Null when the person cancelled; throws when the dialog program could not run.</summary>
-    public Task<string?> Choose(FileKind kind, string startFolder)
+    /// <summary>The chooser of the desktop this program runs on.</summary>
+    public static FileChooser ForDesktop() => new(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+
+    /// <summary>The portal, once it has answered.</summary>
+    private PortalFileChooser? Portal => portal.IsCompletedSuccessfully ? portal.Result : null;
+
+    public bool HasPortal => Portal != null;
+
+    public bool HasDialog => Portal != null || zenity != null || kdialog != null;
+
+    /// <summary>A file to open. Null when the person cancelled; throws when the dialog program could not run.</summary>
+    public Task<string?> Choose(FileKind kind, string startFolder) =>
+        Portal is { } desktop ? desktop.Choose(kind, kind.Title, startFolder, save: false) :
+        Run(zenity != null
+            ? [zenity, "--file-selection", "--title", kind.Title, "--filename", startFolder.TrimEnd('/') + "/", "--file-filter", Filter(kind, zenity: true)]
+            : [kdialog!, "--title", kind.Title, "--getopenfilename", startFolder, Filter(kind, zenity: false)]);
+
+    /// <summary>A file to write, starting at <paramref name="suggested"/>; the dialog asks before an existing file is replaced.</summary>
+    public Task<string?> ChooseSave(FileKind kind, string title, string suggested) =>
+        Portal is { } desktop ? desktop.Choose(kind, title, Path.GetDirectoryName(suggested) ?? "/", save: true, Path.GetFileName(suggested)) :
+        Run(zenity != null
+            ? [zenity, "--file-selection", "--save", "--confirm-overwrite", "--title", title, "--filename", suggested, "--file-filter", Filter(kind, zenity: true)]
+            : [kdialog!, "--title", title, "--getsavefilename", suggested, Filter(kind, zenity: false)]);
+
+    private static string Filter(FileKind kind, bool zenity)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         var patterns = string.Join(' ', kind.Extensions.Select(e => "*." + e));
-        if (zenity != null)
-        {
-            start.FileName = zenity;
-            foreach (var a in new[] { "--file-selection", "--title", kind.Title, "--filename", startFolder.TrimEnd('/') + "/", "--file-filter", $"{kind.FilterName} | {patterns}" })
-                start.ArgumentList.Add(a);
-        }
-        else if (kdialog != null)
-        {
-            start.FileName = kdialog;
-            foreach (var a in new[] { "--title", kind.Title, "--getopenfilename", startFolder, $"{patterns}|{kind.FilterName}" })
-                start.ArgumentList.Add(a);
-        }
-        else throw new InvalidOperationException("Neither zenity nor kdialog is installed.");
+        return zenity ? $"{kind.FilterName} | {patterns}" : $"{patterns}|{kind.FilterName}";
+    }
 
+    private Task<string?> Run(string[] command)
+    {
+        if (!HasDialog) throw new InvalidOperationException("Neither zenity nor kdialog is installed.");
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         return Task.Run(async () =>
         {
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start.");

@@ -25,6 +25,14 @@ public sealed partial class StudioMessages
 
     public void Clear() { lock (gate) current = null; }
 
+    /// <summary>Takes <paramref name="message"/> away if it is the one showing, once it no longer holds.</summary>
+    public void Withdraw(string message)
+    {
+        var plain = Plain(message);
+        lock (gate)
+            if (current == plain) current = null;
+    }
+
     public void OnLoggedError(string text) => Add(text);
 
     /// <summary>A host call seen on the way out: errors become messages.</summary>

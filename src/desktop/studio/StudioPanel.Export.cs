@@ -6,6 +6,8 @@ namespace Velora.Desktop.Studio;
 
 public sealed partial class StudioPanel
 {
+    private const string ExportAlreadyRunning = "An export is already running: let it finish, or cancel it first.";
+
     private ExportJob? export;
     private string? lastSaved;
 
@@ -25,7 +27,7 @@ public sealed partial class StudioPanel
         ui.Mark("export", button);
         if (SongToExport() is { } why && ui.Hovered(button)) ui.Tooltip(why);
         if (lastSaved is { } saved) SavedLine(ui, saved);
-        else ui.Label("Videos go to " + Path.Combine(ExportDestination.VideosFolder(Environment.GetEnvironmentVariable), "Velora"), ui.Style.Muted);
+        else ui.Label("Videos go to " + (studio.State.ExportFolder ?? ExportDestination.DefaultFolder(Environment.GetEnvironmentVariable)), ui.Style.Muted);
     }
 
     private void Progress(PanelUi ui, ExportJob job)
@@ -38,8 +40,7 @@ public sealed partial class StudioPanel
         if (ui.Button(cancel, "Cancel"))
         {
             job.Cancel();
-            job.Dispose();
-            export = null;
+            Ended(job);
         }
         ui.Mark("cancel", cancel);
         ui.Label(Path.GetFileName(job.Destination), ui.Style.Muted);
@@ -50,8 +51,15 @@ public sealed partial class StudioPanel
         if (job.SavedPath is { } saved) lastSaved = saved;
         else if (!job.WasCancelled)
             foreach (var error in job.Errors) studio.Messages.Add("Export failed: " + error);
+        Ended(job);
+    }
+
+    /// <summary>A refusal to start another export no longer holds once this one has ended.</summary>
+    private void Ended(ExportJob job)
+    {
         job.Dispose();
         export = null;
+        studio.Messages.Withdraw(ExportAlreadyRunning);
     }
 
     private void SavedLine(PanelUi ui, string saved)
@@ -66,27 +74,36 @@ public sealed partial class StudioPanel
         ui.Mark("open-folder", open);
     }
 
+    /// <summary>Opens the export sheet, or says why there is nothing to export yet.</summary>
     private void StartExport()
     {
         if (export != null || pendingExport != null)
         {
-            studio.Messages.Add("An export is already running: let it finish, or cancel it first.");
+            studio.Messages.Add(ExportAlreadyRunning);
             return;
         }
+        if (exportSheet != null) return;
         if (SongToExport() is { } why)
         {
             studio.Messages.Add(why);
             return;
         }
+        exportSheet = new ExportSheet(studio.State.ExportQuality,
+            studio.State.ExportFolder ?? ExportDestination.DefaultFolder(Environment.GetEnvironmentVariable),
+            ExportDestination.DefaultName(studio.State.Song, DateTime.Now));
+    }
+
+    /// <summary>Exports to <paramref name="destination"/> at <paramref name="quality"/>, from the store, one frame later.</summary>
+    private void BeginExport(string destination, RecordingQuality quality)
+    {
         try
         {
-            var destination = ExportDestination.For(studio.State.Song, DateTime.Now, Environment.GetEnvironmentVariable);
             // The watermark shows only with a picture in its layer; the library's is the one to use.
             if (studio.State.WatermarkShown && studio.State.WatermarkPath is null && studio.Art.Watermark is { } watermark)
                 studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), watermark);
             // The export rebuilds the composition from the store; everything chosen so far must be in it.
             studio.Commands.ToBridge(nameof(TalkToAndroid.SaveData));
-            pendingExport = destination;
+            pendingExport = (destination, quality);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +111,7 @@ public sealed partial class StudioPanel
         }
     }
 
-    private string? pendingExport;
+    private (string Destination, RecordingQuality Quality)? pendingExport;
 
     /// <summary>Why there is no song to export yet, or null when there is one (or it is still loading).</summary>
     private string? SongToExport() =>
@@ -105,13 +122,13 @@ public sealed partial class StudioPanel
     /// <summary>Starts a requested export one frame later, once the commands before it have been stored.</summary>
     private void StartPendingExport()
     {
-        if (pendingExport is not { } destination) return;
+        if (pendingExport is not var (destination, quality)) return;
         pendingExport = null;
         try
         {
             lastSaved = null;
-            export = ExportJob.Start(ExportJob.ThisProgram(), destination, studio.DataDirectory, studio.State.WatermarkShown);
-            studio.Log.Info("Studio export to " + destination);
+            export = ExportJob.Start(ExportJob.ThisProgram(), destination, studio.DataDirectory, studio.State.WatermarkShown, quality);
+            studio.Log.Info($"Studio export to {destination} at {quality}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {

@@ -13,6 +13,8 @@ public sealed partial class StudioPanel
     private void EffectGallery(PanelUi ui)
     {
         ui.Heading("Effect");
+        // The tiles show the person's own picture once they are made; the shipped ones until then.
+        studio.Gallery.Follow(studio.State.Picture, studio.State.Song, studio.Art.DemoPicture);
         var categories = studio.Effects.Categories;
         if (categories.Count == 0) return;
         var selected = studio.State.EffectId;
@@ -32,7 +34,7 @@ public sealed partial class StudioPanel
             for (var c = 0; c < TilesPerRow && start + c < effects.Length; c++)
             {
                 var entry = effects[start + c];
-                var thumbnail = studio.Art.Thumbnail(entry.Name) is { } path ? ui.Image(path) : null;
+                var thumbnail = (studio.Gallery.Thumbnail(entry.Name) ?? studio.Art.Thumbnail(entry.Name)) is { } path ? ui.Image(path) : null;
                 if (ui.Tile(cells[c], thumbnail, entry.Title, entry.Id == selected)) SelectEffect(entry);
                 if (ui.Hovered(cells[c])) ui.Tooltip($"{entry.Title} ({entry.Name})");
                 ui.Mark("effect-" + entry.Name, cells[c]);

@@ -18,11 +18,7 @@ public sealed partial class StudioPanel
         ui.Heading("Stickers");
         StickerLibrary(ui);
 
-        ui.Heading("Watermark");
-        var shown = studio.State.WatermarkShown;
-        var row = ui.Next(ui.ControlHeight);
-        if (ui.Checkbox(row, "Velora watermark on the exported video", shown)) SetWatermarkShown(!shown);
-        ui.Mark("watermark", row);
+        WatermarkSection(ui);
     }
 
     /// <summary>"None" and the library's pictures as a flow of buttons; a picture from elsewhere shows as one more.</summary>
@@ -92,8 +88,9 @@ public sealed partial class StudioPanel
             }
         }
         if (stickers.Count == 0) ui.Label("The library has no stickers; drop a PNG on the window.", ui.Style.Muted);
-        var buttons = ui.Columns(studio.Chooser.HasDialog ? 2 : 1, ui.ControlHeight);
-        if (studio.Chooser.HasDialog && ui.Button(buttons[0], "Add a PNG…")) Choose(FileKind.Sticker);
+        var buttons = ui.Columns(2, ui.ControlHeight);
+        if (ui.Button(buttons[0], "Add a PNG…")) Choose(FileKind.Sticker);
+        ui.Mark("add-sticker", buttons[0]);
         if (ui.Button(buttons[^1], "Remove selected", enabled: SelectedSticker() != null)) RemoveSelectedSticker();
         ui.Mark("remove-sticker", buttons[^1]);
         ui.Label("Drag a sticker on the preview to move it.", ui.Style.Muted);

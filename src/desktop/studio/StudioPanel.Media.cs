@@ -6,7 +6,6 @@ namespace Velora.Desktop.Studio;
 
 public sealed partial class StudioPanel
 {
-    private readonly ConcurrentQueue<(FileKind Kind, string Path)> chosen = new();
     private readonly Dictionary<FileKind, (string Text, string? Shown, string? Error)> fields = [];
     private volatile bool choosing;
 
@@ -15,7 +14,7 @@ public sealed partial class StudioPanel
         ui.Heading("Song and picture");
         FileRow(ui, "Song", FileKind.Song, studio.State.Song);
         FileRow(ui, "Picture", FileKind.Picture, studio.State.Picture);
-        ui.Label(studio.Chooser.HasDialog ? "Or drop files on the window." : "Type a path and press Enter, or drop files on the window.", ui.Style.Muted);
+        ui.Label(studio.Chooser.HasDialog ? "Or drop files on the window." : "Or type a path and press Enter, or drop files on the window.", ui.Style.Muted);
     }
 
     private void FileRow(PanelUi ui, string label, FileKind kind, string? current)
@@ -34,8 +33,12 @@ public sealed partial class StudioPanel
             if (current != null && ui.Hovered(name)) ui.Tooltip(current);
             return;
         }
-        var use = new PanelRect(rest.Right - ui.FontSize * 3.5f, row.Y, ui.FontSize * 3.5f, row.Height);
-        var fieldRect = rest with { Width = rest.Width - use.Width - ui.Spacing };
+        // Without a dialog the panel's own browser chooses; a path may be typed too.
+        var choose = rest with { X = rest.Right - ui.FontSize * 6, Width = ui.FontSize * 6 };
+        if (ui.Button(choose, "Choose…", id: "choose " + label)) Choose(kind);
+        ui.Mark("choose-" + label.ToLowerInvariant(), choose);
+        var use = new PanelRect(choose.X - ui.Spacing - ui.FontSize * 3.5f, row.Y, ui.FontSize * 3.5f, row.Height);
+        var fieldRect = rest with { Width = use.X - ui.Spacing - rest.X };
         var id = "field-" + label.ToLowerInvariant();
         // The field shows the file in use, to edit; a new file in use replaces the text unless it is being edited.
         var field = fields.GetValueOrDefault(kind, ("", null, null));
@@ -63,28 +66,18 @@ public sealed partial class StudioPanel
 
     private void Choose(FileKind kind)
     {
-        var near = kind == FileKind.Picture ? studio.State.Picture : studio.State.Song;
+        var near = kind == FileKind.Picture ? studio.State.Picture : kind == FileKind.Watermark ? studio.State.WatermarkPath : studio.State.Song;
         var start = near is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        choosing = true;
-        studio.Chooser.Choose(kind, start).ContinueWith(task =>
-        {
-            choosing = false;
-            if (task.IsFaulted) studio.Messages.Add("The file dialog failed: " + task.Exception!.GetBaseException().Message);
-            else if (task.Result is { } picked) chosen.Enqueue((kind, picked));
-        });
+        ChooseFile(kind, start, picked => ReportUse(kind, picked));
     }
 
-    private void TakeChosenFiles()
-    {
-        while (chosen.TryDequeue(out var pick)) ReportUse(pick.Kind, pick.Path);
-    }
-
-    /// <summary>A dropped file goes where its kind says: a song, a picture, or a PNG with transparency as a sticker.</summary>
+    /// <summary>A dropped file goes where its kind says: a project, a song, a picture, or a PNG with transparency as a sticker.</summary>
     private void TakeDroppedFiles(IReadOnlyList<string> files)
     {
         foreach (var file in files)
         {
-            if (FileKind.Song.Accepts(file)) ReportUse(FileKind.Song, file);
+            if (FileKind.Project.Accepts(file)) AskBeforeLeaving(() => OpenProjectFile(file));
+            else if (FileKind.Song.Accepts(file)) ReportUse(FileKind.Song, file);
             else if (FileKind.Sticker.Accepts(file) && HasTransparency(file)) ReportUse(FileKind.Sticker, file);
             else if (FileKind.Picture.Accepts(file)) ReportUse(FileKind.Picture, file);
             else if (FileKind.Lyrics.Accepts(file)) ReportUse(FileKind.Lyrics, file);
@@ -100,6 +93,7 @@ public sealed partial class StudioPanel
         var full = Path.GetFullPath(path);
         if (kind == FileKind.Song) studio.Commands.ToBridge(nameof(TalkToAndroid.SetSong), full);
         else if (kind == FileKind.Picture) studio.Commands.ToBridge(nameof(TalkToAndroid.SetImage), full);
+        else if (kind == FileKind.Watermark) studio.Commands.ToBridge(nameof(TalkToAndroid.SetWatermark), full);
         else if (kind == FileKind.Lyrics) studio.Commands.ToWords(nameof(WordsLayer.SetLyrics), full);
         else studio.Commands.ToBridge(nameof(TalkToAndroid.ShowSticker), full);
         return null;

@@ -12,6 +12,7 @@ public sealed partial class StudioPanel
         [("white", "#ffffff"), ("gold", "#ffd23f"), ("rose", "#ff6f91"), ("sky", "#6ec6ff"), ("mint", "#7ef0b0"), ("black", "#111111")];
 
     private const float SizeStep = 8;
+    private const string LineBreak = "\\n";
 
     private string newText = "";
 
@@ -20,7 +21,7 @@ public sealed partial class StudioPanel
 
     /// <summary>
     /// The texts on the video, each edited in place (Enter or a press elsewhere applies), with its face, size,
-    /// colour, pulse and a delete button; then the timed lyrics: the file, the karaoke sweep and the line showing now.
+    /// colour, edge, alignment, pulse and a delete button; then the timed lyrics: the file, the karaoke sweep and the line showing now.
     /// </summary>
     private void WordsSection(PanelUi ui)
     {
@@ -50,7 +51,9 @@ public sealed partial class StudioPanel
         var fieldRect = row with { Width = row.Width - delete.Width - ui.Spacing };
         var id = $"words-text-{i}";
         var had = ui.HasKeyboard(id);
-        var text = had && textEdits.TryGetValue(i, out var editing) ? editing : item.Text.Replace('\n', ' ');
+        // The field is one line: a line break shows, and is typed, as \n.
+        var shown = item.Text.Replace("\n", LineBreak);
+        var text = had && textEdits.TryGetValue(i, out var editing) ? editing : shown;
         var entered = ui.TextField(id, fieldRect, ref text, "text");
         ui.Mark(id, fieldRect);
         if (ui.HasKeyboard(id)) textEdits[i] = text;
@@ -58,7 +61,7 @@ public sealed partial class StudioPanel
         {
             textEdits.Remove(i);
             // Enter or a press elsewhere ends the edit; Escape would too, but keeps nothing changed it.
-            if ((entered || had) && text != item.Text.Replace('\n', ' ') && text.Trim().Length > 0) ChangeText(i, new JsonObject { ["text"] = text });
+            if ((entered || had) && text != shown && text.Trim().Length > 0) ChangeText(i, new JsonObject { ["text"] = text.Replace(LineBreak, "\n") });
         }
         if (ui.Button(delete, "×", id: $"words-delete-{i}")) studio.Commands.ToWords(nameof(WordsLayer.RemoveText), i.ToString(CultureInfo.InvariantCulture));
         if (ui.Hovered(delete)) ui.Tooltip("Delete this text");
@@ -66,6 +69,7 @@ public sealed partial class StudioPanel
 
         FaceButtons(ui, $"words-font-{i}", item.Style.Face, face => ChangeText(i, new JsonObject { ["font"] = face }));
         StyleRow(ui, $"words-{i}", item.Style, change => ChangeText(i, change));
+        EdgeAndAlign(ui, $"words-{i}", item.Style, change => ChangeText(i, change));
         var pulse = ui.Next(ui.ControlHeight);
         if (ui.Checkbox(pulse, "Pulse with the beat", item.Pulse, id: $"words-pulse-{i}")) ChangeText(i, new JsonObject { ["pulse"] = !item.Pulse });
         ui.Mark($"words-pulse-{i}", pulse);
@@ -94,6 +98,7 @@ public sealed partial class StudioPanel
         FaceButtons(ui, "words-lyrics-font", look.Style.Face, face =>
             studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), new JsonObject { ["font"] = face }.ToJsonString()));
         StyleRow(ui, "words-lyrics", look.Style, change => studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), change.ToJsonString()));
+        EdgeAndAlign(ui, "words-lyrics", look.Style, change => studio.Commands.ToWords(nameof(WordsLayer.SetLyricsStyle), change.ToJsonString()));
 
         var now = ui.Next(ui.ControlHeight);
         var line = studio.Words.CurrentLyric;
@@ -139,6 +144,31 @@ public sealed partial class StudioPanel
             if (ui.Hovered(swatch)) ui.Tooltip(name);
             ui.Mark($"{id}-colour-{name}", swatch);
             x += side + ui.Spacing / 2;
+        }
+    }
+
+    /// <summary>Outline, shadow or neither, and the alignment of the lines.</summary>
+    private static void EdgeAndAlign(PanelUi ui, string id, TextStyle style, Action<JsonObject> change)
+    {
+        (string Label, string Key, string Value, bool Selected)[] choices =
+        [
+            ("Outline", "edge", "outline", style.Edge == TextEdge.Outline),
+            ("Shadow", "edge", "shadow", style.Edge == TextEdge.Shadow),
+            ("Plain", "edge", "none", style.Edge == TextEdge.None),
+            ("Left", "align", "left", style.Align == TextAlign.Left),
+            ("Centre", "align", "centre", style.Align == TextAlign.Centre),
+            ("Right", "align", "right", style.Align == TextAlign.Right),
+        ];
+        // Edges on one row, alignments on the next: six labels do not fit one.
+        for (var row = 0; row < 2; row++)
+        {
+            var columns = ui.Columns(3, ui.ControlHeight);
+            for (var c = 0; c < 3; c++)
+            {
+                var (label, key, value, selected) = choices[row * 3 + c];
+                if (ui.Button(columns[c], label, selected, id: $"{id}-{key}-{value}")) change(new JsonObject { [key] = value });
+                ui.Mark($"{id}-{key}-{value}", columns[c]);
+            }
         }
     }
 

@@ -24,20 +24,22 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
     /// <summary>The panel's width: its base width at the window's scale, never more than half the window.</summary>
     public static int PanelWidth(int windowWidth, float scale) => (int)Math.Min(PanelBaseWidth * scale, windowWidth / 2f);
 
+    /// <summary>The preview fills what the panel leaves, above the seek row.</summary>
     public RectI PlaceCanvas(int windowWidth, int windowHeight, float scale) =>
-        canvas = Letterbox.Fit(windowWidth - PanelWidth(windowWidth, scale), windowHeight);
+        canvas = Letterbox.Fit(windowWidth - PanelWidth(windowWidth, scale), Math.Max(1, windowHeight - SeekRowHeight(scale)));
 
     public void Build(PanelUi ui)
     {
         StartPendingExport();
+        TrackProject(editor.Follow());
         TakeDroppedFiles(ui.DroppedFiles);
-        TakeChosenFiles();
         if (!askingToClose) Shortcuts(ui);
-        ui.InputBlocked = showShortcuts || askingToClose;
+        ui.InputBlocked = showShortcuts || askingToClose || PopupOpen;
 
         var width = PanelWidth(ui.WindowWidth, ui.Scale);
         ui.BeginArea(new PanelRect(ui.WindowWidth - width, 0, width, ui.WindowHeight));
         Header(ui);
+        Toolbar(ui);
         ui.BeginScroll("body", ui.RemainingHeight - ExportFooterHeight(ui));
         Messages(ui);
         MediaSection(ui);
@@ -49,15 +51,24 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ExportFooter(ui);
 
         PreviewHint(ui);
+        SeekRow(ui);
         PreviewMarks(ui);
         PreviewWatermark();
+        if (browser is { } files) ui.Later(() => BrowserPopup(ui, files));
+        else if (afterAsking != null) ui.Later(() => AskPopup(ui));
+        else if (pathSheet is { } sheet) ui.Later(() => PathPopup(ui, sheet));
+        else if (exportSheet is { } settings) ui.Later(() => ExportSheetPopup(ui, settings));
         if (showShortcuts) ui.Later(() => ShortcutPopup(ui));
         if (askingToClose) ui.Later(() => CloseQuestion(ui));
         // After the popups, which are drawn last: a script must find the buttons of the question on the screen.
         ui.Later(() => map.Write(ui.Marks));
     }
 
-    public void Dispose() => export?.Dispose();
+    public void Dispose()
+    {
+        export?.Dispose();
+        studio.Gallery.Dispose();
+    }
 
     private void Header(PanelUi ui)
     {
@@ -70,6 +81,23 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         ui.TextIn(new PanelRect(row.X + title, row.Y, help.X - row.X - title - ui.Spacing, row.Height), status, ui.Style.Muted);
         if (ui.Button(help, "F1 · Keys")) showShortcuts = true;
         ui.Mark("shortcuts", help);
+    }
+
+    /// <summary>The File menu, undo and redo, and the project's name.</summary>
+    private void Toolbar(PanelUi ui)
+    {
+        var row = ui.Next(ui.ControlHeight);
+        var width = ui.FontSize * 4.5f;
+        var file = row with { Width = width };
+        var undo = file with { X = file.Right + ui.Spacing };
+        var redo = undo with { X = undo.Right + ui.Spacing };
+        FileMenuButton(ui, file);
+        HistoryButtons(ui, undo, redo);
+        var name = (HasUnsavedChanges ? "*" : "") + (projectPath is null ? "Untitled" : Path.GetFileName(projectPath));
+        var label = new PanelRect(redo.Right + ui.Spacing, row.Y, row.Right - redo.Right - ui.Spacing, row.Height);
+        ui.TextIn(label, name, ui.Style.Muted, 1);
+        if (projectPath != null && ui.Hovered(label)) ui.Tooltip(projectPath);
+        ui.Mark("project-name", label);
     }
 
     private void Messages(PanelUi ui)
@@ -101,11 +129,15 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             if (ui.KeyPressed(PanelKey.Escape)) showShortcuts = false;
             return;
         }
+        if (PopupOpen) return;
+        ProjectShortcuts(ui);
+        HistoryShortcuts(ui);
+        SeekShortcuts(ui);
         if (ui.KeyPressed(PanelKey.Space))
             studio.Commands.ToController(studio.Controller.audioSource.IsPlaying ? nameof(UIManager.PauseMusic) : nameof(UIManager.ResumeMusic));
         if (ui.KeyPressed(PanelKey.Right, repeat: true)) StepEffect(+1);
         if (ui.KeyPressed(PanelKey.Left, repeat: true)) StepEffect(-1);
-        if (ui.KeyPressed(PanelKey.T)) NextTheme();
+        if (ui.KeyPressed(PanelKey.T) && !ui.Ctrl) NextTheme();
         if (ui.KeyPressed(PanelKey.Delete)) RemoveSelectedSticker();
         DeselectKeys(ui);
         if (ui.Ctrl && ui.KeyPressed(PanelKey.E)) StartExport();
@@ -120,6 +152,11 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
             ("T", "next theme"),
             ("Delete", "remove the selected sticker"),
             ("Ctrl+E", "export the video"),
+            ("Ctrl+N / Ctrl+O", "new or open a project"),
+            ("Ctrl+S", "save (Shift: save as)"),
+            ("Ctrl+Z", "undo (Shift or Ctrl+Y: redo)"),
+            ("Home / End", "the song's start or last second"),
+            (", / .", "a second back or on"),
             ("F1", "show or hide these keys"),
         ];
         ui.InputBlocked = false;
@@ -152,4 +189,5 @@ public sealed record StudioContext(
     StudioMessages Messages,
     FileChooser Chooser,
     string DataDirectory,
-    ILog Log);
+    ILog Log,
+    GalleryThumbnails Gallery);

@@ -31,5 +31,6 @@ public static class StudioStart
         if (!Given("overlay") && stored.Overlay is { } overlay) commands.ToBridge(nameof(TalkToAndroid.ShowOverlay), overlay);
         if (!Given("sticker") && stored.StickerCount is { } count)
             commands.ToController(nameof(UIManager.ShowStickerForRecording), count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (stored.HasWords) commands.ToWords(nameof(WordsLayer.RestoreWords));
     }
 }

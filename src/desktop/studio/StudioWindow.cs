@@ -21,9 +21,9 @@ public sealed class StudioWindow : IDisposable
         this.toolkit = toolkit;
     }
 
-    /// <summary>The studio for a run a person works in; null for other runs (exports, scripts, --no-panel).</summary>
+    /// <summary>The studio for a run a person works in, with the project the launch opened; null for other runs (exports, scripts, --no-panel).</summary>
     public static StudioWindow? Open(LaunchSettings settings, IRenderer renderer, ComposedScene composed, EffectsData effectData,
-        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log)
+        HostCommandQueue queue, IPreferenceStore prefs, DesktopHostBridge host, ILog log, string? project, IReadOnlyList<string> projectProblems)
     {
         if (!settings.ShowsStudio || renderer is not RaylibRenderer window) return null;
         var messages = new StudioMessages();
@@ -33,12 +33,14 @@ public sealed class StudioWindow : IDisposable
         var state = new StudioState(prefs);
         var effects = EffectCatalogue.From(effectData);
         var art = new ArtLibrary(AssetPaths.Root);
-        var panel = new StudioPanel(new StudioContext(composed.Controller, composed.Bridge.words!, commands, state, effects, art, messages, new FileChooser(),
-            settings.DataDirectory, log));
+        var panel = new StudioPanel(new StudioContext(composed.Controller, composed.Bridge.words!, commands, state, effects, art, messages, FileChooser.ForDesktop(),
+            settings.DataDirectory, log, new GalleryThumbnails(settings.DataDirectory, ExportJob.ThisProgram, log)));
         var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
         SizeForStudio(toolkit.Scale);
         window.Panel = toolkit;
         StudioStart.Send(StudioCommands.Opening(queue), state, settings.Extras, effects, art);
+        if (project != null) panel.Opened(project, projectProblems);
+        else foreach (var problem in projectProblems) messages.Add(problem);
         return new StudioWindow(window, panel, toolkit);
     }
 

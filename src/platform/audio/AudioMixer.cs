@@ -24,6 +24,17 @@ public sealed class AudioMixer(ILog? log = null)
     public long FramesRendered { get { lock (Gate) return framesRendered; } }
 
     private long framesRendered;
+    private float outputVolume = 1;
+    private bool outputMuted;
+
+    /// <summary>
+    /// How loud the mix is played, 0 to 1: only what is heard. Sources, their histories and spectra and their
+    /// filters (a recording's tap among them) take their sound before it.
+    /// </summary>
+    public float OutputVolume { get => outputVolume; set { lock (Gate) outputVolume = Math.Clamp(value, 0f, 1f); } }
+
+    /// <summary>The mix is played silent; as <see cref="OutputVolume"/>, nothing else hears it.</summary>
+    public bool OutputMuted { get => outputMuted; set { lock (Gate) outputMuted = value; } }
 
     internal void Add(AudioSource source) { lock (Gate) sources.Add(source); }
     internal void Remove(AudioSource source) { lock (Gate) sources.Remove(source); }
@@ -51,6 +62,8 @@ public sealed class AudioMixer(ILog? log = null)
                 RunFilters(source, block, channels);
                 for (var i = 0; i < length; i++) output[i] += block[i];
             }
+            var gain = outputMuted ? 0 : outputVolume;
+            if (gain != 1) for (var i = 0; i < length; i++) output[i] *= gain;
             framesRendered += frames;
         }
     }

@@ -32,26 +32,56 @@ internal static class EncoderArguments
     {
         if (!Presets.Contains(preset))
             throw new ArgumentException($"'{preset}' is not an encoder preset; use one of {string.Join(", ", Presets)}.", nameof(preset));
+        var (pictures, sound) = p.Part is { } part ? (!part.Sound, part.Sound) : (true, true);
         return
         [
             "-hide_banner", "-nostats", "-loglevel", "error", "-nostdin",
             "-n",   // the name is new each time; never write over a file that is there
-            // Raw inputs with their format given need next to no probing. ffmpeg probes each input in turn before
-            // it encodes anything, so every byte it wants there is a wait (see the recorder on sound that comes late).
-            "-probesize", "32", "-analyzeduration", "0",
-            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{p.Width}x{p.Height}", "-framerate", Number(p.FrameRate),
-            "-i", "pipe:0",
-            // The audio runs ahead of the encoder's look-ahead; a deep queue keeps its reader from stalling ours.
-            "-probesize", "32", "-analyzeduration", "0",
-            "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
-            "-i", "unix:" + audioSocket,
-            "-map", "0:v:0", "-map", "1:a:0",
-            .. Video(p, preset, EncoderThreads),
-            "-c:a", "aac", "-b:a", Number(96_000 * p.Channels), "-ar", Number(p.SampleRate), "-ac", Number(p.Channels),
+            .. pictures ? VideoInput(p) : [],
+            .. sound ? SoundInput(p, audioSocket) : [],
+            .. pictures ? Map("0:v:0") : [],
+            .. sound ? Map(pictures ? "1:a:0" : "0:a:0") : [],
+            .. pictures ? Video(p, preset, p.Part is null ? EncoderThreads : PartThreads) : [],
+            .. sound ? Sound(p) : [],
             "-movflags", "+faststart",
             "-f", "mp4", "file:" + outputPath,
         ];
     }
+
+    /// <summary>
+    /// The pieces of one recording are encoded by processes on machines of any size, and x264's pictures depend on
+    /// its thread count (its frame threads bound the motion search), so every piece uses this many.
+    /// </summary>
+    public const int PartThreads = 4;
+
+    /// <summary>
+    /// The quantiser of a recording made in pieces. A bitrate carries the rate control's state from one group to
+    /// the next, so a piece would not encode its groups as the whole recording does; a constant quantiser carries
+    /// none. On the studio's themes at the medium size it comes near the medium bitrate.
+    /// </summary>
+    public const int PartQuantiser = 20;
+
+    private static IReadOnlyList<string> Map(string stream) => ["-map", stream];
+
+    private static IReadOnlyList<string> Sound(RecordingParameters p) =>
+        ["-c:a", "aac", "-b:a", Number(96_000 * p.Channels), "-ar", Number(p.SampleRate), "-ac", Number(p.Channels)];
+
+    // Raw inputs with their format given need next to no probing. ffmpeg probes each input in turn before
+    // it encodes anything, so every byte it wants there is a wait (see the recorder on sound that comes late).
+    private static IReadOnlyList<string> VideoInput(RecordingParameters p) =>
+    [
+        "-probesize", "32", "-analyzeduration", "0",
+        "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{p.Width}x{p.Height}", "-framerate", Number(p.FrameRate),
+        "-i", "pipe:0",
+    ];
+
+    // The audio runs ahead of the encoder's look-ahead; a deep queue keeps its reader from stalling ours.
+    private static IReadOnlyList<string> SoundInput(RecordingParameters p, string audioSocket) =>
+    [
+        "-probesize", "32", "-analyzeduration", "0",
+        "-f", "f32le", "-ar", Number(p.SampleRate), "-ac", Number(p.Channels), "-thread_queue_size", "1024",
+        "-i", "unix:" + audioSocket,
+    ];
 
     /// <summary>The video encoder's part of the command line: the same for a recording and for the bench's x264 alone.</summary>
     public static IReadOnlyList<string> Video(RecordingParameters p, string preset, int threads) =>
@@ -60,8 +90,20 @@ internal static class EncoderArguments
         // read an untagged HD stream as BT.709.
         "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
         "-c:v", "libx264", .. X264Preset(preset), "-pix_fmt", "yuv420p", "-threads", Number(threads),
+        .. p.Part is null ? Bitrate(p) : JoinableGroups(p),
+    ];
+
+    private static IReadOnlyList<string> Bitrate(RecordingParameters p) =>
+    [
         "-b:v", Number(p.VideoBitrate), "-maxrate", Number(p.VideoBitrate * 3L / 2), "-bufsize", Number(p.VideoBitrate * 2L),
         "-g", Number(p.KeyframeDistance),
+    ];
+
+    /// <summary>A keyframe exactly every keyframe distance, none between (no scene cuts), each group closed.</summary>
+    private static IReadOnlyList<string> JoinableGroups(RecordingParameters p) =>
+    [
+        "-qp", Number(PartQuantiser),
+        "-g", Number(p.KeyframeDistance), "-keyint_min", Number(p.KeyframeDistance), "-sc_threshold", "0", "-flags", "+cgop",
     ];
 
     private static IReadOnlyList<string> X264Preset(string preset) => preset == TunedUltrafast

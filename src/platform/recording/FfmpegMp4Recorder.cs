@@ -99,11 +99,14 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         // schedule made it due), so blocks follow on exactly; a millisecond absorbs rounding. A wider allowance let a
         // gap the mix really has (after a long stall it skips ahead) go unplaced, leaving the rest of the sound early.
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate / 1000L);
-        frames = new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
+        frames = parameters.Part is { } part
+            ? new FrameFeed(parameters.Width, parameters.Height, FramePoolSize, part.FirstFrame, part.EndFrame)
+            : new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
         readback = new DelayedReadback((IRenderTargetReadback)renderer, frames, ReadDelay);
         this.renderer = renderer;
         readDue = ReadDue;   // made once: commits allocate nothing
-        samples = new SampleFeed(parameters.SampleRate, parameters.Channels);
+        // A piece of a split recording is made offline: its sound waits for the encoder rather than turn silent.
+        samples = new SampleFeed(parameters.SampleRate, parameters.Channels, waitsForRoom: parameters.Part is not null);
     }
 
     /// <summary>
@@ -239,8 +242,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
 
     private void Run()
     {
-        frames.Start(() => encoder.Input);
-        samples.Start(audioSocket.Accept);
+        // A piece of a recording has one of the two streams: the other's writer runs on, into nothing, so the
+        // grid and the sound's placement (which end both tracks together) work as in a whole recording.
+        frames.Start(Parameters.Part is { Sound: true } ? () => Stream.Null : () => encoder.Input);
+        samples.Start(Parameters.Part is { Sound: false } ? () => Stream.Null : audioSocket.Accept);
         new Thread(AwaitEncoder) { IsBackground = true, Name = "Recording end" }.Start();
     }
 

@@ -38,7 +38,9 @@ public sealed class FrameGrid(int framesPerSecond)
     /// <summary>Slots sent to the encoder so far.</summary>
     public long SlotsSent => slotsSent;
 
-    public long SlotOf(long timestampNs) =>
+    public long SlotOf(long timestampNs) => SlotAt(timestampNs, framesPerSecond);
+
+    public static long SlotAt(long timestampNs, int framesPerSecond) =>
         Math.Max(0, (long)Math.Round(timestampNs * (double)framesPerSecond / 1e9, MidpointRounding.AwayFromZero));
 
     /// <summary>True when a frame at <paramref name="slot"/> would be held apart from the held one (and so needs a buffer of its own).</summary>

@@ -3,6 +3,7 @@ namespace Velora.Platform.Recording;
 /// <summary>
 /// What an MP4 recording is made of. <see cref="KeyframeInterval"/> is in seconds, so the keyframe distance in
 /// frames (<see cref="KeyframeDistance"/>) follows the frame rate: 3 s at 30 fps is a keyframe every 90 frames.
+/// A <see cref="Part"/> makes one piece of a recording split across processes; none: the whole recording.
 /// </summary>
 public sealed record RecordingParameters(
     int Width,
@@ -11,7 +12,8 @@ public sealed record RecordingParameters(
     int SampleRate = 48000,
     int Channels = 2,
     int VideoBitrate = 5909760,
-    int KeyframeInterval = 3)
+    int KeyframeInterval = 3,
+    RecordingPart? Part = null)
 {
     public int KeyframeDistance => KeyframeInterval * FrameRate;
 
@@ -26,5 +28,6 @@ public sealed record RecordingParameters(
         if (Channels is not (1 or 2)) throw new ArgumentException($"A recording has 1 or 2 audio channels, not {Channels}.");
         if (VideoBitrate < 10_000) throw new ArgumentException($"A video bitrate of {VideoBitrate} bit/s is too low.");
         if (KeyframeInterval < 1) throw new ArgumentException($"A keyframe interval of {KeyframeInterval} s is not positive.");
+        Part?.Validate(KeyframeDistance);
     }
 }

@@ -30,9 +30,16 @@ internal sealed class SampleFeed : InputFeed<SampleChunk>
     private SampleChunk? newest;   // the last queued chunk, while the writer has not taken it
     private long silenceAtEnd;
 
-    public SampleFeed(int sampleRate, int channels) : base("Recording audio")
+    private readonly bool waitsForRoom;
+
+    /// <param name="waitsForRoom">
+    /// Append waits for the writer instead of dropping: for a recording made offline, whose loop nothing else is
+    /// waiting on and which may run far ahead of the encoder (a piece recording the sound alone draws nothing).
+    /// </param>
+    public SampleFeed(int sampleRate, int channels, bool waitsForRoom = false) : base("Recording audio")
     {
         this.channels = channels;
+        this.waitsForRoom = waitsForRoom;
         var poolSize = (sampleRate * PoolSeconds + ChunkFrames - 1) / ChunkFrames;
         // All made now (a few megabytes): the audio thread must not be the one to allocate them.
         free = new Stack<SampleChunk>(Enumerable.Range(0, poolSize).Select(_ => new SampleChunk(ChunkFrames * channels)));
@@ -74,6 +81,8 @@ internal sealed class SampleFeed : InputFeed<SampleChunk>
 
     private bool TryOpenChunk(long silenceBefore)
     {
+        // With none free, every chunk is queued or being written, so the writer gives one back.
+        while (waitsForRoom && free.Count == 0) Monitor.Wait(Gate);
         if (!free.TryPop(out var chunk)) return false;
         chunk.Length = 0;
         chunk.SilenceBefore = silenceBefore;

@@ -46,7 +46,7 @@ public sealed class FrameLoop(Scene scene, IFrameClock clock, FixedStepper fixed
 
         Scene.RunFrameTicks();
         Scene.Tasks.RunDue();
-        Scene.Services.Renderer.Render(Scene);
+        if (Scene.DrawsFrame) Scene.Services.Renderer.Render(Scene);
         Scene.LastRenderTime = now;
         Scene.Tasks.RunEndOfFrame();
         Scene.CommitDestruction();

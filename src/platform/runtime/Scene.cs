@@ -35,7 +35,16 @@ public sealed class Scene
 
     public bool IsStarted { get; private set; }
 
-    /// <summary>The frame time of the last render: what the cameras' targets show until the next render.</summary>
+    /// <summary>
+    /// Whether this frame is drawn. A piece of a split recording advances through the frames before its own without
+    /// drawing them: the scene's state moves on as it would, nothing is rendered.
+    /// </summary>
+    public bool DrawsFrame { get; set; } = true;
+
+    /// <summary>
+    /// The frame time of the last render: what the cameras' targets show until the next render. A frame advanced
+    /// without drawing counts, so a recording's stamps keep the pace of a drawn run.
+    /// </summary>
     public double LastRenderTime { get; internal set; }
 
     internal List<SceneObject> RootList { get; } = [];

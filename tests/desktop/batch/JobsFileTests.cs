@@ -40,6 +40,9 @@ public class JobsFileTests
     [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"Sepia"}""", "unknown theme \"Sepia\" (known: Solo, Solo Zoom,")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","theme":"bw zoom"}""", "unknown theme \"bw zoom\"")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","quality":"ultra"}""", "unknown quality \"ultra\" (known: low, medium, high)")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","watermarkCorner":"Middle"}""", "unknown watermark corner \"Middle\" (known: TopLeft, TopRight, BottomLeft, BottomRight)")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","watermarkSize":"huge"}""", "the watermark size \"huge\" must be a number from 0.25 to 3")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","watermarkSize":40}""", "the watermark size \"40\" must be")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"../up"}""", "the id \"../up\" must be 1 to 64 letters")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":""}""", "the id \"\" must be")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","id":"x"}""", "its id x is also the id of line 1")]
@@ -50,6 +53,11 @@ public class JobsFileTests
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","size":2}]}""", "sticker 1: unknown key \"size\"")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[{"image":"s.png","x":1,"x":2}]}""", "sticker 1: the key \"x\" is given twice")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","sticker":[],"sticker":[]}""", "the key \"sticker\" is given twice")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":0}""", "\"split\" must be a whole number from 1 to 64")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":65}""", "\"split\" must be a whole number from 1 to 64")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2.5}""", "\"split\" must be a whole number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":"4"}""", "\"split\" must be a whole number")]
+    [InlineData("""{"song":"a.mp3","output":"a.mp4","split":2,"split":3}""", "the key \"split\" is given twice")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","text":"Happy birthday"}""", "\"text\" must be a list of texts")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","text":["a",2]}""", "\"text\" must be a list of texts")]
     [InlineData("""{"song":"a.mp3","output":"a.mp4","text":[],"text":[]}""", "the key \"text\" is given twice")]
@@ -65,6 +73,27 @@ public class JobsFileTests
         Assert.Equal(2, malformed.Line);
         Assert.Contains(reason, malformed.Reason);
         Assert.Equal([1, 3], file.Jobs.Select(j => j.Line));
+    }
+
+    [Fact]
+    public void A_watermark_place_goes_to_the_editing_start_as_its_command_and_a_line_without_one_keeps_its_id()
+    {
+        var file = JobsFile.Parse(Jobs,
+        [
+            """{"song":"a.mp3","output":"a.mp4","watermark":"w.png","watermarkCorner":"TopLeft","watermarkSize":1.5}""",
+            """{"song":"a.mp3","output":"a.mp4","watermarkSize":"0.5"}""",
+            """{"song":"a.mp3","output":"a.mp4"}""",
+        ]);
+
+        Assert.Empty(file.Malformed);
+        Assert.Equal(["TopLeft 1.5", "BottomRight 0.5", null], file.Jobs.Select(j => j.WatermarkPlace));
+        var commands = ExportProcess.EditingCommands(file.Jobs[0]).Select(c => System.Text.Json.JsonDocument.Parse(c).RootElement).ToArray();
+        var place = commands.Single(c => c.GetProperty("operation").GetString() == nameof(TalkToAndroid.SetWatermarkPlace));
+        Assert.Equal("TopLeft 1.5", place.GetProperty("arg").GetString());
+        Assert.DoesNotContain(ExportProcess.EditingCommands(file.Jobs[2]), c => c.Contains(nameof(TalkToAndroid.SetWatermarkPlace)));
+        // The id of a line as written before the place existed is what it was.
+        Assert.Equal(new BatchJob(3, "/cat/a.mp3", "/cat/a.mp4").Id, file.Jobs[2].Id);
+        Assert.NotEqual(file.Jobs[1].Id, file.Jobs[2].Id);
     }
 
     [Fact]

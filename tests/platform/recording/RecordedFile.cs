@@ -30,6 +30,15 @@ internal static class RecordedFile
         return Enumerable.Range(0, bytes.Length / size).Select(i => bytes.AsSpan(i * size, size).ToArray()).ToList();
     }
 
+    /// <summary>Each decoded frame's MD5, in order: frames compared without holding them.</summary>
+    public static List<string> FrameDigests(string path) =>
+        [.. Run("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-f", "framemd5", "pipe:1").Split('\n')
+            .Where(line => line.Length > 0 && line[0] != '#').Select(line => line[(line.LastIndexOf(',') + 1)..].Trim())];
+
+    /// <summary>The MD5 of the whole decoded sound.</summary>
+    public static string SoundDigest(string path) =>
+        Run("ffmpeg", "-v", "error", "-i", path, "-map", "0:a:0", "-f", "md5", "pipe:1").Trim();
+
     /// <summary>The sound as interleaved floats.</summary>
     public static float[] Samples(string path)
     {

@@ -27,6 +27,34 @@ public sealed partial class PanelUi
         return clicked;
     }
 
+    /// <summary>
+    /// A horizontal slider over 0 to 1: a press on it or a drag from it sets <paramref name="value"/> from the
+    /// pointer's place. True in each frame the value changed; <see cref="SliderHeld"/> tells whether the drag goes on.
+    /// </summary>
+    public bool Slider(PanelRect r, ref float value, string id)
+    {
+        var controlId = ControlId("slider " + id);
+        var (hovered, pressing, clicked) = Interact(controlId, r);
+        if (hovered || pressing) cursor = PanelCursor.PointingHand;
+        var changed = false;
+        if ((pressing || clicked) && r.Width > 0)
+        {
+            var at = Math.Clamp((Mouse.X - r.X) / r.Width, 0, 1);
+            changed = at != value;
+            value = at;
+        }
+        var track = new PanelRect(r.X, r.Y + r.Height * 0.4f, r.Width, r.Height * 0.2f);
+        Fill(track, Style.Raised);
+        var shown = Math.Clamp(value, 0, 1);
+        if (shown * r.Width >= 1) Fill(track with { Width = r.Width * shown }, Shade(Style.Accent, hovered || pressing ? 1f : 0.85f));
+        var knob = r.Height * 0.55f;
+        Fill(new PanelRect(r.X + r.Width * shown - knob / 2, r.Y + (r.Height - knob) / 2, knob, knob), hovered || pressing ? Style.Text : Style.Muted);
+        return changed;
+    }
+
+    /// <summary>The slider named <paramref name="id"/> is being dragged.</summary>
+    public bool SliderHeld(string id) => state.Active == "slider " + id && input.ButtonDown;
+
     /// <summary>A gallery tile: a picture cropped to fill it, or its title alone, with the title on a band at its foot.</summary>
     public bool Tile(PanelRect r, PanelImage? image, string title, bool selected, string? id = null)
     {

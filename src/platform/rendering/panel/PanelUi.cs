@@ -73,6 +73,7 @@ public sealed partial class PanelUi
     public bool KeyPressed(PanelKey key, bool repeat = false) => state.FocusedField is null && input.KeyPressed(key, repeat);
 
     public bool Ctrl => input.Ctrl;
+    public bool Shift => input.Shift;
 
     /// <summary>Names a control's rectangle when it is wholly in view (not scrolled out, not under a popup).</summary>
     public void Mark(string name, PanelRect rect)

@@ -59,6 +59,9 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
     }
 
+    /// <summary>The window's title as the desktop shows it.</summary>
+    public static void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
     public RectI PlaceCanvas(int windowWidth, int windowHeight)
     {
         // The canvas is placed first in a frame, so the scale is taken here: a DPI change (the window moved to

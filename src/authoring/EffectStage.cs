@@ -1,4 +1,3 @@
-using Velora.Authoring;
 using Velora.Platform.Audio;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
@@ -8,7 +7,7 @@ using Velora.Platform.Requests;
 using Velora.Platform.Runtime;
 using Velora.Platform.Time;
 
-namespace Velora.Artwork;
+namespace Velora.Authoring;
 
 /// <summary>
 /// The composition scene built from the authoring data on the virtual clock, with a picture and optionally the
@@ -97,6 +96,17 @@ public sealed class EffectStage : IDisposable
             swap.CopyTo(bottom);
         }
         return rgba;
+    }
+
+    /// <summary>The last frame the recording camera drew, scaled to <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public SkiaSharp.SKBitmap Photograph(int width, int height)
+    {
+        var rgba = Capture();
+        using var full = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, full.GetPixels(), rgba.Length);
+        var small = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque));
+        full.ScalePixels(small, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear, SkiaSharp.SKMipmapMode.Linear));
+        return small;
     }
 
     public void Dispose()

@@ -1,6 +1,6 @@
 using Velora.Platform.Host;
 
-namespace Velora.Artwork;
+namespace Velora.Authoring;
 
 /// <summary>No host: the stage runs as in the authoring environment, where nothing calls back.</summary>
 internal sealed class StageHost : IHostBridge
