@@ -349,11 +349,18 @@ public class StudioShellProgramTests
     private static void Tap(string window, string mapFile, string control)
     {
         Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The panel shows no '{control}'.");
-        var r = Map(mapFile)[control];
-        Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
         // A finger comes to rest before it taps: the window takes a tap only once a frame has seen the pointer in it,
         // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
-        Thread.Sleep(HandPause);
+        // A control that moved meanwhile (the layout after a choice) is followed, as an eye would.
+        int[]? r = null;
+        for (var moves = 0; Map(mapFile).GetValueOrDefault(control) is { } now && (r == null || !now.SequenceEqual(r)); moves++)
+        {
+            Assert.True(moves < 20, $"'{control}' does not stay in one place.");
+            r = now;
+            Xdotool("mousemove", "--window", window, (r[0] + r[2] / 2).ToString(), (r[1] + r[3] / 2).ToString());
+            Thread.Sleep(HandPause);
+        }
+        Assert.True(r != null, $"The panel no longer shows '{control}'.");
         Xdotool("click", "1");
     }
 

@@ -14,9 +14,17 @@ public sealed partial class StudioPanel
     /// <summary>Room for the export button and its line, or for the progress, the cancel button and the file's name.</summary>
     private float ExportFooterHeight(PanelUi ui) => export != null ? ui.ControlHeight * 3.4f + ui.Spacing * 3 : ui.ControlHeight * 2.3f + ui.Spacing * 2;
 
-    private void ExportFooter(PanelUi ui)
+    /// <summary>
+    /// Takes in an export that has ended, before the frame is laid out: the footer's height follows whether one runs,
+    /// so ending it half way through a frame would move every control below the fold for one frame.
+    /// </summary>
+    private void FinishEndedExport()
     {
         if (export is { } job && !job.IsRunning && (job.SavedPath != null || job.WasCancelled || job.Errors.Count > 0)) Finish(job);
+    }
+
+    private void ExportFooter(PanelUi ui)
+    {
         if (export is { } running)
         {
             Progress(ui, running);

@@ -31,6 +31,7 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
     public void Build(PanelUi ui)
     {
         StartPendingExport();
+        FinishEndedExport();
         TrackProject(editor.Follow());
         TakeDroppedFiles(ui.DroppedFiles);
         if (!askingToClose) Shortcuts(ui);
