@@ -36,7 +36,8 @@ public sealed class LargeDecodeTurnTests : IDisposable
 
         replaced.Dispose();
         WaitForWaiting(1);
-        Assert.True(replaced.IsDone);
+        // The cancelled decode leaves the queue a moment before its request is marked done.
+        WaitUntilDone(replaced);
         Assert.NotEqual(RequestResult.Success, replaced.Result);
         Assert.False(newest.IsDone);
 
