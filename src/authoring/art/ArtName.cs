@@ -30,4 +30,7 @@ public enum ArtName
     EmberHalo,
     ThinRingHalo,
     BokehDiscHalo,
+    // Birthday candles: the candle takes its tint, the flame keeps its own colours.
+    Candle,
+    CandleFlame,
 }
