@@ -62,6 +62,8 @@ public static class ArtCatalogue
         // Candle 32×128 px on screen, its flame 32×64.
         ArtName.Candle => Sized(64, 256, CandleArt.Candle),
         ArtName.CandleFlame => Sized(64, 128, CandleArt.Flame),
+        // Ash flake 32 px.
+        ArtName.AshFlake => Square(64, AshArt.AshFlake),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such effect texture."),
     };
 

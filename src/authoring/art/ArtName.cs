@@ -33,4 +33,6 @@ public enum ArtName
     // Birthday candles: the candle takes its tint, the flame keeps its own colours.
     Candle,
     CandleFlame,
+    // A burnt-paper flake with a glowing rim, for falling ash.
+    AshFlake,
 }
