@@ -15,7 +15,7 @@ namespace Velora.Tests.Support;
 public sealed class TestWorld : IDisposable
 {
     public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null,
-        IRecordingBackend? recording = null, IMicrophone? microphone = null)
+        IRecordingBackend? recording = null, IMicrophone? microphone = null, TimeProvider? wallClock = null)
     {
         Host = host ?? new FakeHost();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -27,6 +27,7 @@ public sealed class TestWorld : IDisposable
         services = services with { Pointer = Pointer };
         if (recording is not null) services = services with { Recording = recording };
         if (microphone is not null) services = services with { Microphone = microphone };
+        if (wallClock is not null) services = services with { WallClock = wallClock };
         Scene = new Scene(services);
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
