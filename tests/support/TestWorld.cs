@@ -64,17 +64,8 @@ public sealed class TestWorld : IDisposable
         do Loop.RunFrame(); while (Scene.Time.Now < until);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; file requests finish on other threads, so real time may pass.</summary>
-    public void RunUntil(Func<bool> condition, double maxSceneSeconds = 30)
-    {
-        var until = Scene.Time.Now + maxSceneSeconds;
-        while (!condition())
-        {
-            if (Scene.Time.Now > until) throw new TimeoutException("The condition did not come true in time.");
-            Loop.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds (<see cref="FramesUntil"/>).</summary>
+    public void RunUntil(Func<bool> condition) => FramesUntil.Run(Loop.RunFrame, condition);
 
     public void Dispose()
     {
