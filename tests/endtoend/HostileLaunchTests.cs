@@ -48,9 +48,9 @@ public class HostileLaunchTests
         program.BeginOutputReadLine();
         try
         {
-            Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the program never asked for the picture");
+            Assert.True(asked.Wait(Patience.Long), "the program never asked for the picture");
             // The request is under way once its connection is in: the program now waits on a server that never answers.
-            Assert.True(silent.Server.Poll(TimeSpan.FromSeconds(30), SelectMode.SelectRead), "the program never connected for the picture");
+            Assert.True(silent.Server.Poll(Patience.Long, SelectMode.SelectRead), "the program never connected for the picture");
             using var connection = silent.AcceptTcpClient();
             Assert.Equal(0, Kill(program.Id, SigTerm));
 

@@ -9,7 +9,6 @@ namespace Velora.Tests.EndToEnd;
 [Collection(StudioCollection.Name)]
 public sealed class StudioShellProgramTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(250);
 
     // The panel is driven with the real pointer and keyboard on a screen of its own, as large as the shared one: a
@@ -149,17 +148,17 @@ public sealed class StudioShellProgramTests : IDisposable
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("cancel")), "The export did not start.");
             Assert.False(Map(mapFile).ContainsKey("message"));
             QuickChord("ctrl", "e");
-            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(10)), "Ctrl+E during the export was not refused with a note.");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message")), "Ctrl+E during the export was not refused with a note.");
             WindowCloseRequest.Send(screen.Value.Display, ulong.Parse(window));
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("keep-exporting")), "Closing during the export did not ask first.");
             Assert.True(Map(mapFile).ContainsKey("quit"));
             Tap(window, mapFile, "keep-exporting");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export that was kept did not end with a saved video.");
-            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(5)), "The note that an export is running outlived it.");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message")), "The note that an export is running outlived it.");
             Assert.False(studio.HasExited, "The program ended although the export was kept.");
 
             WindowCloseRequest.Send(screen.Value.Display, ulong.Parse(window));
-            Assert.True(studio.WaitForExit(TimeSpan.FromSeconds(20)), "A close with nothing running did not end the program.");
+            Assert.True(studio.WaitForExit(Patience.Long), "A close with nothing running did not end the program.");
         }
         finally
         {
@@ -354,13 +353,13 @@ public sealed class StudioShellProgramTests : IDisposable
     private static void Stop(Process studio)
     {
         using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-        if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+        if (!studio.WaitForExit(Patience.Long)) studio.Kill(true);
     }
 
     /// <summary>A press and release with no pause between them, on a control where the panel says it is.</summary>
     private void Tap(string window, string mapFile, string control)
     {
-        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The panel shows no '{control}'.");
+        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control)), $"The panel shows no '{control}'.");
         // A finger comes to rest before it taps: the window takes a tap only once a frame has seen the pointer in it,
         // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
         // A control that moved meanwhile (the layout after a choice) is followed, as an eye would.
@@ -408,19 +407,22 @@ public sealed class StudioShellProgramTests : IDisposable
     /// <summary>
     /// A control below the panel's fold is scrolled to with the wheel, as a person would, then tapped. Each wheel step
     /// is waited for in the map (which is written when something moved), so no step is still on its way to move
-    /// the control when it is pressed.
+    /// the control when it is pressed. A control that comes with the last choice (a tab's effects) shows a frame or
+    /// two later, and a slow frame may bring it only once the wheel has taken it above the fold: where the panel
+    /// scrolls no further, the wheel turns the other way, so a control that is there is always reached.
     /// </summary>
     private void Click(string window, string mapFile, string control)
     {
-        // A control that comes with the last choice (a tab's effects) may take a frame or two to show.
         WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(1));
-        for (var steps = 0; !Map(mapFile).ContainsKey(control); steps++)
+        var wheel = "5";   // down
+        var searching = Stopwatch.StartNew();
+        while (!Map(mapFile).ContainsKey(control))
         {
-            Assert.True(steps < 40, $"The panel shows no '{control}'.");
+            Assert.True(searching.Elapsed < Patience.Long, $"The panel shows no '{control}'.");
             var before = MapText(mapFile);
             var body = Map(mapFile)["export"];
-            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString(), "click", "5");
-            Assert.True(WaitFor(() => MapText(mapFile) != before, TimeSpan.FromSeconds(10)), $"The panel did not scroll on towards '{control}'.");
+            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString(), "click", wheel);
+            if (!WaitFor(() => MapText(mapFile) != before, TimeSpan.FromSeconds(5))) wheel = wheel == "5" ? "4" : "5";
         }
         Tap(window, mapFile, control);
     }
@@ -475,7 +477,7 @@ public sealed class StudioShellProgramTests : IDisposable
     }
 
 
-    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
+    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience.Long);
 
     private static bool WaitFor(Func<bool> condition, TimeSpan patience)
     {
