@@ -59,7 +59,7 @@ public class StudioProgramTests
         Assert.Contains(" INFO Theme BW Zoom", record.Stderr);
         Assert.DoesNotContain(" INFO Frame ", record.Stderr);
         Assert.Contains(record.StdoutLines, l => l.Contains("Effect Error ")); // the stored id 99 is out of range again
-        Assert.Contains(MediaProbe.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
+        Assert.Contains(Velora.Bench.AvSync.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
     }
 
     /// <summary>No sound server or card, and no display at all or one that is gone (where the window library crashed).</summary>
