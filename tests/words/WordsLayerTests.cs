@@ -68,7 +68,7 @@ public sealed class WordsLayerTests
         { nameof(WordsLayer.SetText), """{"index":0,"colour":"red"}""", "\"red\" is not a colour; write it as #rrggbb." },
         { nameof(WordsLayer.SetText), """{"index":0,"font":"comic"}""", "\"comic\" is not a font; the fonts are display, sans and script." },
         { nameof(WordsLayer.SetText), """{"index":0,"pulse":"yes"}""", "The pulse must be true or false." },
-        { nameof(WordsLayer.SetText), """{"index":0,"text":"x""", "The words' settings are not valid JSON" },
+        { nameof(WordsLayer.SetText), """{"index":0,"text":"x""", "The words' settings are not valid JSON (near position 21)." },
         { nameof(WordsLayer.SetText), "[1,2]", "The words' settings must be a JSON object." },
         { nameof(WordsLayer.RemoveText), "first", "\"first\" is not a text's number." },
         { nameof(WordsLayer.SetLyrics), "/no/such/song.lrc", "The lyrics file /no/such/song.lrc does not exist." },
