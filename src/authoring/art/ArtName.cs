@@ -30,4 +30,5 @@ public enum ArtName
     EmberHalo,
     ThinRingHalo,
     BokehDiscHalo,
+    GlitterFlake,
 }
