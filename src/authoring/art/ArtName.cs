@@ -30,6 +30,7 @@ public enum ArtName
     EmberHalo,
     ThinRingHalo,
     BokehDiscHalo,
+    GlitterFlake,
     // Birthday candles: the candle takes its tint, the flame keeps its own colours.
     Candle,
     CandleFlame,
