@@ -95,8 +95,14 @@ public class BatchSafetyTests
 
         using var first = BatchProgram.Start(jobs);
         WaitFor(() => Log(media, "long").Contains("Export progress", StringComparison.Ordinal), () => first.Stderr);
-        var second = BatchProgram.Run(jobs);
-        var (_, status, _) = BatchProgram.Output(jobs, "--status");
+        // The export is held while two more runs look at it: an idle machine may otherwise finish it first.
+        (int ExitCode, string Stderr) second;
+        string status;
+        using (first.Pause())
+        {
+            second = BatchProgram.Run(jobs);
+            (_, status, _) = BatchProgram.Output(jobs, "--status");
+        }
 
         Assert.Equal(1, second.ExitCode);
         Assert.Contains("1      1     long  running", status);

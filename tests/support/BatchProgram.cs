@@ -65,11 +65,32 @@ public sealed class BatchProgram : IDisposable
     /// <summary>SIGKILL of the batch alone, as the kernel's out-of-memory killer or a scheduler past its grace does it.</summary>
     public void KillOutright() => process.Kill(entireProcessTree: false);
 
-    public void Terminate()
+    /// <summary>
+    /// Holds the batch and everything below it (SIGSTOP), so what it is doing now is still under way however fast
+    /// the machine; disposing what it returns lets them go on (SIGCONT).
+    /// </summary>
+    public IDisposable Pause()
     {
-        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        int[] held = [process.Id, .. ProcessTree.Descendants(process.Id)];
+        foreach (var pid in held) Send(pid, "STOP");
+        return new Resumption(() =>
+        {
+            foreach (var pid in held.Reverse()) Send(pid, "CONT");
+        });
+    }
+
+    private sealed class Resumption(Action resume) : IDisposable
+    {
+        public void Dispose() => resume();
+    }
+
+    private static void Send(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
     }
+
+    public void Terminate() => Send(process.Id, "TERM");
 
     public int WaitForExit()
     {
