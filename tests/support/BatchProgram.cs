@@ -67,7 +67,8 @@ public sealed class BatchProgram : IDisposable
 
     /// <summary>
     /// Holds the batch and everything below it (SIGSTOP), so what it is doing now is still under way however fast
-    /// the machine; disposing what it returns lets them go on (SIGCONT).
+    /// the machine; disposing what it returns lets them go on (SIGCONT), the batch before its exports, so a
+    /// signal sent to it meanwhile is handled while they have hardly moved.
     /// </summary>
     public IDisposable Pause()
     {
@@ -75,7 +76,7 @@ public sealed class BatchProgram : IDisposable
         foreach (var pid in held) Send(pid, "STOP");
         return new Resumption(() =>
         {
-            foreach (var pid in held.Reverse()) Send(pid, "CONT");
+            foreach (var pid in held) Send(pid, "CONT");
         });
     }
 
