@@ -9,7 +9,6 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>"velora batch" given catalogues that would destroy files, run twice at once, and killed outright.</summary>
 public class BatchSafetyTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Each line 2 points its output at a file that must survive; --only 2 runs it alone, nothing else renders.</summary>
     [Theory]
@@ -151,7 +150,7 @@ public class BatchSafetyTests
         var clock = Stopwatch.StartNew();
         while (!state())
         {
-            if (clock.Elapsed > Patience) throw new TimeoutException(explain());
+            if (clock.Elapsed > Patience.Long) throw new TimeoutException(explain());
             Thread.Sleep(50);
         }
     }
