@@ -9,7 +9,6 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>"velora batch" given catalogues that would destroy files, run twice at once, and killed outright.</summary>
 public class BatchSafetyTests
 {
-
     /// <summary>Each line 2 points its output at a file that must survive; --only 2 runs it alone, nothing else renders.</summary>
     [Theory]
     [InlineData("""{"song":"a.mp3","output":"jobs.jsonl"}""", "is the jobs file")]

@@ -5,8 +5,6 @@ namespace Velora.Tests.Support;
 /// <summary>A running "velora batch": its stderr lines as they come, a SIGTERM as a user's Ctrl-C or a scheduler sends it.</summary>
 public sealed class BatchProgram : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-
     private readonly Process process;
     private readonly List<string> stderr = [];
 
@@ -55,7 +53,7 @@ public sealed class BatchProgram : IDisposable
         var clock = Stopwatch.StartNew();
         while (!Stderr.Contains(text, StringComparison.Ordinal))
         {
-            if (process.HasExited || clock.Elapsed > Patience) throw new TimeoutException($"No line with \"{text}\":\n{Stderr}");
+            if (process.HasExited || clock.Elapsed > Patience.Long) throw new TimeoutException($"No line with \"{text}\":\n{Stderr}");
             Thread.Sleep(50);
         }
     }
@@ -95,7 +93,7 @@ public sealed class BatchProgram : IDisposable
 
     public int WaitForExit()
     {
-        if (!process.WaitForExit(Patience))
+        if (!process.WaitForExit(Patience.Long))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The batch did not finish:\n" + Stderr);
