@@ -44,7 +44,7 @@ internal static class Program
         var effect = new Option<string?>("--effect") { Description = "Export this effect (Smoke_0) instead of the heaviest", HelpName = "NAME" };
         var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
         var syncOnly = new Option<bool>("--sync-only") { Description = "Measure only how far a real-time recording's picture is from its sound" };
-        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
+        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the real-time recording and its sync, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
             results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly, syncOnly,
         };
