@@ -17,9 +17,9 @@ public static class WordsJson
 {
     public const int MaxJsonLength = 16384;
 
-    public static JsonObject Parse(string json)
+    public static JsonObject Parse(string json, int maxLength = MaxJsonLength)
     {
-        if (json.Length > MaxJsonLength) throw new InvalidDataException($"The words' settings are longer than {MaxJsonLength} characters.");
+        if (json.Length > maxLength) throw new InvalidDataException($"The words' settings are longer than {maxLength} characters.");
         try
         {
             return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 4 }) as JsonObject

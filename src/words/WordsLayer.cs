@@ -24,6 +24,9 @@ public sealed class WordsLayer : Component
     private const float PulseDepth = 0.25f;
     private const string NoLyrics = "None";
 
+    /// <summary>The longest whole words' state <see cref="SetWords"/> takes: every text at its longest, escaped.</summary>
+    public const int MaxWordsLength = 65536;
+
     public AudioSource song = null!;
     public TalkToAndroid talkToAndroid = null!;
     public LyricsBox lyricsBox = null!;
@@ -98,15 +101,38 @@ public sealed class WordsLayer : Component
         StoreLyrics();
     });
 
-    /// <summary>Changes how the lyrics show: a JSON object with the text style's fields, "fill" (a colour), "karaoke" and "y".</summary>
+    /// <summary>Changes how the lyrics show: a JSON object with the text style's fields, "fill" (a colour), "karaoke", "x" and "y".</summary>
     public void SetLyricsStyle(string json) => Guard(() =>
     {
-        var change = WordsJson.Parse(json);
-        var look = lyricsBox.Look;
-        lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(look.Style, change),
-            change["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : look.Fill,
-            change["karaoke"] is { } k ? WordsJson.Bool(k, "karaoke") : look.Karaoke,
-            WordsJson.Number(change, "y", look.Y, -7, 7));
+        lyricsBox.Look = ReadLook(WordsJson.Parse(json), lyricsBox.Look);
+        StoreLyrics();
+    });
+
+    /// <summary>
+    /// Sets every text and the lyrics at once: {"texts": a list of items as stored, "lyrics": the lyrics as stored, or
+    /// null for none}. How an undo or an opened project puts the words back; nothing of it is kept when any part is
+    /// refused, except that lyrics whose file cannot be read are left out and named.
+    /// </summary>
+    public void SetWords(string json) => Guard(() =>
+    {
+        var o = WordsJson.Parse(json, MaxWordsLength);
+        var texts = o["texts"] as JsonArray ?? throw new InvalidDataException("The words need a \"texts\" list.");
+        if (texts.Count > MaxItems) throw new InvalidDataException($"A video holds up to {MaxItems} texts; these are {texts.Count}.");
+        var shown = texts.Select(n => WordsJson.Apply(TextItem.New(""), n as JsonObject ?? throw new InvalidDataException("A text must be a JSON object."))).ToList();
+        if (shown.FirstOrDefault(i => i.Text.Length == 0) is not null) throw new InvalidDataException("A text needs at least one character that shows.");
+        var lyrics = o["lyrics"] switch
+        {
+            null => null,
+            JsonObject l => l,
+            _ => throw new InvalidDataException("The lyrics must be a JSON object or null."),
+        };
+        var look = lyrics is null ? LyricsLook.Default : ReadLook(lyrics, LyricsLook.Default);
+        var path = lyrics?["path"] is { } p ? WordsJson.String(p, "path") : null;
+
+        ShowItems(shown);
+        lyricsBox.Look = look;
+        if (path != lyricsPath) ShowLyricsFile(path);
+        StoreItems();
         StoreLyrics();
     });
 
@@ -116,8 +142,7 @@ public sealed class WordsLayer : Component
     /// </summary>
     public void RestoreWords()
     {
-        foreach (var shown in items) Remove(shown);
-        items.Clear();
+        var restored = new List<TextItem>();
         if (Prefs.GetString(ItemsKey) is { Length: > 0 } stored)
         {
             try
@@ -125,13 +150,45 @@ public sealed class WordsLayer : Component
                 var array = JsonNode.Parse(stored) as JsonArray ?? throw new InvalidDataException("it is not a list");
                 foreach (var node in array.Take(MaxItems))
                 {
-                    try { Add(WordsJson.Apply(TextItem.New(""), node as JsonObject ?? throw new InvalidDataException("an item is not an object"))); }
+                    try { restored.Add(WordsJson.Apply(TextItem.New(""), node as JsonObject ?? throw new InvalidDataException("an item is not an object"))); }
                     catch (Exception e) when (e is InvalidDataException or InvalidOperationException) { Log.Error("A stored text is left out: " + e.Message); }
                 }
             }
             catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { Log.Error("The stored texts cannot be read: " + e.Message); }
         }
+        ShowItems(restored);
         RestoreLyrics();
+    }
+
+    /// <summary>What the store holds for <paramref name="look"/> and the lyrics file at <paramref name="path"/>, if any.</summary>
+    public static string StoredLyrics(LyricsLook look, string? path)
+    {
+        var o = WordsJson.WriteStyle(look.Style);
+        o["fill"] = WordsJson.ColourText(look.Fill);
+        o["karaoke"] = look.Karaoke;
+        o["x"] = look.X;
+        o["y"] = look.Y;
+        if (path is not null) o["path"] = path;
+        return o.ToJsonString();
+    }
+
+    /// <summary>What the store holds for no texts, and for no lyrics in the default look.</summary>
+    public const string NoTextsStored = "[]";
+
+    public static readonly string NoLyricsStored = StoredLyrics(LyricsLook.Default, null);
+
+    /// <summary>The look <paramref name="o"/> describes: what it names, the rest as in <paramref name="basis"/>.</summary>
+    private static LyricsLook ReadLook(JsonObject o, LyricsLook basis) => new(WordsJson.ApplyStyle(basis.Style, o),
+        o["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : basis.Fill,
+        o["karaoke"] is { } k ? WordsJson.Bool(k, "karaoke") : basis.Karaoke,
+        WordsJson.Number(o, "y", basis.Y, -7, 7),
+        WordsJson.Number(o, "x", basis.X, -4, 4));
+
+    private void ShowItems(IReadOnlyList<TextItem> shown)
+    {
+        foreach (var item in items) Remove(item);
+        items.Clear();
+        foreach (var item in shown) Add(item);
     }
 
     private void RestoreLyrics()
@@ -142,15 +199,26 @@ public sealed class WordsLayer : Component
         try
         {
             var o = WordsJson.Parse(stored);
-            lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(LyricsLook.Default.Style, o),
-                o["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : LyricsLook.Default.Fill,
-                o["karaoke"] is { } k && WordsJson.Bool(k, "karaoke"),
-                WordsJson.Number(o, "y", LyricsLook.Default.Y, -7, 7));
+            lyricsBox.Look = ReadLook(o, LyricsLook.Default);
             if (o["path"] is { } p) LoadLyrics(WordsJson.String(p, "path"));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error("The stored lyrics cannot be used: " + e.Message);
+            talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
+        }
+    }
+
+    /// <summary>Shows the lyrics of <paramref name="path"/>, or none; a file that cannot be read is named to the host and leaves none.</summary>
+    private void ShowLyricsFile(string? path)
+    {
+        lyricsPath = null;
+        lyricsBox.Lyrics = Lyrics.None;
+        if (path is null) return;
+        try { LoadLyrics(path); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The lyrics are left out: " + e.Message);
             talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
         }
     }
@@ -263,12 +331,7 @@ public sealed class WordsLayer : Component
 
     private void StoreLyrics()
     {
-        var o = WordsJson.WriteStyle(lyricsBox.Look.Style);
-        o["fill"] = WordsJson.ColourText(lyricsBox.Look.Fill);
-        o["karaoke"] = lyricsBox.Look.Karaoke;
-        o["y"] = lyricsBox.Look.Y;
-        if (lyricsPath is not null) o["path"] = lyricsPath;
-        Prefs.SetString(LyricsKey, o.ToJsonString());
+        Prefs.SetString(LyricsKey, StoredLyrics(lyricsBox.Look, lyricsPath));
         Prefs.Save();
     }
 
