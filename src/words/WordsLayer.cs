@@ -4,6 +4,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.Runtime;
 using Velora.Platform.UI;
 
@@ -34,10 +35,12 @@ public sealed class WordsLayer : Component
     /// <summary>The parent of the items' objects, under the recorded world.</summary>
     public Transform itemParent = null!;
 
-    /// <summary>The parent of the items' gesture areas, over the preview, and the turn handle's icon and size.</summary>
+    /// <summary>The parent of the items' gesture areas, over the preview, and the template of one: the sticker's body, border and handles on a <see cref="TextDrag"/>.</summary>
     public Transform handleParent = null!;
-    public Sprite turnIcon = null!;
-    public float handleSize = 64;
+    public SceneObject itemUITemplate = null!;
+
+    /// <summary>Shown while a text is dragged; a text dropped on it is removed. None in scenes without one.</summary>
+    public DustbinOver? dustbin;
 
     /// <summary>Canvas units a world unit spans on the preview.</summary>
     public float canvasUnitsPerWorldUnit = 100;
@@ -81,13 +84,7 @@ public sealed class WordsLayer : Component
         StoreItems();
     });
 
-    public void RemoveText(string index) => Guard(() =>
-    {
-        var i = Index(index.Trim());
-        Remove(items[i]);
-        items.RemoveAt(i);
-        StoreItems();
-    });
+    public void RemoveText(string index) => Guard(() => RemoveAt(Index(index.Trim())));
 
     /// <summary>Shows the timed lyrics of an LRC or SRT file; "None" takes them away. Bad lines are named to the host and left out.</summary>
     public void SetLyrics(string path) => Guard(() =>
@@ -251,34 +248,55 @@ public sealed class WordsLayer : Component
         Replace(items.Count - 1, item);
     }
 
-    /// <summary>The text's see-through gesture area over the preview, with the turn handle at its top-right corner.</summary>
+    /// <summary>The text's see-through gesture area over the preview, with its border and handles hidden until it is selected.</summary>
     private TextDrag Handles(SceneObject root)
     {
-        var area = Scene.CreateObject("TextUI", handleParent.Object).AddComponent<UIImage>();
-        area.Color = new Color(1, 1, 1, 0);
-        var drag = area.Object.AddComponent<TextDrag>();
-        var turn = Scene.CreateObject("Turn", area.Object).AddComponent<UIImage>();
-        (turn.Sprite, turn.Size, turn.Color) = (turnIcon, new System.Numerics.Vector2(handleSize), Color.White);
-        var corner = turn.Object.AddComponent<UIAnchor>();
-        (corner.AnchorMin, corner.AnchorMax) = (System.Numerics.Vector2.One, System.Numerics.Vector2.One);
-        turn.Object.AddComponent<TextTurn>().drag = drag;
-        turn.Object.SetActive(false);
-        (drag.words, drag.text, drag.turnHandle) = (this, root.Transform, turn.Object);
+        var area = Scene.Instantiate(itemUITemplate, handleParent.Object);
+        area.Name = "TextUI";
+        var drag = area.GetComponent<TextDrag>() ?? throw new InvalidOperationException("The text's gesture template has no TextDrag.");
+        (drag.words, drag.text) = (this, root.Transform);
+        drag.border.SetActive(false);
+        drag.deleteButton.AddClickAction(() => Remove(drag));
+        area.SetActive(true);
         return drag;
     }
 
-    /// <summary>Shows the turn handle of <paramref name="drag"/>'s text alone.</summary>
+    /// <summary>Shows the border and handles of <paramref name="drag"/>'s text alone.</summary>
     internal void Select(TextDrag drag)
     {
         Deselect();
-        drag.turnHandle.SetActive(true);
+        drag.border.SetActive(true);
     }
 
-    /// <summary>Hides every text's turn handle: a press on the empty preview.</summary>
+    /// <summary>Hides every text's border and handles: a press on the empty preview.</summary>
     public void Deselect()
     {
-        foreach (var shown in items) shown.Drag.turnHandle.SetActive(false);
+        foreach (var shown in items) shown.Drag.border.SetActive(false);
     }
+
+    /// <summary>The gesture area of the selected text, or null.</summary>
+    public SceneObject? SelectedArea => items.Select(i => i.Drag).FirstOrDefault(d => d.border.ActiveSelf)?.Object;
+
+    /// <summary>Removes <paramref name="drag"/>'s text: its delete button, or a drop on the dustbin.</summary>
+    internal void Remove(TextDrag drag) => Guard(() =>
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i >= 0) RemoveAt(i);
+    });
+
+    /// <summary>The size <paramref name="drag"/>'s text is set in.</summary>
+    internal float SizeOf(TextDrag drag) => items.FindIndex(shown => shown.Drag == drag) is var i and >= 0 ? items[i].Item.Style.Size : TextStyle.Default.Size;
+
+    /// <summary>Sets <paramref name="drag"/>'s text in the size a resize gesture left it scaled to, drawn anew, and stores it.</summary>
+    internal void Resize(TextDrag drag) => Guard(() =>
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i < 0) return;
+        var item = items[i].Item;
+        var size = Math.Clamp(MathF.Round(item.Style.Size * items[i].Root.Transform.LocalScale.X), TextStyle.MinSize, TextStyle.MaxSize);
+        Replace(i, item with { Style = item.Style with { Size = size } });
+        StoreItems();
+    });
 
     /// <summary>Stores where a gesture left a text: its place and turn as its object now has them.</summary>
     internal void StorePlace(TextDrag drag)
@@ -288,6 +306,13 @@ public sealed class WordsLayer : Component
         var t = items[i].Root.Transform;
         var z = t.LocalEulerAngles.Z;
         items[i] = items[i] with { Item = items[i].Item with { Place = new System.Numerics.Vector2(t.LocalPosition.X, t.LocalPosition.Y), Turn = z > 180 ? z - 360 : z } };
+        StoreItems();
+    }
+
+    private void RemoveAt(int i)
+    {
+        Remove(items[i]);
+        items.RemoveAt(i);
         StoreItems();
     }
 
@@ -304,6 +329,7 @@ public sealed class WordsLayer : Component
         sprite.Show(Scene.Services.Text.Draw(item.Text, item.Style, widestUnits * pixelsPerUnit), pixelsPerUnit, widestUnits);
         root.Transform.LocalPosition = new System.Numerics.Vector3(item.Place, 0);
         root.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, item.Turn);
+        root.Transform.LocalScale = System.Numerics.Vector3.One;
         pulse.Enabled = item.Pulse;
         if (!item.Pulse) pulse.Transform.LocalScale = System.Numerics.Vector3.One;
         drag.GetComponent<UIImage>()!.Size = (sprite.Renderer.Sprite?.Size ?? System.Numerics.Vector2.Zero) * canvasUnitsPerWorldUnit;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Velora.Platform.Rendering;
+using Velora.Platform.Runtime;
+using Velora.Platform.UI;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Words;
@@ -47,11 +50,11 @@ public sealed class TextGestureTests
         using var _ = s;
         words.AddText("second");
         s.Frame();
-        var handles = words.handleParent.Object.Children.Select(c => c.Children.Single(o => o.Name == "Turn")).ToList();
-        Assert.All(handles, h => Assert.False(h.ActiveSelf));
+        var handles = words.handleParent.Object.Children.Select(c => Handle(c, "Rotate")).ToList();
+        Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
 
         s.Click(Area(words, 0));
-        Assert.Equal([true, false], handles.Select(h => h.ActiveSelf));
+        Assert.Equal([true, false], handles.Select(h => h.ActiveInHierarchy));
 
         var centre = Area(words, 0);
         var handle = StickerStudio.OnScreen(handles[0]);
@@ -61,6 +64,88 @@ public sealed class TextGestureTests
         Assert.Contains("\"turn\":30", s.Prefs.GetString(WordsLayer.ItemsKey)!.Replace("29.99", "30"));
 
         s.Click(s.ScreenOf(new Vector2(-2.5f, -5.5f)));
-        Assert.All(handles, h => Assert.False(h.ActiveSelf));
+        Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
+    }
+
+    private static SceneObject Handle(SceneObject area, string name) => area.SelfAndDescendants().Single(o => o.Name == name);
+
+    /// <summary>The resize handle dragged along its line from the centre to <paramref name="factor"/> times its distance, the text turned first.</summary>
+    [NeedsTheory(Need.WordFonts)]
+    [InlineData(0, 1.5, 108)]
+    [InlineData(180, 1.5, 108)]     // outward grows, turned or not
+    [InlineData(180, 0.5, 36)]      // inward shrinks
+    [InlineData(90, 0.75, 54)]
+    [InlineData(30, 20, 400)]       // no larger than a text may be
+    [InlineData(0, 0.01, 8)]        // nor smaller
+    public void Dragging_the_resize_handle_sets_the_text_in_a_size_that_follows_the_pointers_distance_from_its_centre(float turn, float factor, float size)
+    {
+        var (s, words) = WithText("Hi");
+        using var _ = s;
+        words.SetText($$"""{"index":0,"turn":{{turn}}}""");
+        s.Frame();
+        s.Click(Area(words, 0));
+        var centre = Area(words, 0);
+        var handle = StickerStudio.OnScreen(Handle(words.handleParent.Object.Children[0], "Scale"));
+        s.Gesture(handle, [.. Enumerable.Range(1, 4).Select(i => centre + (handle - centre) * (1 + (factor - 1) * i / 4))]);
+
+        Assert.Equal(size, words.Items[0].Style.Size, 0.5);
+        Assert.Equal(turn, words.Items[0].Turn, 0.5);
+        Assert.Contains($"\"size\":{words.Items[0].Style.Size}", s.Prefs.GetString(WordsLayer.ItemsKey)!);
+        // Drawn anew at that size: the area is the new drawing's, unscaled, and lies over it still.
+        var area = words.handleParent.Object.Children[0];
+        Assert.Equal(Vector3.One, area.Transform.LocalScale);
+        Assert.Equal(Vector3.One, s.Studio.World.Scene.Find("WordItems")!.Children[0].Transform.LocalScale);
+        Assert.True(Vector2.Distance(centre, Area(words, 0)) < 0.5f, "The text stays where it was.");
+    }
+
+    /// <summary>Both ways a person removes a selected text: its delete button, and a drag onto the dustbin.</summary>
+    [NeedsTheory(Need.WordFonts)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_delete_button_or_a_drop_on_the_dustbin_removes_the_text_and_stores_the_rest(bool dustbin)
+    {
+        var (s, words) = WithText("first");
+        using var _ = s;
+        words.AddText("second");
+        s.Frame();
+        s.Click(Area(words, 0));
+        var bin = s.Studio.World.Scene.Find("Dustbin")!;
+        var back = s.Studio.World.Scene.Find("DustbinBack")!;
+        if (dustbin)
+        {
+            var from = Area(words, 0);
+            var to = StickerStudio.OnScreen(bin);
+            s.Pointer.Press(from);
+            s.Frame();
+            s.Pointer.MoveTo(Vector2.Lerp(from, to, 0.5f));
+            s.Frame();
+            Assert.True(back.ActiveSelf, "The dustbin shows while a text is dragged.");
+            s.Pointer.MoveTo(to);
+            s.Frame();
+            Assert.Equal(new Color(1, 0, 0, 1), bin.GetComponent<UIImage>()!.Color);
+            s.Pointer.Release();
+            s.Frame();
+        }
+        else s.Click(StickerStudio.OnScreen(Handle(words.handleParent.Object.Children[0], "Delete")));
+        s.Frame();
+
+        Assert.False(back.ActiveSelf);
+        Assert.Equal(["second"], words.Items.Select(i => i.Text));
+        Assert.DoesNotContain("first", s.Prefs.GetString(WordsLayer.ItemsKey)!);
+        Assert.Single(words.handleParent.Object.Children);
+        Assert.Single(s.Studio.World.Scene.Find("WordItems")!.Children);
+        Assert.Empty(s.Studio.Host.Errors);
+    }
+
+    [NeedsFact(Need.WordFonts)]
+    public void A_text_dropped_beside_the_dustbin_stays_where_it_was_dropped()
+    {
+        var (s, words) = WithText();
+        using var _ = s;
+        var beside = StickerStudio.OnScreen(s.Studio.World.Scene.Find("Dustbin")!) + new Vector2(0, 150);
+        s.Gesture(Area(words, 0), s.ScreenOf(new Vector2(0.5f, 0.5f)), beside);
+        Assert.Single(words.Items);
+        Assert.True(Vector2.Distance(beside, Area(words, 0)) < 0.5f);
+        Assert.False(s.Studio.World.Scene.Find("DustbinBack")!.ActiveSelf);
     }
 }
