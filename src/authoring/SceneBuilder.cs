@@ -143,6 +143,10 @@ public static class SceneBuilder
         layer.widestUnits = widest;
         layer.sortingOrder = sorting;
         var items = scene.CreateObject("WordItems", world);
+        // The lyrics' area over the stickers' UI and under the texts'.
+        var area = scene.CreateObject("LyricsUI", canvas).AddComponent<UIImage>();
+        area.Color = new Color(1, 1, 1, 0);
+        var drag = area.Object.AddComponent<LyricsDrag>();
         layer.handleParent = scene.CreateObject("WordsUI", canvas).Transform;
         layer.itemUITemplate = stickers.TextUITemplate;
         layer.dustbin = stickers.Dustbin;
@@ -157,6 +161,7 @@ public static class SceneBuilder
         var fill = scene.CreateObject("LyricsFill", box.Object).AddComponent<SpriteRenderer>();
         fill.SortingOrder = sorting + 1;
         (box.textRenderer, box.fillRenderer) = (text, fill);
+        (drag.box, drag.words, drag.canvasUnitsPerWorldUnit) = (box, layer, layer.canvasUnitsPerWorldUnit);
         return (layer, items.Transform, box);
     }
 

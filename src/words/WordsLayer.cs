@@ -105,6 +105,10 @@ public sealed class WordsLayer : Component
         StoreLyrics();
     });
 
+    /// <summary>Stores where a drag on the preview left the lyrics box, as <see cref="SetLyricsStyle"/> with its "x" and "y".</summary>
+    internal void PlaceLyrics(System.Numerics.Vector2 place) =>
+        SetLyricsStyle(new JsonObject { ["x"] = place.X, ["y"] = place.Y }.ToJsonString());
+
     /// <summary>
     /// Sets every text and the lyrics at once: {"texts": a list of items as stored, "lyrics": the lyrics as stored, or
     /// null for none}. How an undo or an opened project puts the words back; nothing of it is kept when any part is

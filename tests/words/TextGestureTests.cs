@@ -148,4 +148,34 @@ public sealed class TextGestureTests
         Assert.True(Vector2.Distance(beside, Area(words, 0)) < 0.5f);
         Assert.False(s.Studio.World.Scene.Find("DustbinBack")!.ActiveSelf);
     }
+
+    /// <summary>The lyrics box dragged to a world point; beyond the move area it stops at the edge.</summary>
+    [NeedsTheory(Need.WordFonts)]
+    [InlineData(1.5f, 2.5f, 1.5f, 2.5f)]
+    [InlineData(-8f, -9f, -3f, -6f)]
+    public void Dragging_the_lyrics_box_moves_it_stores_the_place_and_a_recording_start_puts_it_there(float toX, float toY, float x, float y)
+    {
+        using var s = new StickerStudio();
+        var words = s.Studio.Bridge.words!;
+        words.SetLyrics(s.Media.Bytes("song.lrc", "[00:00.00]All the lines\n[05:00.00]later\n"u8.ToArray()));
+        words.SetLyricsStyle("""{"karaoke":true,"size":50}""");
+        s.Frame(2);
+        var area = s.Studio.World.Scene.Find("LyricsUI")!;
+        Assert.True(area.GetComponent<UIImage>()!.Size.X > 50, "The area lies on the line showing.");
+        var box = s.Studio.World.Scene.Find("Lyrics")!.Transform;
+        Assert.True(Vector2.Distance(s.ScreenOf(new Vector2(box.LocalPosition.X, box.LocalPosition.Y)), StickerStudio.OnScreen(area)) < 0.5f);
+
+        s.Gesture(StickerStudio.OnScreen(area), s.ScreenOf(new Vector2(0.3f, 0)), s.ScreenOf(new Vector2(toX, toY)));
+        s.Frame();
+
+        var place = new Vector3(words.LyricsLook.X, words.LyricsLook.Y, 0);
+        Assert.True(Vector3.Distance(new Vector3(x, y, 0), place) < 1e-3f, $"The box is at {place}.");
+        Assert.Equal(place, box.LocalPosition);
+        Assert.True(words.LyricsLook.Karaoke, "The rest of the look is kept.");
+        Assert.Equal(WordsLayer.StoredLyrics(words.LyricsLook, words.LyricsPath), s.Prefs.GetString(WordsLayer.LyricsKey));
+
+        using var recording = new Studio(new FakeHost(new Dictionary<string, string> { ["videoPath"] = Path.Combine(s.Media.Folder, "out.mp4") }), s.Prefs);
+        recording.World.RunFrames(2);
+        Assert.Equal(place, recording.World.Scene.Find("Lyrics")!.Transform.LocalPosition);
+    }
 }
