@@ -150,6 +150,7 @@ public static class SceneBuilder
         layer.handleParent = scene.CreateObject("WordsUI", canvas).Transform;
         layer.itemUITemplate = stickers.TextUITemplate;
         layer.dustbin = stickers.Dustbin;
+        layer.lyricsArea = area;
         layer.canvasUnitsPerWorldUnit = DataValues.Vector2(layout.Preview.Size).Y / (2 * layout.Camera.OrthographicSize);
 
         var box = scene.CreateObject("Lyrics", world).AddComponent<LyricsBox>();

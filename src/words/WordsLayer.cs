@@ -39,6 +39,9 @@ public sealed class WordsLayer : Component
     public Transform handleParent = null!;
     public SceneObject itemUITemplate = null!;
 
+    /// <summary>The lyrics box's gesture area over the preview: the size of the line showing, none while none shows.</summary>
+    public UIImage? lyricsArea;
+
     /// <summary>Shown while a text is dragged; a text dropped on it is removed. None in scenes without one.</summary>
     public DustbinOver? dustbin;
 
