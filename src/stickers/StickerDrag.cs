@@ -45,9 +45,11 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         if (sticker is { Object.IsDestroyed: true } && GetComponent<UIImage>()?.Sprite is { } sprite) sprite.Texture.Dispose();
     }
 
+    /// <summary>Selects this sticker alone: the others, and any text, are deselected.</summary>
     public void OnPointerDown(PointerEvent e)
     {
         uiManager.HideAllStickerBorders();
+        uiManager.talkToAndroid.words?.Deselect();
         editStickerBorder.SetActive(true);
     }
 

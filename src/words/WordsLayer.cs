@@ -268,10 +268,11 @@ public sealed class WordsLayer : Component
         return drag;
     }
 
-    /// <summary>Shows the border and handles of <paramref name="drag"/>'s text alone.</summary>
+    /// <summary>Shows the border and handles of <paramref name="drag"/>'s text alone: the other texts, and the stickers, are deselected.</summary>
     internal void Select(TextDrag drag)
     {
         Deselect();
+        talkToAndroid.uiManager.HideAllStickerBorders();
         drag.border.SetActive(true);
     }
 

@@ -67,6 +67,21 @@ public sealed class TextGestureTests
         Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
     }
 
+    [NeedsFact(Need.WordFonts)]
+    public void Selecting_a_text_deselects_the_sticker_and_selecting_a_sticker_deselects_the_text()
+    {
+        var (s, words) = WithText();
+        using var _ = s;
+        s.Add(s.Image("a.png"));
+        s.Gesture(StickerStudio.OnScreen(s.UIStickers[0]), s.ScreenOf(new Vector2(0, -3)));
+        Assert.True(s.Drag(0).editStickerBorder.ActiveSelf);
+
+        s.Click(Area(words, 0));
+        Assert.Equal((true, false), (words.SelectedArea != null, s.Drag(0).editStickerBorder.ActiveSelf));
+        s.Click(StickerStudio.OnScreen(s.UIStickers[0]));
+        Assert.Equal((false, true), (words.SelectedArea != null, s.Drag(0).editStickerBorder.ActiveSelf));
+    }
+
     private static SceneObject Handle(SceneObject area, string name) => area.SelfAndDescendants().Single(o => o.Name == name);
 
     /// <summary>The resize handle dragged along its line from the centre to <paramref name="factor"/> times its distance, the text turned first.</summary>
