@@ -282,8 +282,11 @@ public sealed class WordsLayer : Component
         foreach (var shown in items) shown.Drag.border.SetActive(false);
     }
 
+    /// <summary>The number of the text selected on the preview, or null.</summary>
+    public int? SelectedIndex => items.FindIndex(shown => shown.Drag.border.ActiveSelf) is var i and >= 0 ? i : null;
+
     /// <summary>The gesture area of the selected text, or null.</summary>
-    public SceneObject? SelectedArea => items.Select(i => i.Drag).FirstOrDefault(d => d.border.ActiveSelf)?.Object;
+    public SceneObject? SelectedArea => SelectedIndex is { } i ? items[i].Drag.Object : null;
 
     /// <summary>Removes <paramref name="drag"/>'s text: its delete button, or a drop on the dustbin.</summary>
     internal void Remove(TextDrag drag) => Guard(() =>

@@ -397,8 +397,8 @@ public class StudioShellProgramTests
 
     /// <summary>
     /// A text on the preview handled with the real pointer as a sticker is: selected, resized and turned by its
-    /// handles, the turn undone with the Undo button, dropped on the dustbin and brought back, then deleted with its
-    /// button; and the lyrics box dragged lower. Each step is read back from the store as a host would.
+    /// handles, the turn undone with the Undo button, dropped on the dustbin and brought back, deleted with its
+    /// button and brought back, and deleted with the Delete key; and the lyrics box dragged higher. Each step is read back from the store as a host would.
     /// </summary>
     [NeedsFact(Need.Display | Need.Xdotool | Need.WordFonts)]
     public void A_text_is_resized_turned_binned_and_deleted_on_the_preview_with_undo_and_the_lyrics_box_is_dragged()
@@ -449,6 +449,12 @@ public class StudioShellProgramTests
             Tap(window, mapFile, "text-0");
             Tap(window, mapFile, "text-delete");
             Assert.True(WaitFor(() => Text() is null), $"The delete button did not remove the text: {Text()}");
+            Tap(window, mapFile, "undo");
+            Assert.True(WaitFor(() => Text() is not null), "Undo did not bring the deleted text back.");
+            Tap(window, mapFile, "text-0");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("text-selected")), "A tap on the text did not select it.");
+            Press("Delete");
+            Assert.True(WaitFor(() => Text() is null), $"The Delete key did not remove the selected text: {Text()}");
 
             studio.StandardInput.WriteLine($"Words SetLyrics {lyrics}");
             studio.StandardInput.Flush();
@@ -472,8 +478,9 @@ public class StudioShellProgramTests
     }
 
     /// <summary>
-    /// A press on the first point, a move through the others at a hand's pace (a step every few frames, so the
-    /// window sees the press on the control before the pointer leaves it), and a release on the last.
+    /// A press on the first point, a move through the others, and a release on the last, at a hand's pace: the hand
+    /// rests before it presses, after it presses and before it lets go, so the window sees the press on the control
+    /// and the pointer at the drop; steps a busy window merges still end where they should.
     /// </summary>
     private static void DragAlong(string window, params Vector2[] path)
     {
@@ -481,12 +488,13 @@ public class StudioShellProgramTests
         Xdotool(At(path[0]));
         Thread.Sleep(HandPause);
         Xdotool("mousedown", "1");
+        Thread.Sleep(HandPause);
         foreach (var p in path.Skip(1))
         {
-            Thread.Sleep(HandStep);
             Xdotool(At(p));
+            Thread.Sleep(HandStep);
         }
-        Thread.Sleep(HandStep);
+        Thread.Sleep(HandPause);
         Xdotool("mouseup", "1");
     }
 
