@@ -123,7 +123,7 @@ public sealed class WordsLayer : Component
         var texts = o["texts"] as JsonArray ?? throw new InvalidDataException("The words need a \"texts\" list.");
         if (texts.Count > MaxItems) throw new InvalidDataException($"A video holds up to {MaxItems} texts; these are {texts.Count}.");
         var shown = texts.Select(n => WordsJson.Apply(TextItem.New(""), n as JsonObject ?? throw new InvalidDataException("A text must be a JSON object."))).ToList();
-        if (shown.FirstOrDefault(i => i.Text.Length == 0) is not null) throw new InvalidDataException("A text needs at least one character that shows.");
+        if (shown.Any(i => i.Text.Length == 0)) throw new InvalidDataException("A text needs at least one character that shows.");
         var lyrics = o["lyrics"] switch
         {
             null => null,
@@ -197,20 +197,22 @@ public sealed class WordsLayer : Component
 
     private void RestoreLyrics()
     {
-        lyricsPath = null;
-        lyricsBox.Lyrics = Lyrics.None;
-        if (Prefs.GetString(LyricsKey) is not { Length: > 0 } stored) return;
-        try
+        string? path = null;
+        if (Prefs.GetString(LyricsKey) is { Length: > 0 } stored)
         {
-            var o = WordsJson.Parse(stored);
-            lyricsBox.Look = ReadLook(o, LyricsLook.Default);
-            if (o["path"] is { } p) LoadLyrics(WordsJson.String(p, "path"));
+            try
+            {
+                var o = WordsJson.Parse(stored);
+                lyricsBox.Look = ReadLook(o, LyricsLook.Default);
+                path = o["path"] is { } p ? WordsJson.String(p, "path") : null;
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error("The stored lyrics cannot be used: " + e.Message);
+                talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Error("The stored lyrics cannot be used: " + e.Message);
-            talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
-        }
+        ShowLyricsFile(path);
     }
 
     /// <summary>Shows the lyrics of <paramref name="path"/>, or none; a file that cannot be read is named to the host and leaves none.</summary>
@@ -220,9 +222,9 @@ public sealed class WordsLayer : Component
         lyricsBox.Lyrics = Lyrics.None;
         if (path is null) return;
         try { LoadLyrics(path); }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error("The lyrics are left out: " + e.Message);
+            Log.Error("The lyrics cannot be used: " + e.Message);
             talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
         }
     }
