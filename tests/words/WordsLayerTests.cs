@@ -75,6 +75,8 @@ public sealed class WordsLayerTests
         { nameof(WordsLayer.SetLyricsStyle), """{"karaoke":1}""", "The karaoke must be true or false." },
         { nameof(WordsLayer.SetLyricsStyle), """{"x":12}""", "The x must be from -4 to 4; 12 is out of range." },
         { nameof(WordsLayer.SetWords), """{"lyrics":null}""", "The words need a \"texts\" list." },
+        { nameof(WordsLayer.SetWords), """{"texts":[{"text":"\ud800x"}]}""", "The text holds a broken character (half of a pair of UTF-16 units)." },
+        { nameof(WordsLayer.SetText), """{"index":0,"text":"a\udc00"}""", "The text holds a broken character (half of a pair of UTF-16 units)." },
         { nameof(WordsLayer.SetWords), """{"texts":[{"text":"a"},{"text":"b","size":-1}]}""", "The size must be from 8 to 400; -1 is out of range." },
         { nameof(WordsLayer.SetWords), """{"texts":[{"font":"sans"}]}""", "A text needs at least one character that shows." },
         { nameof(WordsLayer.SetWords), """{"texts":[7]}""", "A text must be a JSON object." },
