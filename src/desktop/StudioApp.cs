@@ -107,7 +107,8 @@ public static class StudioApp
         RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        using var mouse = settings.NoWindow ? null : new RaylibPointerInput(X11RawButtons.Open());
+        IPointerInput pointer = mouse ?? (IPointerInput)new NoPointerInput();
         // An offline export runs faster than real time, so it could not follow a live input.
         using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
         using var text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), IcuBidiResolver.Load(log), log);
