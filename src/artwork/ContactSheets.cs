@@ -6,9 +6,9 @@ using Velora.Platform.Rendering;
 namespace Velora.Artwork;
 
 /// <summary>
-/// Contact sheets of every effect over a dark photo and a bright one of our own making, each effect at two
-/// moments of <see cref="KickSong"/>: just after a kick and between kicks, side by side. One sheet per photo,
-/// effects-dark.png and effects-bright.png, for the README.
+/// Contact sheets of every effect over a dark photo and a bright one of our own making, and over a 3:4 cut of the
+/// dark one, each effect at two moments of <see cref="KickSong"/>: just after a kick and between kicks, side by
+/// side. One sheet per photo, effects-dark.png, effects-bright.png and effects-letterboxed.png, for the README.
 /// </summary>
 internal static class ContactSheets
 {
@@ -28,10 +28,17 @@ internal static class ContactSheets
             var song = Path.Combine(work.FullName, "kicks.wav");
             KickSong.Write(song, SongSeconds);
             var titles = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.ToDictionary(e => e.Name, e => e.Title);
-            foreach (var (name, draw) in new (string, Action<SKCanvas>)[] { ("dark", NightPicture.Draw), ("bright", BrightPicture.Draw) })
+            var photos = new (string, Action<SKCanvas>, int)[]
+            {
+                ("dark", NightPicture.Draw, NightPicture.Height),
+                ("bright", BrightPicture.Draw, BrightPicture.Height),
+                // The night photo cut to 3:4, with bars above and below it: the effects stay on the photo.
+                ("letterboxed", NightPicture.Draw, NightPicture.Width * 4 / 3),
+            };
+            foreach (var (name, draw, height) in photos)
             {
                 var photo = Path.Combine(work.FullName, name + ".jpg");
-                Picture.SaveJpeg(photo, NightPicture.Width, NightPicture.Height, draw);
+                Picture.SaveJpeg(photo, NightPicture.Width, height, draw);
                 var shots = Shoot(renderer, photo, song);
                 Sheet.Draw([.. shots.Select(s => (s.Name, titles[s.Name], s.OnKick, s.Between))], Width, Height, fontPath,
                     Path.Combine(folder, $"effects-{name}.png"));
