@@ -37,10 +37,7 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
     ];
 
     /// <summary>The measures that these effects fall short of; kept exact, so an effect mended is taken off here.</summary>
-    private static readonly Dictionary<string, string[]> ShortOf = new()
-    {
-        ["General_0"] = [Grey],
-    };
+    private static readonly Dictionary<string, string[]> ShortOf = new();
 
     [WindowFact]
     public void Over_a_black_picture_a_bright_photo_and_a_3x4_picture_with_a_kick_song_every_effect_answers_the_kick_reads_keeps_the_face_clear_and_stays_on_the_picture()
