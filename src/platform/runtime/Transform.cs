@@ -112,6 +112,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world position this object would have at <paramref name="localPosition"/> in its parent, as it is placed now.</summary>
+    public Vector3 PositionAt(Vector3 localPosition)
+    {
+        if (Parent is not { } p) return localPosition;
+        var placed = p.ChildPlacement is { } placement ? placement.Place(localPosition) : localPosition;
+        return Vector3.Transform(placed, p.LocalToWorld);
+    }
+
     /// <summary>This object's own scale, turn and position, as if its parent placed nothing.</summary>
     private Matrix4x4 OwnMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
