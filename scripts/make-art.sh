@@ -9,7 +9,8 @@
 # "sheets" draws the README's contact sheets of every effect over a dark and a bright photo and a 3:4 cut, on a kick and
 # between kicks, into docs/images/effects-dark.png, effects-bright.png and effects-letterboxed.png.
 # "measure [Neon_2]" prints a table of what each effect (or that one) does: its punch on a kick, how much of a
-# bright photo it changes and how much of that it greys, the face region's share, and a frame's processor time.
+# bright photo it changes and how much of that it greys, the face region's share, its share in the bars around a
+# 3:4 picture and how full it keeps that picture, and a frame's processor time.
 # The demo song is made by scripts/make-demo-media.sh. All output goes to stderr.
 set -euo pipefail
 
