@@ -6,8 +6,10 @@
 #   thumbnails/<EffectName>.png      a picture of each effect, drawn by our renderer (starts Xvfb when there is
 #                                    no display), and a contact sheet of them all at .build/effects-sheet.png
 # With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
-# "sheets" draws the README's contact sheets of every effect over a dark and a bright photo and a 3:4 cut, on a kick and
-# between kicks, into docs/images/effects-dark.png, effects-bright.png and effects-letterboxed.png.
+# "sheets" draws the README's contact sheets of every effect over a dark and a bright photo and a 3:4 cut of the
+# dark one, on a kick and between kicks, into docs/images/effects-dark.png, effects-bright.png and
+# effects-letterboxed.png; "sheets FOLDER Neon_1 Smoke_2" draws a larger sheet of each named effect alone over the
+# three photos, into FOLDER/<EFFECT>.png.
 # "measure [Neon_2]" prints a table of what each effect (or that one) does: its punch on a kick, how much of a
 # bright photo it changes and how much of that it greys, the face region's share, its share in the bars around a
 # 3:4 picture and how full it keeps that picture, and a frame's processor time.
@@ -15,6 +17,8 @@
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+# The close-ups' folder is named from where the script was called.
+if [[ ${1:-} == sheets ]] && (($# > 2)); then closeups=$(realpath -m "$2"); fi
 cd "$repo"
 source scripts/dotnet-env.sh
 source scripts/test-services.sh
@@ -26,7 +30,7 @@ art() { dotnet src/artwork/bin/Debug/net10.0/Velora.Artwork.dll "$@"; }
 mkdir -p "$repo/.build"
 if [[ ${1:-} == sheets ]]; then
   start_xvfb "$repo/.build"
-  art sheets "$repo/assets" "$repo/docs/images"
+  if (($# > 2)); then art sheets "$repo/assets" "$closeups" "${@:3}"; else art sheets "$repo/assets" "$repo/docs/images"; fi
   exit
 fi
 if [[ ${1:-} == measure ]]; then

@@ -9,9 +9,11 @@ namespace Velora.Artwork;
 ///   thumbnails ASSETS [SHEET.png [EFFECT]]
 ///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
-///   sheets ASSETS FOLDER  contact sheets of every effect over a dark and a bright photo and a 3:4 cut of the dark
+///   sheets ASSETS FOLDER [EFFECT...]
+///                         contact sheets of every effect over a dark and a bright photo and a 3:4 cut of the dark
 ///                         one, on a kick and between kicks (FOLDER/effects-dark.png, FOLDER/effects-bright.png,
-///                         FOLDER/effects-letterboxed.png). Needs a display.
+///                         FOLDER/effects-letterboxed.png); with EFFECTs, a larger sheet of each of them alone
+///                         (FOLDER/&lt;EFFECT&gt;.png). Needs a display.
 ///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture, a
 ///                         bright photo and a black 3:4 picture with a kick every half second, drawn at 720×1280.
 ///                         Needs a display.
@@ -33,8 +35,8 @@ internal static class Program
             case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
                 Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
                 return 0;
-            case ["sheets", var assets, var folder]:
-                ContactSheets.Write(assets, folder);
+            case ["sheets", var assets, var folder, ..var effects]:
+                ContactSheets.Write(assets, folder, effects);
                 return 0;
             case ["measure", var assets, ..var rest] when rest.Length <= 1:
                 MeasureEffects(assets, rest.ElementAtOrDefault(0));
@@ -43,7 +45,7 @@ internal static class Program
                 IconArt.WriteTheme(hicolor);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | sheets ASSETS FOLDER | measure ASSETS [EFFECT] | icons HICOLOR");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | sheets ASSETS FOLDER [EFFECT...] | measure ASSETS [EFFECT] | icons HICOLOR");
                 return 2;
         }
     }
