@@ -25,6 +25,12 @@ public sealed class Transform
     /// </summary>
     public Placement? ChildPlacement { get; set; }
 
+    /// <summary>
+    /// Under its parent's placement, this object's shape stretches with the placement as its position does, rather
+    /// than keeping its proportions: for what spans the rectangle (a line along an edge, a grid, a row of bars).
+    /// </summary>
+    public bool StretchesWithPlacement { get; set; }
+
 
     public int ChildCount => Object.Children.Count;
     public Transform GetChild(int index) => Object.Children[index].Transform;
@@ -39,7 +45,9 @@ public sealed class Transform
         get
         {
             if (Parent?.ChildPlacement is not { } placement) return OwnMatrix;
-            var resize = Matrix4x4.CreateScale(placement.Size, placement.Size, 1);
+            var resize = StretchesWithPlacement
+                ? Matrix4x4.CreateScale(placement.Stretch.X, placement.Stretch.Y, 1)
+                : Matrix4x4.CreateScale(placement.Size, placement.Size, 1);
             return Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * resize
                 * Matrix4x4.CreateTranslation(placement.Place(LocalPosition));
         }

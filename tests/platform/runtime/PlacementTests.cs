@@ -81,6 +81,20 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_child_that_stretches_with_the_placement_spans_the_picture_as_it_spanned_the_view()
+    {
+        using var world = new TestWorld();
+        var root = world.Scene.CreateObject("root");
+        root.Transform.ChildPlacement = Placement.Between(View, new RectangleArea(Vector2.Zero, new Vector2(7.2f, 4.05f)));
+        var band = world.Scene.CreateObject("band", root);
+        band.Transform.LocalScale = new Vector3(7.2f, 2, 1);
+        band.Transform.StretchesWithPlacement = true;
+        var m = band.Transform.LocalToWorld;
+        Assert.Equal(7.2f, m.M11, 3);
+        Assert.Equal(2 * 4.05f / 12.8f, m.M22, 3);
+    }
+
+    [Fact]
     public void Without_a_placement_the_transforms_are_as_plain_as_before_and_a_degenerate_picture_changes_nothing()
     {
         using var world = new TestWorld();
