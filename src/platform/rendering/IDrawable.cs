@@ -13,6 +13,9 @@ public interface IDrawable
     /// </summary>
     bool SoftLayer => false;
 
+    /// <summary>In world space, the rectangle outside which nothing of it shows (a placement's clip); none: no limit.</summary>
+    Runtime.RectangleArea? ClipArea => null;
+
     void Draw(IDrawContext context);
 }
 

@@ -48,9 +48,13 @@ internal sealed class RaylibSoftLayer : IDisposable
         layers.Clear();
     }
 
+    /// <summary>The soft layer's size in pixels for a target.</summary>
+    public (int Width, int Height) SizeFor(RenderTexture2D target) =>
+        (Math.Max(1, target.Texture.Width / Reduction), Math.Max(1, target.Texture.Height / Reduction));
+
     private RenderTexture2D LayerFor(RenderTexture2D target)
     {
-        var size = (Math.Max(1, target.Texture.Width / Reduction), Math.Max(1, target.Texture.Height / Reduction));
+        var size = SizeFor(target);
         if (layers.TryGetValue(size, out var layer)) return layer;
         layer = RaylibTextures.LoadColourTarget(size.Item1, size.Item2)
                 ?? throw new InvalidOperationException($"The GPU refused the {size.Item1}×{size.Item2} soft layer.");
