@@ -31,4 +31,9 @@ public enum ArtName
     ThinRingHalo,
     BokehDiscHalo,
     GlitterFlake,
+    // Birthday candles: the candle takes its tint, the flame keeps its own colours.
+    Candle,
+    CandleFlame,
+    // A burnt-paper flake with a glowing rim, for falling ash.
+    AshFlake,
 }

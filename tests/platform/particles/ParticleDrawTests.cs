@@ -3,6 +3,7 @@ using Velora.Platform.Effects;
 using Velora.Platform.Effects.Particles;
 using Velora.Platform.Rendering;
 using Velora.Platform.Time;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Particles;
 
@@ -164,9 +165,7 @@ public sealed class ParticleDrawTests : IDisposable
         var context = new CountingContext();
 
         RunFrames(system, context, 120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunFrames(system, context, 120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Bytes(() => RunFrames(system, context, 120));
 
         Assert.True(system.ParticleCount > 600);
         Assert.Equal(0, allocated);
