@@ -17,8 +17,10 @@ public static class BenchRun
     /// <param name="Effect">The effect the exports record, by name; none: the heaviest, weighed first.</param>
     /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
     /// <param name="SyncOnly">Measure only the real-time recording's sync (<see cref="LiveSyncBench"/>).</param>
+    /// <param name="WeightsOnly">Measure only every effect's draw cost (<see cref="EffectWeights"/>).</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
-        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false);
+        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false,
+        bool WeightsOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -115,6 +117,11 @@ public static class BenchRun
                 using (var weighing = new BenchStudio(renderer, log))
                     weights = EffectWeights.Measure(renderer, weighing, new Composition(song, picture, "General_0"), StudioApp.OfflinePresentEvery, clock);
                 heaviest = EffectWeights.Heaviest(weights);
+                if (options.WeightsOnly)
+                {
+                    ResultTable.Weights(stdout, weights, heaviest);
+                    return 0;
+                }
                 composition = new Composition(song, picture, options.Effect ?? heaviest.Name);
                 if (options.ExportsOnly)
                 {
