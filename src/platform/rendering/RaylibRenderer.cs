@@ -225,8 +225,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         Raylib.ClearBackground(ToRaylib(camera.Background));
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
-        var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
-        var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
+        var view = OrthoView.Around(new Vector2(centre.X, centre.Y), halfHeight * target.Texture.Width / target.Texture.Height, halfHeight);
+        var projection = Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -10, 10);
         Rlgl.SetMatrixProjection(projection);
         batch.Begin();
         var soft = false;
@@ -236,13 +236,15 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
             {
                 batch.End();
                 if (soft) softLayer.End(target, projection);
-                else softLayer.Begin(target, projection);
+                else softLayer.Begin(target, view, projection);
                 soft = !soft;
+                batch.Coverage = soft ? softLayer.Coverage : null;
                 batch.Begin();
             }
             drawable.Draw(batch);
         }
         batch.End();
+        batch.Coverage = null;
         if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
