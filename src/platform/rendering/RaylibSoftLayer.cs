@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Velora.Platform.Rendering;
 
 /// <summary>
-/// The half-resolution layer soft drawables are drawn into (<see cref="IDrawable.SoftLayer"/>), one per target size.
+/// The layer soft drawables are drawn into (<see cref="IDrawable.SoftLayer"/>), a quarter of the target's width and
+/// height (a sixteenth of its pixels, which soft smoke needs no more of), one per target size.
 /// It starts clear; drawn with the batch's blends (colour by source alpha, alpha by one), it holds colour already
 /// multiplied by its coverage, so laying it over the target with (one, one minus source alpha) gives what drawing
 /// its sprites straight onto the target would, for alpha and additive sprites alike, up to the lost resolution.
@@ -13,7 +14,7 @@ namespace Velora.Platform.Rendering;
 /// </summary>
 internal sealed class RaylibSoftLayer : IDisposable
 {
-    private const int Reduction = 2;
+    private const int Reduction = 4;
     private const int TargetTile = 64;
     private readonly Dictionary<(int Width, int Height), RenderTexture2D> layers = [];
 
