@@ -225,8 +225,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         Raylib.ClearBackground(ToRaylib(camera.Background));
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
-        var view = OrthoView.Around(new Vector2(centre.X, centre.Y), halfHeight * target.Texture.Width / target.Texture.Height, halfHeight);
-        var projection = Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -10, 10);
+        var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
+        var worldView = OrthoView.Around(new Vector2(centre.X, centre.Y), halfWidth, halfHeight);
+        var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
         Rlgl.SetMatrixProjection(projection);
         batch.Begin();
         var soft = false;
@@ -236,7 +237,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
             {
                 batch.End();
                 if (soft) softLayer.End(target, projection);
-                else softLayer.Begin(target, view, projection);
+                else softLayer.Begin(target, worldView, projection);
                 soft = !soft;
                 batch.Coverage = soft ? softLayer.Coverage : null;
                 batch.Begin();
