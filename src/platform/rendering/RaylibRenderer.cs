@@ -226,6 +226,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
         var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
+        var worldView = OrthoView.Around(new Vector2(centre.X, centre.Y), halfWidth, halfHeight);
         var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
         Rlgl.SetMatrixProjection(projection);
         var view = new Runtime.RectangleArea(new Vector2(centre.X, centre.Y), new Vector2(halfWidth * 2, halfHeight * 2));
@@ -243,8 +244,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
                     // The soft layer is laid over the target whole: what it holds was cut as it was drawn.
                     Cut(null, view, 0, 0);
                     if (soft) softLayer.End(target, projection);
-                    else softLayer.Begin(target, projection);
+                    else softLayer.Begin(target, worldView, projection);
                     soft = !soft;
+                    batch.Coverage = soft ? softLayer.Coverage : null;
                 }
                 clip = wanted;
                 var size = soft ? softLayer.SizeFor(target) : (target.Texture.Width, target.Texture.Height);
@@ -255,6 +257,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         }
         batch.End();
         Cut(null, view, 0, 0);
+        batch.Coverage = null;
         if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
