@@ -72,9 +72,11 @@ public static class StudioApp
         }
         using var socketLifetime = socket;
 
-        // A recording start's first frame waits for its song: decoding it begins now, while the window opens.
+        // An offline recording start's first frame waits for its song: decoding it begins now, while the window
+        // opens. A live one records in real time, and begun that early it would start while the first frames
+        // still come unevenly, its first beats a frame or two late on a loaded machine.
         var songs = new AheadAudioDecoder(new FfmpegAudioDecoder(OutputSampleRate));
-        if (settings.Extras.ContainsKey("videoPath") && (settings.Extras.GetValueOrDefault("song") ?? prefs.GetString(TalkToAndroid.songKey)) is { } song)
+        if (settings.Offline && settings.Extras.ContainsKey("videoPath") && (settings.Extras.GetValueOrDefault("song") ?? prefs.GetString(TalkToAndroid.songKey)) is { } song)
             songs.Start(song);
 
         // Reading the scene's data (JSON of the layout and thirty effects, much of it code run for the first time)
