@@ -7,13 +7,16 @@
 #                                    no display), and a contact sheet of them all at .build/effects-sheet.png
 # With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
 # "sheets" draws the README's contact sheets of every effect over a dark and a bright photo, on a kick and
-# between kicks, into docs/images/effects-dark.png and effects-bright.png.
+# between kicks, into docs/images/effects-dark.png and effects-bright.png; "sheets FOLDER Neon_1 Smoke_2" draws a
+# larger sheet of each named effect alone over both photos, into FOLDER/<EFFECT>.png.
 # "measure [Neon_2]" prints a table of what each effect (or that one) does: its punch on a kick, how much of a
 # bright photo it changes and how much of that it greys, the face region's share, and a frame's processor time.
 # The demo song is made by scripts/make-demo-media.sh. All output goes to stderr.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+# The close-ups' folder is named from where the script was called.
+if [[ ${1:-} == sheets ]] && (($# > 2)); then closeups=$(realpath -m "$2"); fi
 cd "$repo"
 source scripts/dotnet-env.sh
 source scripts/test-services.sh
@@ -25,7 +28,7 @@ art() { dotnet src/artwork/bin/Debug/net10.0/Velora.Artwork.dll "$@"; }
 mkdir -p "$repo/.build"
 if [[ ${1:-} == sheets ]]; then
   start_xvfb "$repo/.build"
-  art sheets "$repo/assets" "$repo/docs/images"
+  if (($# > 2)); then art sheets "$repo/assets" "$closeups" "${@:3}"; else art sheets "$repo/assets" "$repo/docs/images"; fi
   exit
 fi
 if [[ ${1:-} == measure ]]; then

@@ -8,16 +8,19 @@ namespace Velora.Artwork;
 /// <summary>
 /// Contact sheets of every effect over a dark photo and a bright one of our own making, each effect at two
 /// moments of <see cref="KickSong"/>: just after a kick and between kicks, side by side. One sheet per photo,
-/// effects-dark.png and effects-bright.png, for the README.
+/// effects-dark.png and effects-bright.png, for the README. Close-ups of a few named effects are drawn larger, each
+/// effect on one sheet of its own (&lt;Name&gt;.png) over both photos, for judging an effect while it is drawn.
 /// </summary>
 internal static class ContactSheets
 {
     public const int Width = 120, Height = 213;
+    private const int CloseWidth = 360, CloseHeight = 640;
     private const double SongSeconds = 4, SettleSeconds = 1.5;
     /// <summary>The moments photographed, as the time since the last kick.</summary>
     private const double OnKick = 0.07, BetweenKicks = 0.4;
 
-    public static void Write(string assets, string folder)
+    /// <param name="only">With names, close-ups of those effects alone; without, the two sheets of all of them.</param>
+    public static void Write(string assets, string folder, IReadOnlyCollection<string> only)
     {
         var fontPath = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
         var log = new Platform.Logging.TextLog(Console.Error, TimeProvider.System);
@@ -28,18 +31,29 @@ internal static class ContactSheets
             var song = Path.Combine(work.FullName, "kicks.wav");
             KickSong.Write(song, SongSeconds);
             var titles = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.ToDictionary(e => e.Name, e => e.Title);
+            var (width, height) = only.Count == 0 ? (Width, Height) : (CloseWidth, CloseHeight);
+            var byPhoto = new List<(string Photo, List<(string Name, SKBitmap OnKick, SKBitmap Between)> Shots)>();
             foreach (var (name, draw) in new (string, Action<SKCanvas>)[] { ("dark", NightPicture.Draw), ("bright", BrightPicture.Draw) })
             {
                 var photo = Path.Combine(work.FullName, name + ".jpg");
                 Picture.SaveJpeg(photo, NightPicture.Width, NightPicture.Height, draw);
-                var shots = Shoot(renderer, photo, song);
-                Sheet.Draw([.. shots.Select(s => (s.Name, titles[s.Name], s.OnKick, s.Between))], Width, Height, fontPath,
-                    Path.Combine(folder, $"effects-{name}.png"));
-                foreach (var s in shots)
+                byPhoto.Add((name, Shoot(renderer, photo, song, only, width, height)));
+            }
+            if (only.Count == 0)
+                foreach (var (photo, shots) in byPhoto)
+                    Sheet.Draw([.. shots.Select(s => (s.Name, titles[s.Name], s.OnKick, s.Between))], width, height, fontPath,
+                        Path.Combine(folder, $"effects-{photo}.png"));
+            else
+                for (var i = 0; i < byPhoto[0].Shots.Count; i++)
                 {
-                    s.OnKick.Dispose();
-                    s.Between.Dispose();
+                    var name = byPhoto[0].Shots[i].Name;
+                    Sheet.Draw([.. byPhoto.Select(p => ($"{name} over the {p.Photo} photo", titles[name], p.Shots[i].OnKick, p.Shots[i].Between))],
+                        width, height, fontPath, Path.Combine(folder, name + ".png"));
                 }
+            foreach (var s in byPhoto.SelectMany(p => p.Shots))
+            {
+                s.OnKick.Dispose();
+                s.Between.Dispose();
             }
         }
         finally
@@ -48,17 +62,19 @@ internal static class ContactSheets
         }
     }
 
-    private static List<(string Name, SKBitmap OnKick, SKBitmap Between)> Shoot(IRenderer renderer, string photo, string song)
+    private static List<(string Name, SKBitmap OnKick, SKBitmap Between)> Shoot(IRenderer renderer, string photo, string song,
+        IReadOnlyCollection<string> only, int width, int height)
     {
         using var stage = new EffectStage(renderer, AuthoringData.DefaultDirectory, photo, song);
         stage.Run(SongSeconds + 0.3);
         var shots = new List<(string, SKBitmap, SKBitmap)>();
         for (var id = 0; id < stage.EffectCount; id++)
         {
+            if (only.Count > 0 && !only.Contains(stage.NameOf(id))) continue;
             stage.Show(id);
             stage.Run(SettleSeconds);
-            var onKick = At(stage, OnKick);
-            var between = At(stage, BetweenKicks);
+            var onKick = At(stage, OnKick, width, height);
+            var between = At(stage, BetweenKicks, width, height);
             shots.Add((stage.NameOf(id), onKick, between));
         }
         foreach (var entry in stage.Log.Entries) Console.Error.WriteLine(entry.Text);
@@ -66,7 +82,7 @@ internal static class ContactSheets
     }
 
     /// <summary>The first frame drawn once the song is <paramref name="sinceKick"/> seconds past a kick.</summary>
-    private static SKBitmap At(EffectStage stage, double sinceKick)
+    private static SKBitmap At(EffectStage stage, double sinceKick, int width, int height)
     {
         var limit = stage.Now + 2 * KickSong.Period;
         while (stage.Now < limit)
@@ -75,6 +91,6 @@ internal static class ContactSheets
             stage.RunFrame();
             if (phase >= sinceKick && phase < sinceKick + 0.04) break;
         }
-        return Sheet.Scaled(stage.Capture(), stage.Width, stage.Height, Width, Height);
+        return Sheet.Scaled(stage.Capture(), stage.Width, stage.Height, width, height);
     }
 }

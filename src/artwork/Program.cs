@@ -9,8 +9,10 @@ namespace Velora.Artwork;
 ///   thumbnails ASSETS [SHEET.png [EFFECT]]
 ///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
-///   sheets ASSETS FOLDER  contact sheets of every effect over a dark and a bright photo, on a kick and between
-///                         kicks (FOLDER/effects-dark.png, FOLDER/effects-bright.png). Needs a display.
+///   sheets ASSETS FOLDER [EFFECT...]
+///                         contact sheets of every effect over a dark and a bright photo, on a kick and between
+///                         kicks (FOLDER/effects-dark.png, FOLDER/effects-bright.png); with EFFECTs, a larger sheet of
+///                         each of them alone (FOLDER/&lt;EFFECT&gt;.png). Needs a display.
 ///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture and a
 ///                         bright photo with a kick every half second, drawn at 720×1280. Needs a display.
 ///   icons HICOLOR         the application's icon, HICOLOR/&lt;N&gt;x&lt;N&gt;/apps/velora.png and HICOLOR/scalable/apps/velora.svg
@@ -31,8 +33,8 @@ internal static class Program
             case ["thumbnails", var assets, ..var rest] when rest.Length <= 2:
                 Thumbnails.Write(assets, rest.ElementAtOrDefault(0), rest.ElementAtOrDefault(1));
                 return 0;
-            case ["sheets", var assets, var folder]:
-                ContactSheets.Write(assets, folder);
+            case ["sheets", var assets, var folder, ..var effects]:
+                ContactSheets.Write(assets, folder, effects);
                 return 0;
             case ["measure", var assets, ..var rest] when rest.Length <= 1:
                 MeasureEffects(assets, rest.ElementAtOrDefault(0));
@@ -41,7 +43,7 @@ internal static class Program
                 IconArt.WriteTheme(hicolor);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | sheets ASSETS FOLDER | measure ASSETS [EFFECT] | icons HICOLOR");
+                Console.Error.WriteLine("usage: Velora.Artwork library ASSETS | demo-picture FILE.jpg | thumbnails ASSETS [SHEET.png [EFFECT]] | sheets ASSETS FOLDER [EFFECT...] | measure ASSETS [EFFECT] | icons HICOLOR");
                 return 2;
         }
     }

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Velora.Artwork;
 
-/// <summary>A contact sheet: five effects to a row, each as two pictures side by side with its name and title below.</summary>
+/// <summary>A contact sheet: up to five effects to a row, each as two pictures side by side with its name and title below.</summary>
 internal static class Sheet
 {
     private const int PerRow = 5, Gap = 10, LabelHeight = 26;
@@ -10,8 +10,9 @@ internal static class Sheet
     public static void Draw(List<(string Name, string Title, SKBitmap Left, SKBitmap Right)> shots, int width, int height, string fontPath, string path)
     {
         var cell = 2 * width + 2;
-        var rows = (shots.Count + PerRow - 1) / PerRow;
-        int sheetWidth = Gap + PerRow * (cell + Gap), sheetHeight = Gap + rows * (height + LabelHeight + Gap);
+        var perRow = Math.Clamp(shots.Count, 1, PerRow);
+        var rows = (shots.Count + perRow - 1) / perRow;
+        int sheetWidth = Gap + perRow * (cell + Gap), sheetHeight = Gap + rows * (height + LabelHeight + Gap);
         using var surface = SKSurface.Create(new SKImageInfo(sheetWidth, sheetHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         canvas.Clear(new SKColor(0x18, 0x18, 0x1C));
@@ -21,7 +22,7 @@ internal static class Sheet
         var sampling = new SKSamplingOptions(SKFilterMode.Linear);
         for (var i = 0; i < shots.Count; i++)
         {
-            float x = Gap + i % PerRow * (cell + Gap), y = Gap + i / PerRow * (height + LabelHeight + Gap);
+            float x = Gap + i % perRow * (cell + Gap), y = Gap + i / perRow * (height + LabelHeight + Gap);
             using var left = SKImage.FromBitmap(shots[i].Left);
             using var right = SKImage.FromBitmap(shots[i].Right);
             canvas.DrawImage(left, x, y, sampling, null);

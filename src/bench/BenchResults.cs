@@ -22,5 +22,6 @@ public sealed record BenchResults(
     ExportSeries High,
     ExportResult Live,
     IReadOnlyList<string> LiveProblems,
+    LiveSyncResult LiveSync,
     IReadOnlyList<SongMemoryResult> SongMemory,
     PictureMemoryResult PictureMemory);

@@ -16,8 +16,9 @@ public static class BenchRun
     /// <param name="WordsOnly">Measure only the words layer (<see cref="WordsBench"/>).</param>
     /// <param name="Effect">The effect the exports record, by name; none: the heaviest, weighed first.</param>
     /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
+    /// <param name="SyncOnly">Measure only the real-time recording's sync (<see cref="LiveSyncBench"/>).</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
-        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false);
+        bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -68,6 +69,13 @@ public static class BenchRun
                 var pictures = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
                 PictureMemoryBench.Write(stdout, pictures);
                 return pictures.WithinBudget ? 0 : 1;
+            }
+
+            if (options.SyncOnly)
+            {
+                Say("the clicks song's recording in real time, with the sound device...");
+                ResultTable.LiveSync(stdout, LiveSyncBench.Run(options.Program, assets, Path.Combine(work, "sync"), clock));
+                return 0;
             }
 
             if (options.WordsOnly)
@@ -163,12 +171,14 @@ public static class BenchRun
             Say("the demo song's recording in real time, with the sound device...");
             var live = ExportBench.Run(options.Program, assets, composition, Path.Combine(work, "live"), offline: false, RecordingQuality.Medium,
                 options.Cores, clock);
+            Say("the clicks song's recording in real time, for the picture's sync with the sound...");
+            var liveSync = LiveSyncBench.Run(options.Program, assets, Path.Combine(work, "sync"), clock);
 
             var songMemory = SongMemoryBench.Run(options.Program, assets, Path.Combine(work, "songs"), Say, clock);
             var pictureMemory = PictureMemoryBench.Run(options.Program, assets, Path.Combine(work, "pictures"), Say);
 
             var results = new BenchResults(clock.GetUtcNow(), Environment.ProcessorCount, weights, heaviest, look, beat, analyzer, words, frameTime, ceiling,
-                encodes, x264, quality, mediumExports, highExports, live, ExportBench.Problems(live),
+                encodes, x264, quality, mediumExports, highExports, live, ExportBench.Problems(live), liveSync,
                 songMemory, pictureMemory);
             ResultTable.Write(stdout, results);
             SongMemoryBench.Write(stdout, songMemory);

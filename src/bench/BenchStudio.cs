@@ -40,7 +40,7 @@ public sealed class BenchStudio : IDisposable
         var host = new DesktopHostBridge(new Dictionary<string, string>(), authoring: false, TextWriter.Null);
         Scene = new Scene(new PlatformServices(log, new MemoryPreferenceStore(), audio, renderer, requests, host, TimeProvider.System)
         {
-            Text = text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), log),
+            Text = text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), IcuBidiResolver.Load(log), log),
         });
         Composed = SceneBuilder.Build(Scene, AuthoringData.Load(AuthoringData.DefaultDirectory));
         var router = new HostCommandRouter(log);

@@ -43,14 +43,16 @@ internal static class Program
         };
         var effect = new Option<string?>("--effect") { Description = "Export this effect (Smoke_0) instead of the heaviest", HelpName = "NAME" };
         var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
+        var syncOnly = new Option<bool>("--sync-only") { Description = "Measure only how far a real-time recording's picture is from its sound" };
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
-            results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly,
+            results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly, syncOnly,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
             : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
-                parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(pictureMemoryOnly), parse.GetValue(wordsOnly)), Console.Out, Console.Error, TimeProvider.System));
+                parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(pictureMemoryOnly), parse.GetValue(wordsOnly),
+                parse.GetValue(syncOnly)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

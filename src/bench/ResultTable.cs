@@ -39,6 +39,7 @@ public static class ResultTable
 
         Exports(o, r.Medium, r.High);
         Export(o, "3b. Real-time recording", r.Live, r.LiveProblems);
+        LiveSync(o, r.LiveSync);
 
         var c = r.RenderCeiling;
         Heading(o, $"4. Render-only ceiling, {c.Width}×{c.Height} target, window shown every {c.PresentEvery}th frame as offline, no recording");
@@ -124,6 +125,14 @@ public static class ResultTable
     {
         o.WriteLine();
         o.WriteLine(text);
+    }
+
+    public static void LiveSync(TextWriter o, LiveSyncResult s)
+    {
+        Heading(o, "3c. Real-time sync: clicks under Blinker, picture's reaction against the sound");
+        Row(o, $"worst / mean (target ≤ {F(LiveSyncResult.TargetMilliseconds, 0)} ms)", $"{F(s.WorstMilliseconds, 1)} / {F(s.MeanMilliseconds, 1)} ms");
+        Row(o, "sound onsets; without a reaction", $"{s.Onsets}; {s.Missed}");
+        Row(o, "machine busy", $"{F(s.MachineBusy * 100, 0)} % of all cores");
     }
 
     public static void Words(TextWriter o, WordsResult w)

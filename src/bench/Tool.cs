@@ -9,10 +9,7 @@ public static class Tool
 
     public static Result Run(string program, params IEnumerable<string> arguments)
     {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        foreach (var argument in arguments) info.ArgumentList.Add(argument);
-        using var process = Process.Start(info) ?? throw new IOException($"{program} could not be started.");
-        process.StandardInput.Close();
+        using var process = Start(program, arguments);
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -23,11 +20,34 @@ public static class Tool
     public static Result RunChecked(string program, params IEnumerable<string> arguments)
     {
         var result = Run(program, arguments);
-        if (result.ExitCode != 0)
-            throw new InvalidOperationException($"{program} failed (exit code {result.ExitCode}): {Tail(result.Stderr)}");
+        if (result.ExitCode != 0) throw Failed(program, result.ExitCode, result.Stderr);
         return result;
+    }
+
+    /// <summary>Like <see cref="RunChecked"/> for a tool whose output is binary (raw samples).</summary>
+    public static byte[] RunBytesChecked(string program, params IEnumerable<string> arguments)
+    {
+        using var process = Start(program, arguments);
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw Failed(program, process.ExitCode, stderr.Result);
+        return output.ToArray();
     }
 
     public static string Tail(string text, int lines = 8) =>
         string.Join('\n', text.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(lines));
+
+    private static Process Start(string program, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        var process = Process.Start(info) ?? throw new IOException($"{program} could not be started.");
+        process.StandardInput.Close();
+        return process;
+    }
+
+    private static InvalidOperationException Failed(string program, int exitCode, string stderr) =>
+        new($"{program} failed (exit code {exitCode}): {Tail(stderr)}");
 }

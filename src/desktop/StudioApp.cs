@@ -120,7 +120,7 @@ public static class StudioApp
         IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
         // An offline export runs faster than real time, so it could not follow a live input.
         using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
-        using var text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), log);
+        using var text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), IcuBidiResolver.Load(log), log);
         var scene = sceneRef = new Scene(new PlatformServices(log, prefs, audio, renderer, requests, host, TimeProvider.System)
         {
             Recording = recording,

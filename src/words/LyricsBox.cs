@@ -62,7 +62,7 @@ public sealed class LyricsBox : Component, IFrameTick
         if (stale || !ReferenceEquals(line, shown)) Show(line);
         // The last line lasts to the song's end, so its sweep does too.
         if (shown is not null && look.Karaoke && text.Image is { } image)
-            fill.ShowUpTo(text, SweepX(shown with { End = Math.Min(shown.End, song.Clip?.Length ?? shown.End) }, image, time));
+            fill.ShowSpans(text, image.Covered(SweepIndex(shown with { End = Math.Min(shown.End, song.Clip?.Length ?? shown.End) }, image.Length, time)), AnotherFill);
     }
 
     /// <summary>
@@ -114,30 +114,27 @@ public sealed class LyricsBox : Component, IFrameTick
     private static (TextImage Text, TextImage? Fill) Draw(ITextRasterizer raster, LyricLine line, LyricsLook look) =>
         (raster.Draw(line.Text, look.Style, 0), look.Karaoke ? raster.Draw(line.Text, look.Style with { Colour = look.Fill }, 0) : null);
 
-    /// <summary>Where the sweep has reached at <paramref name="time"/>, in pixels of the line's image.</summary>
-    internal static float SweepX(LyricLine line, TextImage image, double time)
+    /// <summary>
+    /// How far into the line, in UTF-16 units and fractions of one, the sweep has read at <paramref name="time"/>:
+    /// through each stamped word from its stamp to the next, else evenly over the line's time.
+    /// </summary>
+    internal static float SweepIndex(LyricLine line, int length, double time)
     {
-        var carets = image.CaretX;
-        var length = carets.Count - 1;
         var words = line.Words;
-        if (words.Count == 0)
-        {
-            var f = (float)Math.Clamp((time - line.Start) / Math.Max(1e-3, line.End - line.Start), 0, 1);
-            return carets[0] + f * (carets[length] - carets[0]);
-        }
-        if (time < words[0].Time) return CaretAt(carets, words[0].Index);
+        if (words.Count == 0) return length * (float)Math.Clamp((time - line.Start) / Math.Max(1e-3, line.End - line.Start), 0, 1);
+        if (time < words[0].Time) return Math.Min(words[0].Index, length);
         var k = 0;
         while (k + 1 < words.Count && words[k + 1].Time <= time) k++;
         var (nextIndex, nextTime) = k + 1 < words.Count ? (words[k + 1].Index, words[k + 1].Time) : (length, line.End);
         var progress = Math.Clamp((time - words[k].Time) / Math.Max(1e-3, nextTime - words[k].Time), 0, 1);
-        return CaretAt(carets, words[k].Index + (float)progress * (nextIndex - words[k].Index));
+        return Math.Clamp(words[k].Index + (float)progress * (nextIndex - words[k].Index), 0, length);
     }
 
-    private static float CaretAt(IReadOnlyList<float> carets, float index)
+    /// <summary>A further fill renderer beside the first, for a sweep that lies in several pieces.</summary>
+    private SpriteRenderer AnotherFill()
     {
-        index = Math.Clamp(index, 0, carets.Count - 1);
-        var i = (int)MathF.Floor(index);
-        if (i >= carets.Count - 1) return carets[^1];
-        return carets[i] + (index - i) * (carets[i + 1] - carets[i]);
+        var renderer = Scene.CreateObject(fillRenderer.Object.Name, Object).AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = fillRenderer.SortingOrder;
+        return renderer;
     }
 }

@@ -89,7 +89,10 @@ public static partial class LyricsFile
             if (rest.Length > TextItem.MaxLength) { problems.Add(number, $"it is longer than {TextItem.MaxLength} characters"); continue; }
             var (words, plain, wordProblem) = WordStamps(rest.Trim());
             if (wordProblem is not null) { problems.Add(number, wordProblem); continue; }
-            foreach (var t in times) stamped.Add((t, plain, words));
+            // Word stamps are written against one of the line's stamps (the last at or before its first word); a
+            // line sung again at another stamp is swept as it was the first time, moved by the difference.
+            var written = words.Count == 0 ? 0 : times.Where(t => t <= words[0].Time + 1e-3).DefaultIfEmpty(times.Min()).Max();
+            foreach (var t in times) stamped.Add((t, plain, [.. words.Select(w => w with { Time = w.Time + t - written })]));
         }
         // Positive offsets show the lyrics sooner.
         var lines = stamped.Select(s => (Time: Math.Max(0, s.Time - offset), s.Text, Words: s.Words.Select(w => w with { Time = Math.Max(0, w.Time - offset) }).ToList())).ToList();

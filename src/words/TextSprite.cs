@@ -10,6 +10,7 @@ namespace Velora;
 /// </summary>
 internal sealed class TextSprite(SpriteRenderer renderer, IRenderer device, string name)
 {
+    private readonly List<SpriteRenderer> renderers = [renderer];
     private Texture? texture;
 
     public TextImage? Image { get; private set; }
@@ -28,19 +29,26 @@ internal sealed class TextSprite(SpriteRenderer renderer, IRenderer device, stri
     }
 
     /// <summary>
-    /// Shows only the part of <paramref name="whole"/>'s image from its reading start to <paramref name="x"/>
-    /// pixels, keeping it where the whole image stands: the karaoke fill.
+    /// Shows only the columns <paramref name="spans"/> of this sprite's image, each where it stands in
+    /// <paramref name="whole"/>'s: the karaoke fill, in as many pieces as the words read so far lie in on the line
+    /// (one, unless the line mixes directions). A piece past the first is drawn by a renderer from
+    /// <paramref name="another"/>, made once and kept.
     /// </summary>
-    public void ShowUpTo(TextSprite whole, float x)
+    public void ShowSpans(TextSprite whole, IReadOnlyList<(float Left, float Right)> spans, Func<SpriteRenderer> another)
     {
         if (texture is null || Image is null || whole.Image is null) return;
         var w = Image.Width;
-        var covered = (int)MathF.Round(Image.RightToLeft ? w - x : x);
-        if (covered < 1) { renderer.Sprite = null; return; }
-        covered = Math.Min(covered, w);
-        var left = Image.RightToLeft ? w - covered : 0;
-        var pivot = new Vector2((w / 2f - left) / covered, 0.5f);
-        renderer.Sprite = Sprite.Create(texture, new RectI(left, 0, covered, Image.Height), pivot, whole.PixelsPerUnit);
+        var shown = 0;
+        foreach (var (from, to) in spans)
+        {
+            var left = Math.Clamp((int)MathF.Round(from), 0, w);
+            var covered = Math.Clamp((int)MathF.Round(to), 0, w) - left;
+            if (covered < 1) continue;
+            if (shown == renderers.Count) renderers.Add(another());
+            var pivot = new Vector2((w / 2f - left) / covered, 0.5f);
+            renderers[shown++].Sprite = Sprite.Create(texture, new RectI(left, 0, covered, Image.Height), pivot, whole.PixelsPerUnit);
+        }
+        for (var k = shown; k < renderers.Count; k++) renderers[k].Sprite = null;
     }
 
     public void Clear()
@@ -52,7 +60,7 @@ internal sealed class TextSprite(SpriteRenderer renderer, IRenderer device, stri
 
     private void Release()
     {
-        renderer.Sprite = null;
+        foreach (var r in renderers) r.Sprite = null;
         texture?.Dispose();
         texture = null;
     }

@@ -25,7 +25,8 @@ public static class WordsJson
             return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 4 }) as JsonObject
                 ?? throw new InvalidDataException("The words' settings must be a JSON object.");
         }
-        catch (JsonException e) { throw new InvalidDataException("The words' settings are not valid JSON: " + e.Message); }
+        // The parser's own message names its internals; a person needs only where the fault is.
+        catch (JsonException e) { throw new InvalidDataException($"The words' settings are not valid JSON (near position {(e.BytePositionInLine ?? 0) + 1})."); }
     }
 
     /// <summary><paramref name="item"/> with what <paramref name="change"/> names changed.</summary>

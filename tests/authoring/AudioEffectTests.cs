@@ -15,13 +15,14 @@ public sealed class AudioEffectTests
         { "General_2", typeof(ManipulateByAudio) },
         { "Love_2", typeof(DimLightByAudio) },
         { "Birthday_3", typeof(SpawnByFrequencyRange) },
+        { "Birthday_4", typeof(ObjectScaleWaveform) },
         { "Festival_4", typeof(SpawnByLoudness) },
-        { "Neon_1", typeof(ObjectScaleWaveform) },
+        { "Neon_1", typeof(SpectrumBarVisualizer) },
         { "Neon_4", typeof(ObjectPositionWaveform) },
     };
 
     /// <summary>Their effect ids, for the budget tests.</summary>
-    public static readonly int[] Ids = [2, 7, 13, 19, 21, 24];
+    public static readonly int[] Ids = [2, 7, 13, 14, 19, 21, 24];
 
     public static TheoryData<int> AudioEffectIds => [.. Ids];
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velora.Authoring;
 using Velora.Platform.Logging;
 using Velora.Tests.Support;
@@ -81,14 +80,9 @@ public sealed class EffectFileWatcherTests : IDisposable
     /// <summary>Runs frames until the condition gives something; the file system tells of a change on a thread of its own, in real time.</summary>
     private T RunUntil<T>(Func<T?> condition) where T : class
     {
-        var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            world.RunFrames(1);
-            if (condition() is { } found) return found;
-            Thread.Sleep(5);
-        }
-        throw new TimeoutException("The change was not seen within 10 s.");
+        T? found = null;
+        FramesUntil.Run(() => world.RunFrames(1), () => (found = condition()) is not null);
+        return found!;
     }
 
     private void RunUntil(Func<bool> condition) => RunUntil(() => condition() ? "" : null);

@@ -28,6 +28,7 @@ public sealed class EffectMotionTests
                 foreach (var (track, keys) in Tracks(clip))
                 {
                     if (keys[0].Value.SequenceEqual(keys[^1].Value) || vanishes) continue;
+                    if (track == "rotation" && WholeTurnsApart(keys[0].Value, keys[^1].Value)) continue;
                     if (successors.Any(s => track == "position" || Tracks(s.clip!).Any(t => t.Name == track && t.Keys[0].Value.SequenceEqual(keys[^1].Value)))) continue;
                     jumps.Add($"{effect.Object.Name}/{animator.Object.Name} {track}");
                 }
@@ -52,6 +53,10 @@ public sealed class EffectMotionTests
         var place = new Vector2(a.Transform.LocalPosition.X, a.Transform.LocalPosition.Y);
         return a.clip!.Position is { Length: > 0 } p ? place + new Vector2(p[key].Value[0], p[key].Value[1]) : place;
     }
+
+    /// <summary>A turn that ends whole circles from where it began looks the same when it starts over.</summary>
+    private static bool WholeTurnsApart(float[] a, float[] b) =>
+        a.Length == b.Length && a.Zip(b).All(p => MathF.Abs(MathF.IEEERemainder(p.First - p.Second, 360)) < 1e-3f);
 
     private static bool Near(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
 }

@@ -4,6 +4,7 @@ using System.Text;
 using Velora.Desktop;
 using Velora.Platform.Host;
 using Velora.Platform.Logging;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop;
 
@@ -87,7 +88,7 @@ public sealed class CommandSocketListenerTests : IDisposable
         client.Send(Encoding.UTF8.GetBytes(text));
     }
 
-    // Clients are read on their own threads; wait until they have been, with a generous limit for slow machines.
+    // Clients are read on their own threads; wait until they have been.
     private List<HostCommand> WaitFor(int count)
     {
         var received = new List<HostCommand>();
@@ -95,7 +96,7 @@ public sealed class CommandSocketListenerTests : IDisposable
         {
             queue.DeliverPending(received.Add);
             return received.Count >= count;
-        }, TimeSpan.FromSeconds(10));
+        }, Patience.Long);
         return received.OrderBy(command => command.Object == "Recorder").ToList();
     }
 }

@@ -44,14 +44,8 @@ public class CompositionEditorTests
         /// <summary>Runs until the commands are delivered, the files loaded and the editor's change has settled.</summary>
         public void Settle(Func<bool>? until = null)
         {
-            var world = Stickers.Studio.World;
-            var deadline = world.Scene.Time.Now + 30;
-            do
-            {
-                Frame();
-                Thread.Sleep(1);
-                Assert.True(world.Scene.Time.Now < deadline, "The studio did not settle.");
-            } while (Editor.Busy || Stickers.Controller.IsLoadingMedia || until?.Invoke() == false);
+            Frame();
+            FramesUntil.Run(Frame, () => !Editor.Busy && !Stickers.Controller.IsLoadingMedia && until?.Invoke() != false);
             // What the scene stores a little later (a renumbering) lands, and is taken as part of the step before.
             for (var i = 0; i < 30; i++) Frame();
         }

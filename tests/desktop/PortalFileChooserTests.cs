@@ -39,40 +39,34 @@ public class PortalFileChooserTests
         Assert.Null(await PortalFileChooser.Find(bus.Address, TimeSpan.FromSeconds(10)));
     }
 
-    /// <summary>The portal on a bus of the test's own shows its dialog on the test's screen; a path typed there is the answer.</summary>
-    [NeedsFact(Need.SessionBus | Need.Portal | Need.Display | Need.Xdotool)]
+    /// <summary>
+    /// The portal on a bus of the test's own shows its dialog on a screen of the test's own (a window another test
+    /// opens on the shared screen would take the keys); a path typed there is the answer.
+    /// </summary>
+    [NeedsFact(Need.SessionBus | Need.Portal | Need.Xvfb | Need.Xdotool)]
     public async Task A_portal_that_answers_shows_its_dialog_and_the_file_picked_there_comes_back()
     {
         using var media = new MediaFiles();
         var song = media.Song("picked.mp3", 1);
-        using var bus = SessionBus.Start("/usr/share/dbus-1/session.conf", $"unix:path={media.Folder}/bus");
+        using var screen = PrivateScreen.Start();
+        using var bus = SessionBus.Start("/usr/share/dbus-1/session.conf", $"unix:path={media.Folder}/bus", screen.Display);
 
-        using var portal = await PortalFileChooser.Find(bus.Address, TimeSpan.FromSeconds(20));
+        using var portal = await PortalFileChooser.Find(bus.Address, Patience.Long);
         Assert.NotNull(portal);
         var choosing = portal.Choose(FileKind.Song, FileKind.Song.Title, media.Folder, save: false);
-        var dialog = Xdotool("search", "--sync", "--onlyvisible", "--name", FileKind.Song.Title).Split('\n')[0];
-        // A dialog just mapped may not take keys yet: the path is typed again until the answer comes.
-        for (var attempt = 0; attempt < 5 && !choosing.IsCompleted; attempt++)
+        var dialog = screen.Xdotool("search", "--sync", "--onlyvisible", "--name", FileKind.Song.Title).Split('\n')[0];
+        // A dialog just mapped may not take keys yet: the path is typed again, at a hand's pace, until the answer comes.
+        var waited = Stopwatch.StartNew();
+        while (!choosing.IsCompleted && waited.Elapsed < Patience.Long)
         {
-            Xdotool("windowfocus", "--sync", dialog);
-            Xdotool("key", "ctrl+l");
-            Xdotool("type", "--delay", "20", song);
-            Xdotool("key", "Return");
+            screen.Xdotool("windowfocus", "--sync", dialog);
+            screen.Xdotool("key", "ctrl+l");
+            screen.Xdotool("type", "--delay", "20", song);
+            screen.Xdotool("key", "Return");
             await Task.WhenAny(choosing, Task.Delay(TimeSpan.FromSeconds(4)));
         }
 
-        Assert.Equal(song, await choosing.WaitAsync(TimeSpan.FromSeconds(10)));
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
+        Assert.Equal(song, await choosing.WaitAsync(Patience.Long));
     }
 
     /// <summary>A dbus-daemon of the test's own; what it started ends with it, as its clients lose the bus.</summary>
@@ -88,9 +82,11 @@ public class PortalFileChooserTests
 
         public string Address { get; }
 
-        public static SessionBus Start(string config, string? address = null)
+        /// <param name="display">The X display the services it starts show their windows on; by default the test's.</param>
+        public static SessionBus Start(string config, string? address = null, string? display = null)
         {
             var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (display != null) psi.Environment["DISPLAY"] = display;
             psi.ArgumentList.Add("--config-file=" + config);
             if (address != null) psi.ArgumentList.Add("--address=" + address);
             foreach (var a in new[] { "--nofork", "--print-address=1" }) psi.ArgumentList.Add(a);

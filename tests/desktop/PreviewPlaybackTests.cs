@@ -19,14 +19,17 @@ public class PreviewPlaybackTests
         // Silent for 25 s, then a tone: the spectrum shows whether the analysis follows the seek.
         studio.World.Commands.Enqueue(new HostCommand(SceneBuilder.BridgeObjectName, nameof(TalkToAndroid.SetSong), media.Song("long.mp3", 40, silence: 25)));
         var source = studio.Controller.audioSource;
-        RunUntil(studio, loop, () => source.IsPlaying && source.Time > 0.5f);
+        FramesUntil.Run(loop.RunFrame, () => source.IsPlaying && source.Time > 0.5f);
         Assert.Equal(0, Loudest(source));
 
         studio.World.Commands.Enqueue(new HostCommand(SceneBuilder.ControllerObjectName, nameof(UIManager.SeekMusic), "30"));
         loop.RunFrame();
 
         Assert.InRange(source.Time, 30f, 30f + 1 / 30f + 0.01f);
-        RunUntil(studio, loop, () => Loudest(source) > 0, seconds: 0.5);
+        // The song is mixed on the virtual clock: the tone is heard within half a second of scene time.
+        var heardBy = studio.World.Scene.Time.Now + 0.5;
+        while (Loudest(source) == 0 && studio.World.Scene.Time.Now < heardBy) loop.RunFrame();
+        Assert.True(Loudest(source) > 0, "The spectrum did not follow the seek within 0.5 s.");
         studio.World.Commands.Enqueue(new HostCommand(SceneBuilder.ControllerObjectName, nameof(UIManager.SeekMusic), "1e9"));
         loop.RunFrame();
         Assert.InRange(source.Time, 39.5f, 40f);
@@ -40,7 +43,7 @@ public class PreviewPlaybackTests
         var loop = studio.HostLoop();
         studio.World.Commands.Enqueue(new HostCommand(SceneBuilder.BridgeObjectName, nameof(TalkToAndroid.SetSong), media.Song("tone.mp3", 5, level: 0.5)));
         var source = studio.Controller.audioSource;
-        RunUntil(studio, loop, () => source.IsPlaying && source.Time > 1);
+        FramesUntil.Run(loop.RunFrame, () => source.IsPlaying && source.Time > 1);
         var mixer = studio.World.Audio.Mixer;
         var block = new float[512 * mixer.OutputChannels];
 
@@ -69,16 +72,5 @@ public class PreviewPlaybackTests
         var spectrum = new float[AudioSource.SpectrumLength];
         source.GetSpectrumData(spectrum, 0);
         return spectrum.Max();
-    }
-
-    private static void RunUntil(Studio studio, Velora.Platform.Runtime.FrameLoop loop, Func<bool> condition, double seconds = 30)
-    {
-        var until = studio.World.Scene.Time.Now + seconds;
-        while (!condition())
-        {
-            Assert.True(studio.World.Scene.Time.Now < until, "The condition did not come true in time.");
-            loop.RunFrame();
-            Thread.Sleep(1);
-        }
     }
 }

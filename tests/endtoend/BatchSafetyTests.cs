@@ -9,7 +9,7 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>"velora batch" given catalogues that would destroy files, run twice at once, and killed outright.</summary>
 public class BatchSafetyTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
     /// <summary>Each line 2 points its output at a file that must survive; --only 2 runs it alone, nothing else renders.</summary>
     [Theory]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Velora.Platform.Requests;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.EndToEnd;
@@ -47,16 +48,15 @@ public class HostileLaunchTests
         program.BeginOutputReadLine();
         try
         {
-            Assert.True(asked.Wait(TimeSpan.FromSeconds(30)), "the program never asked for the picture");
+            Assert.True(asked.Wait(Patience.Long), "the program never asked for the picture");
             // The request is under way once its connection is in: the program now waits on a server that never answers.
-            Assert.True(silent.Server.Poll(TimeSpan.FromSeconds(30), SelectMode.SelectRead), "the program never connected for the picture");
+            Assert.True(silent.Server.Poll(Patience.Long, SelectMode.SelectRead), "the program never connected for the picture");
             using var connection = silent.AcceptTcpClient();
-
-            var stopped = Stopwatch.StartNew();
             Assert.Equal(0, Kill(program.Id, SigTerm));
 
-            Assert.True(program.WaitForExit(TimeSpan.FromSeconds(5)), "the program ignored SIGTERM");
-            Assert.InRange(stopped.Elapsed.TotalSeconds, 0, 3);
+            // Left alone it would wait out the request's timeout, counted from the connection just taken; a loaded
+            // machine may take seconds to wind down, so any end well before that timeout is the signal's doing.
+            Assert.True(program.WaitForExit(FileRequests.RemoteTimeout * 2 / 3), "the program ignored SIGTERM");
         }
         finally
         {

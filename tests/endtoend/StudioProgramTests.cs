@@ -59,7 +59,7 @@ public class StudioProgramTests
         Assert.Contains(" INFO Theme BW Zoom", record.Stderr);
         Assert.DoesNotContain(" INFO Frame ", record.Stderr);
         Assert.Contains(record.StdoutLines, l => l.Contains("Effect Error ")); // the stored id 99 is out of range again
-        Assert.Contains(MediaProbe.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
+        Assert.Contains(Velora.Bench.AvSync.FrameStats(destination, "YAVG"), f => f.Value > 40); // the picture, not a black video
     }
 
     /// <summary>No sound server or card, and no display at all or one that is gone (where the window library crashed).</summary>
@@ -85,7 +85,7 @@ public class StudioProgramTests
     {
         using var media = new MediaFiles();
         using var running = StudioProgram.Start("", ["--run-seconds", "3", "--data-dir", Path.Combine(media.Folder, "data")], StudioProgram.NoDisplay);
-        var line = running.WaitForLogLine("virtual display of our own", TimeSpan.FromSeconds(30));
+        var line = running.WaitForLogLine("virtual display of our own", Patience.Long);
         var display = System.Text.RegularExpressions.Regex.Match(line, @"\((:\d+),").Groups[1].Value;
 
         // Another local user's program, with no cookie or with its own, must not watch the frames or send input.
@@ -100,7 +100,7 @@ public class StudioProgramTests
             Assert.True(stranger.ExitCode != 0, "a client without the cookie got in: " + said);
         }
 
-        var run = running.WaitForExit(TimeSpan.FromSeconds(60));
+        var run = running.WaitForExit(Patience.Long);
         Assert.True(run.ExitCode == 0, run.Stderr);
     }
 
@@ -115,7 +115,7 @@ public class StudioProgramTests
                      Path.Combine(AppContext.BaseDirectory, "Velora.Desktop.dll"), Path.Combine(media.Folder, "data"), Path.Combine(media.Folder, "v.mp4"), output })
             psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
-        using (var run = Process.Start(psi)!) Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)));
+        using (var run = Process.Start(psi)!) Assert.True(run.WaitForExit(Patience.Long));
 
         var lines = File.ReadAllLines(output);
         Assert.Equal("an earlier line", lines[0]);
@@ -135,7 +135,7 @@ public class StudioProgramTests
             psi.ArgumentList.Add(a);
         psi.Environment["VELORA_ASSETS"] = StudioProgram.RepositoryAssets();
         using var run = Process.Start(psi)!;
-        var ended = run.WaitForExit(TimeSpan.FromSeconds(30));
+        var ended = run.WaitForExit(Patience.Long);
         if (!ended) run.Kill(entireProcessTree: true);
 
         Assert.True(ended, "the run waited on a standard input that never ends");

@@ -7,10 +7,19 @@ namespace Velora.Tests.EndToEnd;
 
 /// <summary>The studio as a person uses it: its exports in a child process, and its panel clicked with the real pointer.</summary>
 [Collection(StudioCollection.Name)]
-public class StudioShellProgramTests
+public sealed class StudioShellProgramTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(250);
+
+    // The panel is driven with the real pointer and keyboard on a screen of its own, as large as the shared one: a
+    // window another test opens there takes the keyboard focus and lies over the studio, and the keys and clicks
+    // would go to it.
+    private readonly Lazy<PrivateScreen> screen = new(() => PrivateScreen.Start(3840, 2160));
+
+    public void Dispose()
+    {
+        if (screen.IsValueCreated) screen.Value.Dispose();
+    }
 
     [NeedsFact(Need.Display)]
     public void An_export_from_the_studio_is_playable_and_a_cancelled_one_leaves_nothing()
@@ -53,7 +62,7 @@ public class StudioShellProgramTests
     /// A category tab, an effect in it, a theme, a library sticker and Export (and the sheet's Export), clicked where the panel says they are;
     /// T steps the theme on and Delete removes the new sticker.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void Clicking_through_the_panel_stores_the_choices_and_exports()
     {
         using var media = new MediaFiles();
@@ -106,7 +115,7 @@ public class StudioShellProgramTests
     /// is refused with a note, which goes when the export has ended. Closing the window while an export runs asks
     /// first; keeping it lets the video be saved, and a close with nothing running ends the program.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void A_tap_picks_a_theme_and_closing_during_an_export_asks_first()
     {
         using var media = new MediaFiles();
@@ -119,6 +128,7 @@ public class StudioShellProgramTests
             start.ArgumentList.Add(a);
         start.Environment["VELORA_UI_MAP"] = mapFile;
         start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.Environment["DISPLAY"] = screen.Value.Display;
         start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
         using var studio = Process.Start(start)!;
         var stderr = new System.Text.StringBuilder();
@@ -138,17 +148,17 @@ public class StudioShellProgramTests
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("cancel")), "The export did not start.");
             Assert.False(Map(mapFile).ContainsKey("message"));
             QuickChord("ctrl", "e");
-            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(10)), "Ctrl+E during the export was not refused with a note.");
-            WindowCloseRequest.Send(ulong.Parse(window));
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("message")), "Ctrl+E during the export was not refused with a note.");
+            WindowCloseRequest.Send(screen.Value.Display, ulong.Parse(window));
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("keep-exporting")), "Closing during the export did not ask first.");
             Assert.True(Map(mapFile).ContainsKey("quit"));
             Tap(window, mapFile, "keep-exporting");
             Assert.True(WaitFor(() => Map(mapFile).ContainsKey("saved")), "The export that was kept did not end with a saved video.");
-            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message"), TimeSpan.FromSeconds(5)), "The note that an export is running outlived it.");
+            Assert.True(WaitFor(() => !Map(mapFile).ContainsKey("message")), "The note that an export is running outlived it.");
             Assert.False(studio.HasExited, "The program ended although the export was kept.");
 
-            WindowCloseRequest.Send(ulong.Parse(window));
-            Assert.True(studio.WaitForExit(TimeSpan.FromSeconds(20)), "A close with nothing running did not end the program.");
+            WindowCloseRequest.Send(screen.Value.Display, ulong.Parse(window));
+            Assert.True(studio.WaitForExit(Patience.Long), "A close with nothing running did not end the program.");
         }
         finally
         {
@@ -164,7 +174,7 @@ public class StudioShellProgramTests
     /// The export sheet, as a person fills it in: High, a name of their own (taken already, so a number is added),
     /// and Export; the video is 1080×1920 and plays, and the next sheet opens on High again.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void The_export_sheet_exports_at_the_chosen_quality_under_the_typed_name_and_remembers_the_quality()
     {
         using var media = new MediaFiles();
@@ -211,7 +221,7 @@ public class StudioShellProgramTests
     /// Save As by the File menu, with the keyboard typing the path; the title names the project and marks a change,
     /// Ctrl+Z takes the change back, and the next start goes on with the project and lists it as recent.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void A_project_saved_from_the_menu_names_the_window_marks_changes_and_comes_back_at_the_next_start()
     {
         using var media = new MediaFiles();
@@ -271,13 +281,13 @@ public class StudioShellProgramTests
         return bin;
     }
 
-    private static string Title(string window) => Xdotool("getwindowname", window);
+    private string Title(string window) => Xdotool("getwindowname", window);
 
     /// <summary>
     /// With no zenity, kdialog or portal on the PATH, Choose… opens the panel's browser: a typed folder shows its
     /// subfolders and songs only, and a song picked there loads and is stored.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool)]
     public void Without_a_file_dialog_choose_opens_the_panels_browser_and_a_song_picked_there_loads()
     {
         using var media = new MediaFiles();
@@ -320,7 +330,7 @@ public class StudioShellProgramTests
     }
 
     /// <summary>The studio on a 2 s song and a picture, its panel's map in <paramref name="mapFile"/>, its log gathered.</summary>
-    private static Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr,
+    private Process Launch(MediaFiles media, string data, string videos, string mapFile, out System.Text.StringBuilder stderr,
         string? path = null)
     {
         var start = StudioProgram.StartInfo();
@@ -329,6 +339,7 @@ public class StudioShellProgramTests
             start.ArgumentList.Add(a);
         start.Environment["VELORA_UI_MAP"] = mapFile;
         start.Environment["XDG_VIDEOS_DIR"] = videos;
+        start.Environment["DISPLAY"] = screen.Value.Display;
         start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
         var studio = Process.Start(start)!;
         var log = stderr = new System.Text.StringBuilder();
@@ -342,13 +353,13 @@ public class StudioShellProgramTests
     private static void Stop(Process studio)
     {
         using (var term = Process.Start("kill", ["-TERM", studio.Id.ToString()])) term.WaitForExit();
-        if (!studio.WaitForExit(TimeSpan.FromSeconds(20))) studio.Kill(true);
+        if (!studio.WaitForExit(Patience.Long)) studio.Kill(true);
     }
 
     /// <summary>A press and release with no pause between them, on a control where the panel says it is.</summary>
-    private static void Tap(string window, string mapFile, string control)
+    private void Tap(string window, string mapFile, string control)
     {
-        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The panel shows no '{control}'.");
+        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control)), $"The panel shows no '{control}'.");
         // A finger comes to rest before it taps: the window takes a tap only once a frame has seen the pointer in it,
         // and the program shows nothing a script could wait for there. This is that hand's pace, not a wait for a result.
         // A control that moved meanwhile (the layout after a choice) is followed, as an eye would.
@@ -368,7 +379,7 @@ public class StudioShellProgramTests
     /// A text typed into the Words section and added, its face chosen, then deleted, each read back from the store
     /// as a host would.
     /// </summary>
-    [NeedsFact(Need.Display | Need.Xdotool | Need.WordFonts)]
+    [NeedsFact(Need.Xvfb | Need.Xdotool | Need.WordFonts)]
     public void Texts_are_added_styled_and_deleted_from_the_words_section()
     {
         using var media = new MediaFiles();
@@ -396,31 +407,34 @@ public class StudioShellProgramTests
     /// <summary>
     /// A control below the panel's fold is scrolled to with the wheel, as a person would, then tapped. Each wheel step
     /// is waited for in the map (which is written when something moved), so no step is still on its way to move
-    /// the control when it is pressed.
+    /// the control when it is pressed. A control that comes with the last choice (a tab's effects) shows a frame or
+    /// two later, and a slow frame may bring it only once the wheel has taken it above the fold: where the panel
+    /// scrolls no further, the wheel turns the other way, so a control that is there is always reached.
     /// </summary>
-    private static void Click(string window, string mapFile, string control)
+    private void Click(string window, string mapFile, string control)
     {
-        // A control that comes with the last choice (a tab's effects) may take a frame or two to show.
         WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(1));
-        for (var steps = 0; !Map(mapFile).ContainsKey(control); steps++)
+        var wheel = "5";   // down
+        var searching = Stopwatch.StartNew();
+        while (!Map(mapFile).ContainsKey(control))
         {
-            Assert.True(steps < 40, $"The panel shows no '{control}'.");
+            Assert.True(searching.Elapsed < Patience.Long, $"The panel shows no '{control}'.");
             var before = MapText(mapFile);
             var body = Map(mapFile)["export"];
-            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString(), "click", "5");
-            Assert.True(WaitFor(() => MapText(mapFile) != before, TimeSpan.FromSeconds(10)), $"The panel did not scroll on towards '{control}'.");
+            Xdotool("mousemove", "--window", window, (body[0] + body[2] / 2).ToString(), (body[1] - body[3]).ToString(), "click", wheel);
+            if (!WaitFor(() => MapText(mapFile) != before, TimeSpan.FromSeconds(5))) wheel = wheel == "5" ? "4" : "5";
         }
         Tap(window, mapFile, control);
     }
 
     /// <summary>Typed to the window under the pointer (a synthetic event sent to a window is ignored); the panel reads presses from raylib's queue, so a quick one counts.</summary>
-    private static void Press(string key) => Xdotool("key", key);
+    private void Press(string key) => Xdotool("key", key);
 
     /// <summary>
     /// A modifier held for some frames and let go with the key in one burst, as fast fingers do: the key and the
     /// modifier's release arrive in the same frame.
     /// </summary>
-    private static void QuickChord(string modifier, string key)
+    private void QuickChord(string modifier, string key)
     {
         Xdotool("keydown", modifier);
         Thread.Sleep(150);
@@ -451,17 +465,7 @@ public class StudioShellProgramTests
         }
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
-        return output.Trim();
-    }
+    private string Xdotool(params string[] args) => screen.Value.Xdotool(args).Trim();
 
     private static void AssertPlayable(string path, double seconds)
     {
@@ -473,7 +477,7 @@ public class StudioShellProgramTests
     }
 
 
-    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
+    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience.Long);
 
     private static bool WaitFor(Func<bool> condition, TimeSpan patience)
     {

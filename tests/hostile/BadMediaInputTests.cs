@@ -67,8 +67,7 @@ public sealed class BadMediaInputTests(HostileMedia media) : IClassFixture<Hosti
         var layer = Layer(extra ?? route);
         if (extra is null) Send(studio, $"TalkToAndroid {route} {path}");
 
-        // Scene time runs far ahead of a loaded machine's decoding; the bound only stops a hung load from running forever.
-        studio.World.RunUntil(() => !studio.Controller.IsLoadingMedia, maxSceneSeconds: 600);
+        studio.World.RunUntil(() => !studio.Controller.IsLoadingMedia);
 
         var errors = studio.World.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
         if (outcome == Loads)

@@ -23,6 +23,8 @@ public class LoadRaceTests
         studio.Bridge.SetSong(quick);
         studio.World.RunUntil(() => c.audioSource.IsPlaying);
         decoder.Gate.Set();
+        // The slow decode ends on its own thread; only then could it have replaced the song.
+        Assert.True(decoder.HeldOneEnded.Wait(Patience.Long), "The slow decode never ended.");
         studio.World.RunSeconds(1);
 
         Assert.Equal("quick", c.audioSource.Clip!.Name);
@@ -71,18 +73,24 @@ public class LoadRaceTests
         private int decodes;
 
         public ManualResetEventSlim Gate { get; } = new();
+        public ManualResetEventSlim HeldOneEnded { get; } = new();
         public bool SlowOneSawCancellation { get; private set; }
         public int Decodes => Volatile.Read(ref decodes);
 
         public AudioClip Decode(string path, CancellationToken cancel = default)
         {
             Interlocked.Increment(ref decodes);
-            if (path == heldPath)
+            if (path != heldPath) return inner.Decode(path, cancel);
+            Gate.Wait(Patience.Long);
+            SlowOneSawCancellation = cancel.IsCancellationRequested;
+            try
             {
-                Gate.Wait(TimeSpan.FromSeconds(10));
-                SlowOneSawCancellation = cancel.IsCancellationRequested;
+                return inner.Decode(path, cancel);
             }
-            return inner.Decode(path, cancel);
+            finally
+            {
+                HeldOneEnded.Set();
+            }
         }
     }
 }

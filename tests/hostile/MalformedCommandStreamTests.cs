@@ -52,11 +52,8 @@ public sealed class MalformedCommandStreamTests
 
         using var reader = new StreamReader(new MemoryStream(stream), new UTF8Encoding(false));
         HostCommandStream.Pump(reader, "test", studio.World.Commands.Enqueue, studio.World.Log);
-        for (var i = 0; i < 5 || studio.Controller.IsLoadingMedia && i < 3000; i++)
-        {
-            loop.RunFrame();
-            if (i >= 5) Thread.Sleep(1);
-        }
+        for (var i = 0; i < 5; i++) loop.RunFrame();
+        FramesUntil.Run(loop.RunFrame, () => !studio.Controller.IsLoadingMedia);
 
         var want = expected.Length == 0 ? [] : expected.Split('|').Select(e => e.Split('=', 2)).ToDictionary(kv => kv[0], kv => (object)kv[1]);
         Assert.Equal(want, studio.Prefs.Snapshot().Where(e => want.ContainsKey(e.Key) || IsComposition(e.Key)).ToDictionary());

@@ -25,15 +25,7 @@ public sealed class RecordingHoldTests : IDisposable
         var loop = studio.HostLoop();
         var c = studio.Controller;
         void Send(string operation, string argument) => commands.Enqueue(new HostCommand(SceneBuilder.BridgeObjectName, operation, argument));
-        void RunUntil(Func<bool> condition)
-        {
-            for (var i = 0; i < 3000 && !condition(); i++)
-            {
-                loop.RunFrame();
-                Thread.Sleep(1);
-            }
-            Assert.True(condition());
-        }
+        void RunUntil(Func<bool> condition) => FramesUntil.Run(loop.RunFrame, condition);
 
         Send(nameof(TalkToAndroid.SetSong), first);
         RunUntil(() => c.audioSource.IsPlaying);

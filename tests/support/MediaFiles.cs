@@ -40,22 +40,6 @@ public sealed class MediaFiles : IDisposable
         return path;
     }
 
-    /// <summary>Silence with a 100 ms 1 kHz burst every second from 0.5 s on: onsets that are easy to find in a video's sound.</summary>
-    public string Clicks(string name, double seconds)
-    {
-        var path = Path.Combine(Folder, name);
-        const string burst = "if(gte(t,0.5)*lt(mod(t-0.5,1),0.1),0.9*sin(2*PI*1000*t),0)";
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
-                     FormattableString.Invariant($"aevalsrc='{burst}|{burst}':s=48000:d={seconds}"), "-b:a", "192k", path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed: " + err);
-        return path;
-    }
-
     /// <summary>Both channels given directly, so no up-mix changes the level.</summary>
     private static string StereoSine(double level, double silence, double seconds)
     {

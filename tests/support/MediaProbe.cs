@@ -36,22 +36,6 @@ public static class MediaProbe
         return p.ExitCode == 0 ? err : $"exit code {p.ExitCode}: {err}";
     }
 
-    /// <summary>Each video frame's presentation time and the mean of one signalstats value (e.g. "VAVG").</summary>
-    public static List<(double Time, double Value)> FrameStats(string path, string key)
-    {
-        var text = Run("ffmpeg", "-v", "error", "-i", path, "-vf", $"signalstats,metadata=print:key=lavfi.signalstats.{key}:file=-", "-f", "null", "-");
-        var frames = new List<(double, double)>();
-        double time = double.NaN;
-        foreach (var line in text.Split('\n'))
-        {
-            if (line.StartsWith("frame:"))
-                time = double.Parse(line[(line.IndexOf("pts_time:", StringComparison.Ordinal) + 9)..].Trim(), CultureInfo.InvariantCulture);
-            else if (line.StartsWith("lavfi.signalstats." + key + "="))
-                frames.Add((time, double.Parse(line[(line.IndexOf('=') + 1)..], CultureInfo.InvariantCulture)));
-        }
-        return frames;
-    }
-
     /// <summary>The video frame shown at <paramref name="seconds"/> as RGB24, rows top first.</summary>
     public static (int Width, int Height, byte[] Rgb) FrameAt(string path, double seconds)
     {
@@ -78,22 +62,6 @@ public static class MediaProbe
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed: " + err.Result);
         return [.. buffer.ToArray().Chunk(width * height)];
-    }
-
-    /// <summary>The sound mixed to mono at 48 kHz.</summary>
-    public static float[] MonoSamples(string path)
-    {
-        var psi = Start("ffmpeg", "-v", "error", "-i", path, "-vn", "-ac", "1", "-ar", "48000", "-f", "f32le", "-");
-        using var p = Process.Start(psi)!;
-        using var buffer = new MemoryStream();
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.BaseStream.CopyTo(buffer);
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed: " + err.Result);
-        var bytes = buffer.ToArray();
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
-        return samples;
     }
 
     private static string Run(string program, params string[] args)

@@ -27,7 +27,7 @@ public sealed class PrivateScreen : IDisposable
         var server = Process.Start(psi)!;
         _ = server.StandardError.ReadToEndAsync();
         // -displayfd: the number it chose comes on standard output once the server is ready.
-        var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(Patience.Long).GetAwaiter().GetResult();
         return new PrivateScreen(server, ":" + number!.Trim());
     }
 

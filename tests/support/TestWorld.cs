@@ -15,7 +15,7 @@ namespace Velora.Tests.Support;
 public sealed class TestWorld : IDisposable
 {
     public TestWorld(FakeHost? host = null, IPreferenceStore? prefs = null, IRenderer? renderer = null, IFileRequests? requests = null,
-        IRecordingBackend? recording = null, IMicrophone? microphone = null)
+        IRecordingBackend? recording = null, IMicrophone? microphone = null, TimeProvider? wallClock = null)
     {
         Host = host ?? new FakeHost();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -27,6 +27,7 @@ public sealed class TestWorld : IDisposable
         services = services with { Pointer = Pointer };
         if (recording is not null) services = services with { Recording = recording };
         if (microphone is not null) services = services with { Microphone = microphone };
+        if (wallClock is not null) services = services with { WallClock = wallClock };
         Scene = new Scene(services);
         Loop = new FrameLoop(Scene, new VirtualFrameClock(30), new FixedStepper(0.02f), Commands, c => Delivered.Add(c));
     }
@@ -63,17 +64,8 @@ public sealed class TestWorld : IDisposable
         do Loop.RunFrame(); while (Scene.Time.Now < until);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; file requests finish on other threads, so real time may pass.</summary>
-    public void RunUntil(Func<bool> condition, double maxSceneSeconds = 30)
-    {
-        var until = Scene.Time.Now + maxSceneSeconds;
-        while (!condition())
-        {
-            if (Scene.Time.Now > until) throw new TimeoutException("The condition did not come true in time.");
-            Loop.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds (<see cref="FramesUntil"/>).</summary>
+    public void RunUntil(Func<bool> condition) => FramesUntil.Run(Loop.RunFrame, condition);
 
     public void Dispose()
     {

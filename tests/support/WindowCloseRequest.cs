@@ -42,9 +42,10 @@ public static class WindowCloseRequest
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
-    public static void Send(ulong window)
+    /// <param name="displayName">The X display the window is on (":N").</param>
+    public static void Send(string displayName, ulong window)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(displayName);
         if (display == 0) throw new InvalidOperationException("The test screen could not be opened.");
         try
         {

@@ -8,7 +8,11 @@ public static class WordFonts
 {
     public static TextFonts Fonts { get; } = TextFonts.Debian(Velora.Desktop.AssetPaths.Font);
 
-    public static SkiaTextRasterizer Rasterizer(ILog? log = null) => new(Fonts, log ?? new MemoryLog());
+    public static SkiaTextRasterizer Rasterizer(ILog? log = null, IBidiResolver? bidi = null)
+    {
+        log ??= new MemoryLog();
+        return new(Fonts, bidi ?? IcuBidiResolver.Load(log), log);
+    }
 
     /// <summary>The first font file that is not there, or null when all are.</summary>
     public static string? Missing() =>

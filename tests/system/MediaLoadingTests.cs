@@ -1,9 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
 using Velora.Platform.Rendering;
 using Velora.Platform.Requests;
+using Velora.Tests.Platform.Requests;
 using Velora.Tests.Support;
 
 namespace Velora.Tests.Composition;
@@ -143,10 +142,13 @@ public class MediaLoadingTests
     {
         using var media = new MediaFiles();
         var png = File.ReadAllBytes(media.Png("remote.png", 1440, 800));
-        using var server = new OnePictureServer(png);
+        // One PNG and a 404 for anything else; the server tries another port when some other process took the free one first.
+        using var server = new LocalWebServer((context, _) => context.Request.Url!.AbsolutePath == "/picture.png"
+            ? LocalWebServer.Send(context, 200, png)
+            : LocalWebServer.Send(context, 404, []));
         using var studio = new Studio();
         var c = studio.Controller;
-        c.SetImage(server.Url);
+        c.SetImage(server.BaseUrl + "picture.png");
         studio.World.RunUntil(() => c.defaultImage != null);
         Assert.Equal(0.5f, c.analyzer.baseSize);
         Assert.Equal(0.5f, c.defaultImgScale);
@@ -195,43 +197,5 @@ public class MediaLoadingTests
         Assert.True(c.waterMarkPage.ActiveSelf);
         Assert.Same(sprite, c.watermarkImg.Sprite);
         Assert.Equal(Path.Combine(media.Folder, "w.png"), studio.Prefs.GetString(TalkToAndroid.watermarkPathKey));
-    }
-
-    /// <summary>Serves one PNG on 127.0.0.1 and a 404 for anything else.</summary>
-    private sealed class OnePictureServer : IDisposable
-    {
-        private readonly HttpListener listener = new();
-
-        public OnePictureServer(byte[] png)
-        {
-            var port = FreePort();
-            Url = $"http://127.0.0.1:{port}/picture.png";
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try { context = await listener.GetContextAsync(); }
-                    catch (Exception) { return; }
-                    var found = context.Request.Url!.AbsolutePath == "/picture.png";
-                    context.Response.StatusCode = found ? 200 : 404;
-                    if (found) await context.Response.OutputStream.WriteAsync(png);
-                    context.Response.Close();
-                }
-            });
-        }
-
-        public string Url { get; }
-
-        private static int FreePort()
-        {
-            using var socket = new TcpListener(IPAddress.Loopback, 0);
-            socket.Start();
-            return ((IPEndPoint)socket.LocalEndpoint).Port;
-        }
-
-        public void Dispose() => listener.Close();
     }
 }

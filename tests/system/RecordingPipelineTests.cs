@@ -241,7 +241,7 @@ public sealed class RecordingPipelineTests : IDisposable
         studio.World.RunUntil(() => C.RecordingState == at);
         if (at == RecordingState.Finishing) new Thread(() => recording.Recorders[0].Complete()).Start();   // as the encoder's thread
 
-        var cutShort = C.StopRecordingForExit("the test ended", TimeSpan.FromSeconds(10));
+        var cutShort = C.StopRecordingForExit("the test ended", Patience.Long);
 
         Assert.Equal(at != RecordingState.Finishing, cutShort);
         Assert.Equal(RecordingState.Idle, C.RecordingState);

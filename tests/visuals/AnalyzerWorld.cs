@@ -7,9 +7,9 @@ namespace Velora.Tests.Visuals;
 /// <summary>A test world with the "AudioAnalyzer" object (a source and its analyzer) and generated clips.</summary>
 internal sealed class AnalyzerWorld : IDisposable
 {
-    public AnalyzerWorld(Action<AudioAnalyzer>? author = null, IMicrophone? microphone = null)
+    public AnalyzerWorld(Action<AudioAnalyzer>? author = null, IMicrophone? microphone = null, TimeProvider? wallClock = null)
     {
-        World = new TestWorld(microphone: microphone);
+        World = new TestWorld(microphone: microphone, wallClock: wallClock);
         var holder = World.Scene.CreateObject(AudioAnalyzer.ObjectName);
         Source = holder.AddComponent<AudioSource>();
         Analyzer = new AudioAnalyzer();

@@ -1,5 +1,6 @@
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Visuals;
 
@@ -163,12 +164,15 @@ public sealed class AudioAnalyzerTests
     public void A_capture_that_never_starts_is_given_up_for_the_song_after_a_bounded_wait()
     {
         var microphone = new FakeMicrophone("silent");
-        using var rig = new AnalyzerWorld(a => { a.usesMicrophone = true; a.microphonePatience = 0.2f; }, microphone);
+        var wall = new ManualClock();
+        using var rig = new AnalyzerWorld(a => { a.usesMicrophone = true; a.microphonePatience = 0.2f; }, microphone, wall);
         rig.World.Start();
+        rig.World.RunFrames(2);
+        wall.Advance(0.19);
         rig.World.RunFrames(2);
         Assert.False(microphone.Ended);
 
-        Thread.Sleep(250);
+        wall.Advance(0.02);
         rig.World.RunFrames(2);
 
         Assert.True(microphone.Ended);

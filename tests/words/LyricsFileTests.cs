@@ -41,6 +41,17 @@ public sealed class LyricsFileTests
         Assert.Equal(20, line.End);
     }
 
+    [Theory]
+    [InlineData("[00:16.00][00:24.00]<00:16.00>one <00:16.80>two\n")]
+    [InlineData("[00:24.00][00:16.00]<00:16.00>one <00:16.80>two\n")]
+    public void A_line_sung_again_at_another_stamp_moves_its_word_stamps_with_it(string lrc)
+    {
+        var lines = LyricsFile.ParseLrc(lrc, 40).Lines;
+        Assert.Equal([16.0, 24.0], lines.Select(l => Math.Round(l.Start, 3)));
+        Assert.Equal([(0, 16.0), (4, 16.8)], lines[0].Words.Select(w => (w.Index, Math.Round(w.Time, 3))));
+        Assert.Equal([(0, 24.0), (4, 24.8)], lines[1].Words.Select(w => (w.Index, Math.Round(w.Time, 3))));
+    }
+
     /// <summary>Bad stamps and lines: every good line is kept, and each bad one is named by its line number.</summary>
     public static TheoryData<string, string, string[], string> BadLrc => new()
     {

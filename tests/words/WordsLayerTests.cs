@@ -68,7 +68,7 @@ public sealed class WordsLayerTests
         { nameof(WordsLayer.SetText), """{"index":0,"colour":"red"}""", "\"red\" is not a colour; write it as #rrggbb." },
         { nameof(WordsLayer.SetText), """{"index":0,"font":"comic"}""", "\"comic\" is not a font; the fonts are display, sans and script." },
         { nameof(WordsLayer.SetText), """{"index":0,"pulse":"yes"}""", "The pulse must be true or false." },
-        { nameof(WordsLayer.SetText), """{"index":0,"text":"x""", "The words' settings are not valid JSON" },
+        { nameof(WordsLayer.SetText), """{"index":0,"text":"x""", "The words' settings are not valid JSON (near position 21)." },
         { nameof(WordsLayer.SetText), "[1,2]", "The words' settings must be a JSON object." },
         { nameof(WordsLayer.RemoveText), "first", "\"first\" is not a text's number." },
         { nameof(WordsLayer.SetLyrics), "/no/such/song.lrc", "The lyrics file /no/such/song.lrc does not exist." },
@@ -123,5 +123,33 @@ public sealed class WordsLayerTests
         s.World.RunFrames(1);
         Assert.True(restored.SequenceEqual(s.Bridge.words!.Items.Select(i => i.Text)), what);
         if (logged.Length > 0) Assert.Contains(s.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith(logged));
+    }
+
+    /// <summary>
+    /// A karaoke line of English, Arabic and a number, stamped word by word: the English is read in one piece of
+    /// fill, and once the Arabic begins a second piece starts at the Arabic's right end, as the words read.
+    /// </summary>
+    [NeedsFact(Need.WordFonts)]
+    public void The_karaoke_fill_of_a_mixed_line_is_in_pieces_that_follow_the_words_as_read()
+    {
+        using var media = new MediaFiles();
+        var lrc = media.Bytes("mixed.lrc", System.Text.Encoding.UTF8.GetBytes("[00:00.50]<00:00.50>Happy <00:01.00>birthday <00:01.50>يا <00:02.00>أحمد <00:02.50>25!\n"));
+        using var s = new Studio();
+        var c = s.Controller;
+        var words = s.Bridge.words!;
+        words.SetLyrics(lrc);
+        words.SetLyricsStyle("""{"karaoke":true}""");
+        c.SetSong(media.Song("song.mp3", 4));
+        var pieces = s.World.Scene.Find("Lyrics")!.Children.Where(o => o.Name == "LyricsFill").Select(o => o.GetComponent<SpriteRenderer>()!);
+
+        var seen = new List<(double Time, int Pieces)>();
+        s.World.RunUntil(() =>
+        {
+            seen.Add((c.audioSource.Time, pieces.Count(r => r.Sprite is not null)));
+            return c.audioSource.Time >= 2.4;
+        });
+        Assert.Empty(s.Host.Errors);
+        Assert.All(seen.Where(p => p.Time is > 0.6 and < 1.45), p => Assert.Equal(1, p.Pieces));
+        Assert.Contains(seen, p => p.Time is > 1.55 and < 2.4 && p.Pieces == 2);
     }
 }

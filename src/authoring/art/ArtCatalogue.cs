@@ -59,6 +59,13 @@ public static class ArtCatalogue
         ArtName.EmberHalo => Square(32, size => DarkHalo.Under(LightArt.Ember, size, 0.7f)),
         ArtName.ThinRingHalo => Square(256, size => DarkHalo.Under(LightArt.ThinRing, size, 0.55f)),
         ArtName.BokehDiscHalo => Square(256, size => DarkHalo.Under(LightArt.BokehDisc, size, 0.55f)),
+        // A glitter flake 32 px across.
+        ArtName.GlitterFlake => Square(64, GlitterArt.GlitterFlake),
+        // Candle 32×128 px on screen, its flame 32×64.
+        ArtName.Candle => Sized(64, 256, CandleArt.Candle),
+        ArtName.CandleFlame => Sized(64, 128, CandleArt.Flame),
+        // Ash flake 32 px.
+        ArtName.AshFlake => Square(64, AshArt.AshFlake),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such effect texture."),
     };
 

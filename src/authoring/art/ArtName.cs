@@ -30,4 +30,10 @@ public enum ArtName
     EmberHalo,
     ThinRingHalo,
     BokehDiscHalo,
+    GlitterFlake,
+    // Birthday candles: the candle takes its tint, the flame keeps its own colours.
+    Candle,
+    CandleFlame,
+    // A burnt-paper flake with a glowing rim, for falling ash.
+    AshFlake,
 }

@@ -102,9 +102,15 @@ public sealed partial class StudioPanel
 
         var now = ui.Next(ui.ControlHeight);
         var line = studio.Words.CurrentLyric;
-        ui.TextIn(now, path is null ? "Drop an .lrc or .srt file to show lyrics." : "Now: " + (line?.Replace('\n', ' ') ?? "–"), path is null || line is null ? ui.Style.Muted : ui.Style.Text);
+        ui.TextIn(now, path is null ? "Drop an .lrc or .srt file to show lyrics." : "Now: " + Isolated(line?.Replace('\n', ' ') ?? "–"), path is null || line is null ? ui.Style.Muted : ui.Style.Text);
         ui.Mark("words-now", now);
     }
+
+    /// <summary>
+    /// A line set in a panel's sentence in its own direction, as it shows on the video: a Hebrew lyric after "Now:"
+    /// still reads right to left, its English words and numbers in place.
+    /// </summary>
+    private static string Isolated(string line) => PanelShaping.Needs(line) ? "\u2068" + line + "\u2069" : line;
 
     private static void FaceButtons(PanelUi ui, string id, TextFace current, Action<string> choose)
     {

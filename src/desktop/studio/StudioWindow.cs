@@ -4,6 +4,7 @@ using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
 using Velora.Platform.Rendering.Panel;
+using Velora.Platform.Rendering.Text;
 
 namespace Velora.Desktop.Studio;
 
@@ -13,12 +14,14 @@ public sealed class StudioWindow : IDisposable
     private readonly RaylibRenderer renderer;
     private readonly StudioPanel panel;
     private readonly RaylibPanel toolkit;
+    private readonly SkiaTextRasterizer panelText;
 
-    private StudioWindow(RaylibRenderer renderer, StudioPanel panel, RaylibPanel toolkit)
+    private StudioWindow(RaylibRenderer renderer, StudioPanel panel, RaylibPanel toolkit, SkiaTextRasterizer panelText)
     {
         this.renderer = renderer;
         this.panel = panel;
         this.toolkit = toolkit;
+        this.panelText = panelText;
     }
 
     /// <summary>The studio for a run a person works in, with the project the launch opened; null for other runs (exports, scripts, --no-panel).</summary>
@@ -35,13 +38,16 @@ public sealed class StudioWindow : IDisposable
         var art = new ArtLibrary(AssetPaths.Root);
         var panel = new StudioPanel(new StudioContext(composed.Controller, composed.Bridge.words!, commands, state, effects, art, messages, FileChooser.ForDesktop(),
             settings.DataDirectory, log, new GalleryThumbnails(settings.DataDirectory, ExportJob.ThisProgram, log)));
-        var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look);
+        // Hebrew, Arabic, Hindi and emoji in the panel (the texts, the lyrics' line) are set as on the video, with the
+        // panel's own face first; the scene's rasterizer has already said whether ICU is missing.
+        var panelText = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font) with { Sans = AssetPaths.Font }, (IBidiResolver?)IcuBidiResolver.TryOpen() ?? new PlainBidiResolver(), log);
+        var toolkit = new RaylibPanel(AssetPaths.Font, AssetPaths.FallbackFont, panel, log, StudioPanel.Look, panelText);
         SizeForStudio(toolkit.Scale);
         window.Panel = toolkit;
         StudioStart.Send(StudioCommands.Opening(queue), state, settings.Extras, effects, art);
         if (project != null) panel.Opened(project, projectProblems);
         else foreach (var problem in projectProblems) messages.Add(problem);
-        return new StudioWindow(window, panel, toolkit);
+        return new StudioWindow(window, panel, toolkit, panelText);
     }
 
     public void Dispose()
@@ -49,6 +55,7 @@ public sealed class StudioWindow : IDisposable
         renderer.Panel = null;
         panel.Dispose();
         toolkit.Dispose();
+        panelText.Dispose();
     }
 
     /// <summary>Most of the monitor's height for the preview, the panel beside it.</summary>

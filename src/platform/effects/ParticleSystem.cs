@@ -82,14 +82,18 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
                 ? MathF.Atan2(p.Velocity.Y, p.Velocity.X)
                 : p.Rotation * (MathF.PI / 180f);
             var (sin, cos) = MathF.SinCos(radians);
-            // Scale, then turn about z, then move: written out rather than multiplied, as it runs for every particle.
+            var facing = p.FlipsPerSecond == 0 ? 1 : MathF.Cos(MathF.Tau * (p.FlipPhase + p.FlipsPerSecond * p.Age));
+            var width = scale * facing;
+            // Scale (the width through the flip), then turn about z, then move: written out rather than multiplied,
+            // as it runs for every particle.
             var world = new Matrix4x4(
-                cos * scale, sin * scale, 0, 0,
+                cos * width, sin * width, 0, 0,
                 -sin * scale, cos * scale, 0, 0,
                 0, 0, 1, 0,
                 p.Position.X, p.Position.Y, z, 1);
             if (local) world *= emitter;
             var color = Tint(p.Color, settings.colorOverLifetime.Evaluate(life));
+            if (settings.flipGlint > 0 && p.FlipsPerSecond != 0) color = Glint(color, settings.flipGlint * Faced(facing));
             context.DrawSprite(image, world, tint == Color.White ? color : Tint(color, tint), Material);
         }
     }
@@ -110,4 +114,16 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
     }
 
     private static Color Tint(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>How squarely a flipping particle faces the picture: 1 face-on, falling steeply as it turns away, so the glint is a brief flash.</summary>
+    private static float Faced(float facing)
+    {
+        var f = facing * facing;
+        f *= f;
+        return f * f;
+    }
+
+    /// <summary>The colour taken <paramref name="amount"/> of the way to white, its alpha kept.</summary>
+    private static Color Glint(Color c, float amount) =>
+        new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
 }

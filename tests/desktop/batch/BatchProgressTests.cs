@@ -1,17 +1,10 @@
 using Velora.Desktop.Batch;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Desktop.Batch;
 
 public class BatchProgressTests
 {
-    private sealed class ManualClock : TimeProvider
-    {
-        public long Ticks;
-        public override long GetTimestamp() => Ticks;
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-        public void Advance(double seconds) => Ticks += (long)(seconds * TimeSpan.TicksPerSecond);
-    }
-
     [Fact]
     public void The_time_left_follows_the_jobs_exported_so_far_and_stopped_jobs_are_not_counted_as_failed()
     {

@@ -132,12 +132,13 @@ public class AnimatorTests
         world.Start();
         world.RunFrames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            animator.FrameTick();
-            light.FrameTick();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                animator.FrameTick();
+                light.FrameTick();
+            }
+        }));
     }
 }

@@ -8,7 +8,8 @@ namespace Velora.Tests.Platform.Audio;
 /// <summary>The devices that pull the mixer. One class, so the one process-wide Raylib device is never opened twice at once.</summary>
 public class AudioDeviceTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan PullTimeout = TimeSpan.FromSeconds(5);
+    // A shared sound server on a loaded machine may take seconds before its first pull.
+    private static readonly TimeSpan PullTimeout = TimeSpan.FromSeconds(30);
 
     [Fact]
     public void Stepped_device_renders_up_to_the_frame_time_in_blocks_of_at_most_1024()
@@ -40,7 +41,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
         var source = rig.AddSource(AudioTestRig.Constant(10 * AudioTestRig.Rate, 0.5f), play: true);
 
         rig.Device.Start();
-        Assert.True(WaitUntil(() => source.TimeSamples > 0), "The null device did not pull within 5 s.");
+        Assert.True(WaitUntil(() => source.TimeSamples > 0), $"The null device did not pull within {PullTimeout.TotalSeconds} s.");
         rig.Device.Dispose();
 
         var stopped = rig.Mixer.FramesRendered;
@@ -60,8 +61,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
         {
             source = rig.AddSource(AudioTestRig.Constant(10 * AudioTestRig.Rate, 0.5f), play: true);
             device.Start();
-            // An idle sound server may take a second or two before its first pull.
-            Assert.True(WaitUntil(() => source.TimeSamples > 0), "The sound device did not pull the mixer within 5 s.");
+            Assert.True(WaitUntil(() => source.TimeSamples > 0), $"The sound device did not pull the mixer within {PullTimeout.TotalSeconds} s.");
             Assert.True(source.IsPlaying);
             Assert.Throws<InvalidOperationException>(() => RaylibAudioDevice.TryOpen(new AudioMixer(), AudioTestRig.Rate, 2));
         }

@@ -1,4 +1,5 @@
 using Velora.Platform.Audio;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Audio;
 
@@ -236,14 +237,14 @@ public class AudioMixerTests
             AudioLevels.Rms(looping, 256, 1);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            rig.Mixer.Render(block, 512);
-            AudioLevels.Rms(looping, 256, 1);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                rig.Mixer.Render(block, 512);
+                AudioLevels.Rms(looping, 256, 1);
+            }
+        }));
     }
 
     private sealed class Silencer : IAudioFilter

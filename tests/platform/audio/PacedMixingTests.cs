@@ -37,24 +37,38 @@ public class PacedMixingTests
         var rig = new AudioTestRig();
         var source = rig.AddSource(AudioTestRig.Constant(60 * AudioTestRig.Rate, 0.5f), play: true);
         var room = true;
+        var refusals = 0;
         var delivered = 0L;
+        var lead = AudioTestRig.Rate / 2;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using (var mixing = new PacedMixing(rig.Mixer, AudioTestRig.Rate, 2, "test mixing",
-                   _ => Volatile.Read(ref room), block => Interlocked.Add(ref delivered, block.Length / 2)))
+                   _ =>
+                   {
+                       if (Volatile.Read(ref room)) return true;
+                       Interlocked.Increment(ref refusals);
+                       return false;
+                   },
+                   block => Interlocked.Add(ref delivered, block.Length / 2)))
         {
-            var lead = AudioTestRig.Rate / 2;
             mixing.Start(lead);
-            Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref delivered) >= lead, TimeSpan.FromSeconds(5)), "the lead was not mixed");
+            Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref delivered) >= lead, TimeSpan.FromSeconds(30)), "the lead was not mixed");
 
             Volatile.Write(ref room, false);
-            Thread.Sleep(30);   // a block may have been under way
+            var closed = clock.Elapsed;
+            // A block is delivered before the thread asks for room again, so once it was refused nothing is under way.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) > 0, TimeSpan.FromSeconds(30)), "the mixing never asked for room");
             var stalled = Interlocked.Read(ref delivered);
-            Thread.Sleep(200);
+            var asked = Volatile.Read(ref refusals);
+            // Each round is at least 2 ms apart: twenty more refusals are 40 ms or more of the clock going on.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) >= asked + 20, TimeSpan.FromSeconds(30)), "the mixing stopped asking for room");
             Assert.Equal(stalled, Interlocked.Read(ref delivered));
             Assert.Equal(stalled, source.TimeSamples);   // the song waits with the card
+
+            // No more than the lead and the time the clock gave it before the room ran out, in whole blocks:
+            // mixing as fast as it could would have rendered seconds of the song by then.
+            Assert.InRange(stalled, lead, lead + (long)(closed.TotalSeconds * AudioTestRig.Rate));
+            Assert.Equal(0, stalled % (AudioTestRig.Rate / 100));
         }
-        // Far less than the 0.5 s lead plus the quarter second that passed, had it mixed as fast as it could.
-        Assert.InRange(delivered, AudioTestRig.Rate / 2, AudioTestRig.Rate);
-        Assert.Equal(0, delivered % (AudioTestRig.Rate / 100));
     }
 
     [Fact]

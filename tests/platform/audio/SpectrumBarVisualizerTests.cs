@@ -127,10 +127,10 @@ public class SpectrumBarVisualizerTests
         song.Play();
         world.RunFrames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) visualizer.FrameTick();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 10; i++) visualizer.FrameTick();
+        }));
     }
 
     private static (AudioSource Song, SpectrumBarVisualizer Visualizer) AddVisualizer(TestWorld world)

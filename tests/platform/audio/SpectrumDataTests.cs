@@ -1,5 +1,6 @@
 using Velora.Platform.Audio;
 using Velora.Platform.Dsp;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Audio;
 
@@ -140,10 +141,10 @@ public class SpectrumDataTests
         // Both channels, a few times: the runtime's own first-call work (tiering) may allocate on this thread.
         for (var i = 0; i < 8; i++) source.GetSpectrumData(spectrum, i % 2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) source.GetSpectrumData(spectrum, i % 2);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 20; i++) source.GetSpectrumData(spectrum, i % 2);
+        }));
     }
 
     /// <summary>A full-scale mono sine of <paramref name="periods"/> whole periods per <paramref name="window"/> samples.</summary>

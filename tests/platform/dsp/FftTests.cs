@@ -1,4 +1,5 @@
 using Velora.Platform.Dsp;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Dsp;
 
@@ -38,11 +39,14 @@ public class FftTests
         fft.Forward(smallRe, smallIm);
 
         // An impulse at n = 1 transforms to e^{+2πik/N}; a stale plan of the other size would show here.
-        smallRe[1] = 1;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        fft.Forward(smallRe, smallIm);
-        fft.Forward(bigRe, bigIm);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            Array.Clear(smallRe);
+            Array.Clear(smallIm);
+            smallRe[1] = 1;
+            fft.Forward(smallRe, smallIm);
+            fft.Forward(bigRe, bigIm);
+        }));
 
         for (var k = 0; k < 16; k++)
         {

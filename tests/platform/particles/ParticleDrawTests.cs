@@ -3,6 +3,7 @@ using Velora.Platform.Effects;
 using Velora.Platform.Effects.Particles;
 using Velora.Platform.Rendering;
 using Velora.Platform.Time;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Particles;
 
@@ -92,6 +93,49 @@ public sealed class ParticleDrawTests : IDisposable
     }
 
     [Fact]
+    public void A_flipping_flake_thins_to_an_edge_comes_back_mirrored_and_glints_face_on_once_a_turn()
+    {
+        var system = world.Add(s =>
+        {
+            s.rateOverTime = 0;
+            s.lifetime = [10, 10];
+            s.startSpeed = [0, 0];
+            s.startSize = [1, 1];
+            s.startColorA = s.startColorB = [1, 0, 0, 1];
+            s.flipsPerSecond = [1, 1];
+            s.flipGlint = 1;
+        });
+        world.Start();
+        system.Emit(1);
+
+        // A second at 30 frames a second is one whole flip, sampled from both ends.
+        var frames = new List<(float Width, float Height, float Sign, Color Tint)>();
+        for (var f = 0; f <= 30; f++)
+        {
+            world.World.RunFrames(1);
+            var draw = Assert.Single(world.Renderer.SpriteDraws);
+            var across = new Vector2(draw.World.M11, draw.World.M12);
+            var up = new Vector2(draw.World.M21, draw.World.M22);
+            frames.Add((across.Length(), up.Length(), MathF.Sign(across.X), draw.Tint));
+        }
+        var perUnit = frames[0].Height;
+
+        Assert.All(frames, f => Assert.Equal(perUnit, f.Height, 1e-5f));
+        // Sampled every 12 degrees of the turn, the nearest to edge-on is at most 6 degrees off it.
+        Assert.True(frames.Min(f => f.Width) < 0.15f * perUnit, "it never turned edge-on");
+        Assert.True(frames.Max(f => f.Width) > 0.99f * perUnit, "it never faced the picture squarely");
+        Assert.Contains(frames, f => f.Sign < 0);
+        Assert.Contains(frames, f => f.Sign > 0);
+        Assert.Equal(frames[0].Width * frames[0].Sign, frames[^1].Width * frames[^1].Sign, 1e-3f);
+        // Face-on it flashes towards white; turned away it keeps its own red.
+        var faceOn = frames.MaxBy(f => f.Width);
+        var turned = frames.Where(f => f.Width < 0.7f * perUnit).ToList();
+        Assert.True(faceOn.Tint.G > 0.8f, $"face-on it is {faceOn.Tint}");
+        Assert.All(turned, f => Assert.True(f.Tint.G < 0.1f, $"turned away it is {f.Tint}"));
+        Assert.All(frames, f => Assert.Equal(1f, f.Tint.R, 1e-5f));
+    }
+
+    [Fact]
     public void Without_a_sprite_nothing_is_drawn_but_particles_still_live()
     {
         var system = world.Add(s => s.rateOverTime = 20);
@@ -121,9 +165,7 @@ public sealed class ParticleDrawTests : IDisposable
         var context = new CountingContext();
 
         RunFrames(system, context, 120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunFrames(system, context, 120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Bytes(() => RunFrames(system, context, 120));
 
         Assert.True(system.ParticleCount > 600);
         Assert.Equal(0, allocated);

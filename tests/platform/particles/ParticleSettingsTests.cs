@@ -40,6 +40,8 @@ public sealed class ParticleSettingsTests
     [InlineData("""{ "bursts": [ { "time": 0, "count": 5, "repeatInterval": 0.001 } ] }""", "repeat interval")]
     [InlineData("""{ "shape": { "kind": "Cone", "angle": 270 } }""", "cone angle")]
     [InlineData("""{ "duration": 0 }""", "duration")]
+    [InlineData("""{ "flipsPerSecond": [1] }""", "flip rate")]
+    [InlineData("""{ "flipGlint": 1.5 }""", "flip glint")]
     public void A_system_with_unusable_settings_logs_why_and_turns_itself_off(string json, string mentioned)
     {
         using var world = new ParticleWorld();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Prefs;
 
@@ -53,7 +54,7 @@ public sealed class CrashSafetyTests : IDisposable
     private static void WaitUntilSaving(Process writer)
     {
         var line = writer.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(20)) && line.Result == CrashWriter.ReadyLine) return;
+        if (line.Wait(Patience.Long) && line.Result == CrashWriter.ReadyLine) return;
         writer.Kill();
         writer.WaitForExit();
         Assert.Fail($"The writer never started saving: {writer.StandardError.ReadToEnd()}");

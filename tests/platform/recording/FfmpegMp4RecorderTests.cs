@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velora.Platform.Recording;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Recording;
 
@@ -222,9 +223,7 @@ public class FfmpegMp4RecorderTests
     {
         using var run = new RecorderHarness(new RecordingParameters(64, 64));
         run.Feed(0, 40);   // fills the pools
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.Feed(40, 60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Bytes(round => run.Feed(40 + 20 * round, 60 + 20 * round));
         run.Recorder.Finish();
 
         Assert.True(run.Outcome().Complete);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velora.Platform.Logging;
 using Velora.Platform.Recording;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Recording;
 
@@ -43,7 +44,7 @@ internal sealed class RecorderHarness : IDisposable
     /// <summary>Waits for the recorder's report: true and the path, or false and the reason.</summary>
     public (bool Complete, string Text) Outcome()
     {
-        Assert.True(outcome.Task.Wait(TimeSpan.FromSeconds(30)), "The recorder reported nothing in 30 s.");
+        Assert.True(outcome.Task.Wait(Patience.Long), $"The recorder reported nothing in {Patience.Long.TotalSeconds} s.");
         return outcome.Task.Result;
     }
 

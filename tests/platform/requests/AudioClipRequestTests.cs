@@ -1,5 +1,6 @@
 using Velora.Platform.Audio;
 using Velora.Platform.Requests;
+using Velora.Tests.Support;
 using static Velora.Tests.Platform.Requests.RequestFixture;
 
 namespace Velora.Tests.Platform.Requests;
@@ -57,7 +58,7 @@ public sealed class AudioClipRequestTests : IDisposable
     {
         var decoder = new FakeAudioDecoder { Hold = true };
         var request = Start(FileUrl(files.Write("long.mp3", "song"u8.ToArray())), decoder);
-        Assert.True(decoder.Started.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(decoder.Started.Wait(Patience.Long));
         Assert.Throws<InvalidOperationException>(request.GetClip);
 
         request.Dispose();

@@ -1,4 +1,5 @@
 using Velora.Platform.Audio;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Requests;
 
@@ -19,7 +20,7 @@ internal sealed class FakeAudioDecoder : IAudioDecoder
         Started.Set();
         if (Hold)
         {
-            SawCancellation = cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            SawCancellation = cancel.WaitHandle.WaitOne(Patience.Long);
             cancel.ThrowIfCancellationRequested();
         }
         var text = File.ReadAllText(path);

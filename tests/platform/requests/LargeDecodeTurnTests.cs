@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Velora.Platform.Requests;
+using Velora.Tests.Support;
 using static Velora.Tests.Platform.Requests.RequestFixture;
 
 namespace Velora.Tests.Platform.Requests;
@@ -7,8 +8,6 @@ namespace Velora.Tests.Platform.Requests;
 /// <summary>Large photos are decoded one at a time, and a replaced request gives up its place before it holds any pixels.</summary>
 public sealed class LargeDecodeTurnTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
     private readonly RequestFixture files = new();
     private readonly FileRequests requests = new(new FakeRenderer(maxTextureSize: 1920), new FakeAudioDecoder());
 
@@ -17,7 +16,7 @@ public sealed class LargeDecodeTurnTests : IDisposable
         files.Write(name, PictureFiles.Solid(3000, 4000, SKColors.Olive, format));
 
     private void WaitForWaiting(int count) =>
-        Assert.True(SpinWait.SpinUntil(() => requests.LargeDecodes.Waiting == count, Patience),
+        Assert.True(SpinWait.SpinUntil(() => requests.LargeDecodes.Waiting == count, Patience.Long),
             $"{requests.LargeDecodes.Waiting} decodes wait for their turn, not {count}.");
 
     [Theory]

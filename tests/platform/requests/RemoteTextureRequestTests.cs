@@ -1,6 +1,7 @@
 using System.Net;
 using SkiaSharp;
 using Velora.Platform.Requests;
+using Velora.Tests.Support;
 using static Velora.Tests.Platform.Requests.RequestFixture;
 
 namespace Velora.Tests.Platform.Requests;
@@ -67,7 +68,7 @@ public sealed class RemoteTextureRequestTests : IDisposable
             await Task.Delay(Timeout.Infinite, stop);
         });
         var request = Start(server.BaseUrl + "slow.png");
-        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the request never reached the server");
+        Assert.True(arrived.Wait(Patience.Long), "the request never reached the server");
         Assert.False(request.IsDone);
         Assert.Throws<InvalidOperationException>(request.GetTexture);
 

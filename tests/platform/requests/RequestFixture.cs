@@ -1,4 +1,5 @@
 using Velora.Platform.Requests;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Requests;
 
@@ -18,7 +19,7 @@ public sealed class RequestFixture : IDisposable
 
     public static void WaitUntilDone(FileRequest request)
     {
-        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(15)), $"{request.Url} did not finish.");
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, Patience.Long), $"{request.Url} did not finish.");
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);

@@ -13,6 +13,10 @@ internal struct Particle
     public float Rotation;
     public float AngularVelocity;
 
+    /// <summary>The flip's phase in turns at birth, and its rate in turns per second.</summary>
+    public float FlipPhase;
+    public float FlipsPerSecond;
+
     public float Size;
     public float Age;
     public float Lifetime;

@@ -58,6 +58,15 @@ public sealed class ParticleSettings
     /// </summary>
     public bool alignToVelocity;
 
+    /// <summary>
+    /// Flips a second a flat particle (a glitter flake, a sequin) turns about its own upright axis: its width goes
+    /// through cos of the turn, so it thins to an edge and comes back mirrored. [0, 0] keeps particles flat on.
+    /// </summary>
+    public float[] flipsPerSecond = [0f, 0f];
+
+    /// <summary>How far a flipping particle's colour goes to white as it turns fully face-on, catching the light (0 to 1).</summary>
+    public float flipGlint;
+
     public BlendMode blend = BlendMode.Alpha;
     public int sortingOrder;
 
@@ -81,8 +90,9 @@ public sealed class ParticleSettings
         if (maxParticles < 0) return $"The particle cap is {maxParticles}; it cannot be negative.";
         if (drag < 0) return $"The drag is {drag}; it cannot be negative.";
         if (lifetime is not [> 0, > 0]) return "The lifetime must be two numbers above 0.";
-        foreach (var (range, name) in new[] { (startSpeed, "start speed"), (startSize, "start size"), (startRotation, "start rotation"), (angularVelocity, "angular velocity"), (gravity, "gravity") })
+        foreach (var (range, name) in new[] { (startSpeed, "start speed"), (startSize, "start size"), (startRotation, "start rotation"), (angularVelocity, "angular velocity"), (gravity, "gravity"), (flipsPerSecond, "flip rate") })
             if (range is not { Length: 2 }) return $"The {name} must be two numbers.";
+        if (flipGlint is < 0 or > 1) return $"The flip glint is {flipGlint}; it must be 0 to 1.";
         if (startColorA is not { Length: 4 } || startColorB is not { Length: 4 }) return "Start colours must be four numbers, r, g, b and a.";
         if (bursts is null || sizeOverLifetime is null || colorOverLifetime is null || shape is null)
             return "Bursts, size and colour over lifetime and the shape cannot be null.";

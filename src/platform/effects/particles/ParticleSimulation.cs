@@ -153,6 +153,12 @@ internal sealed class ParticleSimulation
             Lifetime = Between(random, s.lifetime),
             Color = Mix(s.startColorA, s.startColorB, random.Value()),
         };
+        // Drawn only for flipping systems, so the random sequence of every other system stays as it was.
+        if (s.flipsPerSecond[1] > 0)
+        {
+            p.FlipsPerSecond = Between(random, s.flipsPerSecond);
+            p.FlipPhase = random.Value();
+        }
         if (lived > 0) Move(ref p, lived, frame.Gravity, MathF.Exp(-s.drag * lived));
         if (p.Age < p.Lifetime) particles[Count++] = p;
     }

@@ -19,6 +19,14 @@ public interface IPanelPainter
 
     Vector2 Measure(string text);
 
+    /// <summary>
+    /// A text set by the shaping rasterizer (one <see cref="PanelShaping.Needs"/> picks): in display order, its letters
+    /// joined; a painter without one draws it as <see cref="Text"/> does.
+    /// </summary>
+    void ShapedText(Vector2 at, string text, Color c) => Text(at, text, c);
+
+    Vector2 MeasureShaped(string text) => Measure(text);
+
     /// <summary>Part of a picture (<paramref name="source"/>, in its pixels) into <paramref name="dest"/>.</summary>
     void Picture(PanelImage image, PanelRect source, PanelRect dest);
 

@@ -77,12 +77,12 @@ public sealed partial class PanelUi
         var shift = state.FieldShift(id);
         if (focused)
         {
-            var caretX = Measure(text[..editing.Caret]).X;
+            var caretX = painter.Measure(text[..editing.Caret]).X;
             var room = Math.Max(1, inner.Width - FontSize * 0.5f);
             if (caretX - shift > room) shift = caretX - room;
             if (caretX < shift) shift = caretX;
         }
-        shift = Math.Clamp(shift, 0, Math.Max(0, Measure(text).X - inner.Width + FontSize * 0.5f));
+        shift = Math.Clamp(shift, 0, Math.Max(0, painter.Measure(text).X - inner.Width + FontSize * 0.5f));
         if (!focused) shift = 0;
         state.SetFieldShift(id, shift);
 
@@ -91,14 +91,17 @@ public sealed partial class PanelUi
         var y = inner.Y + (inner.Height - FontSize) / 2;
         if (focused && editing.HasSelection)
         {
-            var from = inner.X - shift + Measure(text[..editing.SelectionStart]).X;
-            var to = inner.X - shift + Measure(text[..editing.SelectionEnd]).X;
+            var from = inner.X - shift + painter.Measure(text[..editing.SelectionStart]).X;
+            var to = inner.X - shift + painter.Measure(text[..editing.SelectionEnd]).X;
             Fill(new PanelRect(from, y, to - from, FontSize), Style.Accent with { A = 0.45f }, rounded: false);
         }
-        Text(new System.Numerics.Vector2(inner.X - shift, y), text, Style.Text);
+        // Glyph by glyph while it is edited, so the caret and the selection fall between the characters as typed;
+        // set in display order, joined, once it is not.
+        if (focused) painter.Text(new System.Numerics.Vector2(inner.X - shift, y), text, Style.Text);
+        else Text(new System.Numerics.Vector2(inner.X, y), text, Style.Text);
         if (focused && (int)(input.Time * 2) % 2 == 0)
         {
-            var x = inner.X - shift + Measure(text[..editing.Caret]).X;
+            var x = inner.X - shift + painter.Measure(text[..editing.Caret]).X;
             Fill(new PanelRect(x, inner.Y + inner.Height * 0.22f, Math.Max(1, Scale), inner.Height * 0.56f), Style.Text, rounded: false);
         }
         painter.PopClip();
@@ -112,7 +115,7 @@ public sealed partial class PanelUi
         var bestDistance = float.MaxValue;
         foreach (var b in bounds)
         {
-            var distance = Math.Abs(Measure(text[..b]).X - x);
+            var distance = Math.Abs(painter.Measure(text[..b]).X - x);
             if (distance < bestDistance)
             {
                 best = b;

@@ -132,9 +132,13 @@ public sealed partial class PanelUi
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color c) => painter.Line(from, to, thickness * Scale, c);
 
-    public Vector2 Measure(string text) => painter.Measure(text);
+    public Vector2 Measure(string text) => PanelShaping.Needs(text) ? painter.MeasureShaped(text) : painter.Measure(text);
 
-    public void Text(Vector2 at, string text, Color c) => painter.Text(at, text, c);
+    public void Text(Vector2 at, string text, Color c)
+    {
+        if (PanelShaping.Needs(text)) painter.ShapedText(at, text, c);
+        else painter.Text(at, text, c);
+    }
 
     /// <summary>One line in a rectangle, centred vertically; <paramref name="alignX"/> 0 is left, 0.5 centred. Cut to fit with "…".</summary>
     public void TextIn(PanelRect r, string text, Color c, float alignX = 0, float inset = 0)

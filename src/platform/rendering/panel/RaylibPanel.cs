@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Velora.Platform.Logging;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.UI;
 
 namespace Velora.Platform.Rendering.Panel;
@@ -23,13 +24,14 @@ public sealed class RaylibPanel : IWindowPanel, IDisposable
     private bool disposed;
 
     /// <param name="fallbackFontPath">A font for the characters the main one lacks (CJK), or null.</param>
-    public RaylibPanel(string fontPath, string? fallbackFontPath, IPanelContent content, ILog log, PanelStyle? style = null)
+    /// <param name="shaper">What sets the texts the baked fonts cannot (see <see cref="PanelShaping"/>), or null to draw them glyph by glyph.</param>
+    public RaylibPanel(string fontPath, string? fallbackFontPath, IPanelContent content, ILog log, PanelStyle? style = null, ITextRasterizer? shaper = null)
     {
         this.content = content;
         this.log = log;
         Style = style ?? new PanelStyle();
         Scale = WindowScale();
-        painter = new RaylibPanelPainter(fontPath, fallbackFontPath, (int)MathF.Round(Style.FontPixels * Scale), log);
+        painter = new RaylibPanelPainter(fontPath, fallbackFontPath, (int)MathF.Round(Style.FontPixels * Scale), shaper, log);
     }
 
     public PanelStyle Style { get; }

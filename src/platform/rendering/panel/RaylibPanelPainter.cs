@@ -1,13 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
 using Velora.Platform.Logging;
+using Velora.Platform.Rendering.Text;
 
 namespace Velora.Platform.Rendering.Panel;
 
 /// <summary>The panel drawn with raylib into the window frame; main thread only.</summary>
-internal sealed class RaylibPanelPainter(string fontPath, string? fallbackFontPath, int pixels, ILog log) : IPanelPainter, IDisposable
+internal sealed class RaylibPanelPainter(string fontPath, string? fallbackFontPath, int pixels, ITextRasterizer? shaper, ILog log) : IPanelPainter, IDisposable
 {
     private readonly RaylibPanelFonts fonts = new(fontPath, fallbackFontPath, pixels, log);
+    private readonly RaylibShapedTexts? shaped = shaper is null ? null : new RaylibShapedTexts(shaper);
     private readonly Stack<PanelRect> clips = new();
 
     public float FontPixels
@@ -31,6 +33,14 @@ internal sealed class RaylibPanelPainter(string fontPath, string? fallbackFontPa
     public void Text(Vector2 at, string text, Color c) => fonts.Draw(new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), text, ToRaylib(c));
 
     public Vector2 Measure(string text) => fonts.Measure(text);
+
+    public void ShapedText(Vector2 at, string text, Color c)
+    {
+        if (shaped is null) Text(at, text, c);
+        else shaped.Draw(at, text, fonts.Pixels, fonts.Measure(" ").Y, ToRaylib(c));
+    }
+
+    public Vector2 MeasureShaped(string text) => shaped?.Measure(text, fonts.Pixels, fonts.Measure(" ").Y) ?? fonts.Measure(text);
 
     public void Picture(PanelImage image, PanelRect source, PanelRect dest) =>
         Raylib.DrawTexturePro(image.Texture, new Rectangle(source.X, source.Y, source.Width, source.Height),
@@ -65,7 +75,11 @@ internal sealed class RaylibPanelPainter(string fontPath, string? fallbackFontPa
         _ => MouseCursor.Default,
     });
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        fonts.Dispose();
+        shaped?.Dispose();
+    }
 
     private static void Scissor(PanelRect r) =>
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)Math.Max(0, r.Width), (int)Math.Max(0, r.Height));

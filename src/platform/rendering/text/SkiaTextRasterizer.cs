@@ -7,11 +7,12 @@ using Velora.Platform.Logging;
 namespace Velora.Platform.Rendering.Text;
 
 /// <summary>
-/// Shapes text with HarfBuzz (joining, conjuncts, right-to-left runs, ligatures) and draws the glyph runs with Skia,
+/// Orders each paragraph's directions with the bidirectional resolver, shapes its runs with HarfBuzz (joining,
+/// conjuncts, right-to-left runs, mirrored brackets, ligatures) and draws the glyph runs with Skia,
 /// each character in the first of the style's face and the fallbacks that has it. A font file that is missing is
 /// logged once and left out.
 /// </summary>
-public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasterizer, IDisposable
+public sealed class SkiaTextRasterizer(TextFonts fonts, IBidiResolver bidi, ILog log) : ITextRasterizer, IDisposable
 {
     /// <summary>Neither side of an image goes beyond this; a longer text is drawn smaller to fit.</summary>
     public const int MaxSide = 2048;
@@ -32,7 +33,12 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
             var chain = Chain(style.Face);
             if (chain.Count == 0) return TextImage.Empty;
             var size = Math.Clamp(style.Size, TextStyle.MinSize, TextStyle.MaxSize);
-            var lines = text.Split('\n').SelectMany(l => Wrap(l, chain, size, wrapWidth)).Select(l => Shape(l, chain, size)).ToList();
+            var lines = new List<ShapedLine>();
+            foreach (var paragraph in text.Split('\n'))
+            {
+                var levels = bidi.Resolve(paragraph);
+                lines.AddRange(Wrap(paragraph, levels, chain, size, wrapWidth).Select(l => Shape(paragraph, l.Start, l.Length, levels, chain, size)));
+            }
             return Render(lines, chain[0], style, size);
         }
     }
@@ -49,25 +55,29 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
         return opened[path] = font;
     }
 
-    /// <summary>Breaks a line at spaces into lines no wider than <paramref name="wrapWidth"/>; a word wider than that stays whole.</summary>
-    private static IEnumerable<string> Wrap(string line, List<ShapingFont> chain, float size, float wrapWidth)
+    /// <summary>
+    /// Breaks a paragraph at spaces into lines no wider than <paramref name="wrapWidth"/>, each as its start and
+    /// length; a word wider than that stays whole, and the space a line breaks at belongs to neither line.
+    /// </summary>
+    private static IEnumerable<(int Start, int Length)> Wrap(string paragraph, BidiLevels bidi, List<ShapingFont> chain, float size, float wrapWidth)
     {
-        if (wrapWidth <= 0 || Shape(line, chain, size).Width <= wrapWidth) { yield return line; yield break; }
-        var current = new StringBuilder();
-        foreach (var word in line.Split(' '))
+        var n = paragraph.Length;
+        float Width(int start, int end) => Shape(paragraph, start, end - start, bidi, chain, size).Width;
+        int BreakFrom(int from) => from >= n ? n : paragraph.IndexOf(' ', from) is var space and >= 0 ? space : n;
+
+        if (wrapWidth <= 0 || Width(0, n) <= wrapWidth) { yield return (0, n); yield break; }
+        for (var lineStart = 0; ;)
         {
-            var tried = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && Shape(tried, chain, size).Width > wrapWidth)
-            {
-                yield return current.ToString();
-                current.Clear().Append(word);
-            }
-            else current.Clear().Append(tried);
+            var end = BreakFrom(lineStart);
+            while (end < n && BreakFrom(end + 1) is var next && Width(lineStart, next) <= wrapWidth) end = next;
+            yield return (lineStart, end - lineStart);
+            if (end >= n) yield break;
+            lineStart = end + 1;
         }
-        if (current.Length > 0) yield return current.ToString();
     }
 
-    private static ShapedLine Shape(string line, List<ShapingFont> chain, float size)
+    /// <summary>The line [start, start + length) of a paragraph shaped run by run and laid out in display order.</summary>
+    private static ShapedLine Shape(string paragraph, int start, int length, BidiLevels bidi, List<ShapingFont> chain, float size)
     {
         var emoji = chain.Count - 1;
         int FontFor(int codepoint, int previous)
@@ -80,28 +90,30 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
             return found >= 0 ? found : 0;
         }
 
-        var (logical, lineRtl) = TextRuns.Split(line, FontFor);
-        var caret = new float[line.Length + 1];
+        var logical = TextRuns.Split(paragraph, start, length, bidi, FontFor);
         var placed = new List<(ShapedRun, float)>();
+        var stretches = new List<TextStretch>();
         float x = 0, ascent = chain[0].Ascender * size, descent = chain[0].Descender * size;
-        foreach (var run in TextRuns.Visual(logical, lineRtl))
+        foreach (var run in TextRuns.Visual(logical))
         {
             var font = chain[run.Font];
-            var shaped = ShapeRun(line, run, font, size, x, caret);
+            var (shaped, carets) = ShapeRun(paragraph, run, font, size, x);
             placed.Add((shaped, x));
+            stretches.Add(new TextStretch(run.Start - start, run.Start - start + run.Length, x, x + shaped.Advance, run.RightToLeft, carets));
             x += shaped.Advance;
             ascent = Math.Max(ascent, font.Ascender * size);
             descent = Math.Max(descent, font.Descender * size);
         }
-        caret[line.Length] = lineRtl ? 0 : x;
-        return new ShapedLine(placed, x, ascent, descent, caret, lineRtl);
+        return new ShapedLine(placed, x, ascent, descent, stretches, bidi.RightToLeft);
     }
 
-    private static ShapedRun ShapeRun(string line, TextRuns.Run run, ShapingFont font, float size, float x0, float[] caret)
+    private static (ShapedRun Run, float[] Carets) ShapeRun(string paragraph, TextRuns.Run run, ShapingFont font, float size, float x0)
     {
         using var buffer = new HarfBuzzSharp.Buffer();
-        buffer.AddUtf16(line, run.Start, run.Length);
+        // The whole paragraph goes in as context, so letters join across a change of font.
+        buffer.AddUtf16(paragraph, run.Start, run.Length);
         buffer.Direction = run.RightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        if (run.Script != Script.Common) buffer.Script = run.Script;
         buffer.GuessSegmentProperties();
         font.Font.Shape(buffer);
         var infos = buffer.GetGlyphInfoSpan();
@@ -116,12 +128,11 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
             points[g] = new SKPoint(pen + positions[g].XOffset * scale, -positions[g].YOffset * scale);
             pen += positions[g].XAdvance * scale;
         }
-        MarkCarets(infos, positions, scale, run, x0, caret);
-        return new ShapedRun(font, glyphs, points, pen);
+        return (new ShapedRun(font, glyphs, points, pen), Carets(infos, positions, scale, run, x0));
     }
 
-    /// <summary>Gives each UTF-16 index of the run the place its character begins, spread evenly over a cluster of several.</summary>
-    private static void MarkCarets(ReadOnlySpan<GlyphInfo> infos, ReadOnlySpan<GlyphPosition> positions, float scale, TextRuns.Run run, float x0, float[] caret)
+    /// <summary>Where each UTF-16 index of the run begins as it reads, spread evenly over a cluster of several.</summary>
+    private static float[] Carets(ReadOnlySpan<GlyphInfo> infos, ReadOnlySpan<GlyphPosition> positions, float scale, TextRuns.Run run, float x0)
     {
         var extents = new SortedDictionary<int, (float Left, float Right)>();
         float pen = x0;
@@ -132,18 +143,20 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
             extents[cluster] = extents.TryGetValue(cluster, out var e) ? (Math.Min(e.Left, pen), Math.Max(e.Right, pen + advance)) : (pen, pen + advance);
             pen += advance;
         }
+        var caret = new float[run.Length];
         var clusters = extents.Keys.ToList();
         for (var c = 0; c < clusters.Count; c++)
         {
-            var start = clusters[c];
+            var first = clusters[c];
             var end = c + 1 < clusters.Count ? clusters[c + 1] : run.Start + run.Length;
-            var (left, right) = extents[start];
-            for (var i = start; i < end && i < caret.Length; i++)
+            var (left, right) = extents[first];
+            for (var i = first; i < end; i++)
             {
-                var fraction = (i - start) / (float)Math.Max(1, end - start);
-                caret[i] = run.RightToLeft ? right - fraction * (right - left) : left + fraction * (right - left);
+                var fraction = (i - first) / (float)Math.Max(1, end - first);
+                caret[i - run.Start] = run.RightToLeft ? right - fraction * (right - left) : left + fraction * (right - left);
             }
         }
+        return caret;
     }
 
     private static TextImage Render(List<ShapedLine> lines, ShapingFont primary, TextStyle style, float size)
@@ -167,8 +180,8 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, ILog log) : ITextRasteri
 
         var first = lines[0];
         var firstLeft = pad + LineOffset(first, style.Align, contentWidth);
-        var caret = first.CaretX.Select(c => (c + firstLeft) * fit).ToArray();
-        return new TextImage(width, height, Straight(bitmap), caret, first.RightToLeft);
+        var stretches = first.Stretches.Select(r => r.Moved(firstLeft, fit)).ToList();
+        return new TextImage(width, height, Straight(bitmap), stretches, first.RightToLeft);
     }
 
     private static float LineOffset(ShapedLine line, TextAlign align, float contentWidth) => align switch

@@ -1,93 +1,91 @@
 using System.Globalization;
 using System.Text;
+using HarfBuzzSharp;
 
 namespace Velora.Platform.Rendering.Text;
 
 /// <summary>
-/// Splits a line into runs of one direction and one font, in reading order. Directions follow a plain rule: a letter
-/// of a right-to-left script is right to left, any other letter left to right, and what is neither (spaces,
-/// punctuation, digits, symbols) takes the direction around it, or the line's where the two sides differ. The line's
-/// direction is its first letter's.
+/// Splits one line of a paragraph into runs of one embedding level, one script and one font, and orders them for
+/// display by the levels the bidirectional resolver gave the paragraph.
 /// </summary>
 internal static class TextRuns
 {
-    public readonly record struct Run(int Start, int Length, bool RightToLeft, int Font);
-
-    private enum Strength { Left, Right, Neutral }
-
-    public static (List<Run> Runs, bool RightToLeft) Split(string line, Func<int, int, int> fontFor)
+    /// <summary>A stretch of the paragraph, from UTF-16 index <see cref="Start"/>, shaped as one piece.</summary>
+    public readonly record struct Run(int Start, int Length, byte Level, int Font, Script Script)
     {
-        var starts = new List<int>();
-        var runes = new List<Rune>();
-        for (var i = 0; i < line.Length;)
+        public bool RightToLeft => (Level & 1) == 1;
+    }
+
+    /// <summary>The line [start, start + length) of <paramref name="paragraph"/> as runs in reading (logical) order.</summary>
+    public static List<Run> Split(string paragraph, int start, int length, BidiLevels bidi, Func<int, int, int> fontFor)
+    {
+        var levels = LineLevels(paragraph, start, length, bidi);
+        var runs = new List<Run>();
+        var unicode = UnicodeFunctions.Default;
+        int runStart = start, font = -1;
+        byte level = 0;
+        Script script = Script.Common;
+        for (var i = start; i < start + length;)
         {
             // Lone surrogates are made whole characters before text gets here; a stray one still counts as one.
-            if (Rune.DecodeFromUtf16(line.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done) { rune = Rune.ReplacementChar; used = 1; }
-            starts.Add(i);
-            runes.Add(rune);
+            if (Rune.DecodeFromUtf16(paragraph.AsSpan(i, start + length - i), out var rune, out var used) != System.Buffers.OperationStatus.Done) (rune, used) = (Rune.ReplacementChar, 1);
+            var joins = i > start && JoinsPrevious(rune);
+            var l = joins ? level : levels[i - start];
+            var f = joins ? font : fontFor(rune.Value, font);
+            var s = unicode.GetScript(rune.Value);
+            // Spaces, digits and punctuation belong to the script around them.
+            var neutral = joins || s == Script.Common || s == Script.Inherited || s == Script.Unknown;
+            if (i > start && (l != level || f != font || (!neutral && script != s && !IsNeutral(script))))
+            {
+                runs.Add(new Run(runStart, i - runStart, level, font, script));
+                (runStart, script) = (i, Script.Common);
+            }
+            if (!neutral && IsNeutral(script)) script = s;
+            (level, font) = (l, f);
             i += used;
         }
-
-        var n = runes.Count;
-        var strength = new Strength[n];
-        var fonts = new int[n];
-        for (var k = 0; k < n; k++)
-        {
-            var joins = k > 0 && JoinsPrevious(runes[k]);
-            strength[k] = joins ? strength[k - 1] : StrengthOf(runes[k]);
-            fonts[k] = joins ? fonts[k - 1] : fontFor(runes[k].Value, k > 0 ? fonts[k - 1] : -1);
-        }
-
-        var first = Array.FindIndex(strength, s => s != Strength.Neutral);
-        var lineRtl = first >= 0 && strength[first] == Strength.Right;
-        var rtl = new bool[n];
-        var previous = lineRtl ? Strength.Right : Strength.Left;
-        for (var k = 0; k < n; k++)
-        {
-            if (strength[k] != Strength.Neutral) { previous = strength[k]; rtl[k] = previous == Strength.Right; continue; }
-            var next = NextStrong(strength, k) ?? (lineRtl ? Strength.Right : Strength.Left);
-            rtl[k] = previous == next ? previous == Strength.Right : lineRtl;
-        }
-
-        var runs = new List<Run>();
-        for (var k = 0; k < n;)
-        {
-            var end = k + 1;
-            while (end < n && rtl[end] == rtl[k] && fonts[end] == fonts[k]) end++;
-            var stop = end < n ? starts[end] : line.Length;
-            runs.Add(new Run(starts[k], stop - starts[k], rtl[k], fonts[k]));
-            k = end;
-        }
-        return (runs, lineRtl);
+        if (length > 0) runs.Add(new Run(runStart, start + length - runStart, level, font, script));
+        return runs;
     }
 
-    /// <summary>The runs in the order they are drawn from the left: a right-to-left stretch's runs reversed, and the stretches too on a right-to-left line.</summary>
-    public static List<Run> Visual(List<Run> runs, bool lineRtl)
+    private static bool IsNeutral(Script script) => script == Script.Common || script == Script.Inherited || script == Script.Unknown;
+
+    /// <summary>
+    /// The line's levels, with whitespace at its end set back to the paragraph's level, so a line broken at a space
+    /// does not carry a right-to-left space to its far side.
+    /// </summary>
+    private static byte[] LineLevels(string paragraph, int start, int length, BidiLevels bidi)
     {
-        var stretches = new List<List<Run>>();
-        foreach (var run in runs)
+        var levels = bidi.Levels.AsSpan(start, length).ToArray();
+        for (var i = length - 1; i >= 0 && IsTrailingSpace(paragraph[start + i]); i--) levels[i] = bidi.ParagraphLevel;
+        return levels;
+    }
+
+    private static bool IsTrailingSpace(char c) =>
+        c is ' ' or '\f' or '\u1680' or (>= '\u2000' and <= '\u200A') or '\u2028' or '\u205F' or '\u3000' or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>
+    /// The runs in the order they are drawn from the left: from the highest level down to the lowest odd one, every
+    /// stretch of runs at that level or above is reversed.
+    /// </summary>
+    public static List<Run> Visual(List<Run> runs)
+    {
+        var order = new List<Run>(runs);
+        if (order.Count == 0) return order;
+        var highest = order.Max(r => r.Level);
+        var lowestOdd = (byte)(order.Min(r => r.Level) | 1);
+        for (var level = highest; level >= lowestOdd && level > 0; level--)
         {
-            if (stretches.Count == 0 || stretches[^1][0].RightToLeft != run.RightToLeft) stretches.Add([]);
-            stretches[^1].Add(run);
+            for (var i = 0; i < order.Count;)
+            {
+                if (order[i].Level < level) { i++; continue; }
+                var end = i;
+                while (end < order.Count && order[end].Level >= level) end++;
+                order.Reverse(i, end - i);
+                i = end;
+            }
         }
-        foreach (var stretch in stretches.Where(s => s[0].RightToLeft)) stretch.Reverse();
-        if (lineRtl) stretches.Reverse();
-        return [.. stretches.SelectMany(s => s)];
-    }
-
-    private static Strength? NextStrong(Strength[] strength, int from)
-    {
-        for (var k = from + 1; k < strength.Length; k++)
-            if (strength[k] != Strength.Neutral) return strength[k];
-        return null;
-    }
-
-    private static Strength StrengthOf(Rune rune)
-    {
-        var v = rune.Value;
-        if (v is (>= 0x0590 and <= 0x08FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF) or (>= 0x10800 and <= 0x10FFF) or (>= 0x1E800 and <= 0x1EFFF))
-            return Rune.IsLetter(rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.OtherLetter ? Strength.Right : Strength.Neutral;
-        return Rune.IsLetter(rune) ? Strength.Left : Strength.Neutral;
+        return order;
     }
 
     /// <summary>Marks, joiners, variation selectors, skin tones and emoji tags belong to the character before them.</summary>

@@ -24,20 +24,7 @@ public sealed class TextRasterizerTests
         var ours = rasterizer.Draw(text, Plain, 0);
         var reference = Reference(text, WordFonts.Fonts.Fallbacks[fallback], Plain.Size);
 
-        var (a, aw, ah) = Ink(ours.Rgba, ours.Width, ours.Height);
-        var (b, bw, bh) = Ink(reference.Rgba, reference.Width, reference.Height);
-        Assert.InRange(aw, bw - 1, bw + 1);
-        Assert.InRange(ah, bh - 1, bh + 1);
-        var (w, h) = (Math.Min(aw, bw), Math.Min(ah, bh));
-        long differ = 0, inked = 0;
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                int pa = a[(y * aw + x) * 4 + 3], pb = b[(y * bw + x) * 4 + 3];
-                if (pa > 0 || pb > 0) inked++;
-                if (Math.Abs(pa - pb) > 96) differ++;
-            }
-        Assert.True(differ < inked / 50, $"{differ} of {inked} inked pixels differ from the reference.");
+        AssertSameInk(ours.Rgba, ours.Width, ours.Height, reference);
     }
 
     [NeedsFact(Need.WordFonts)]
@@ -48,10 +35,56 @@ public sealed class TextRasterizerTests
         var english = rasterizer.Draw("Hello world", Plain, 0);
 
         Assert.True(hebrew.RightToLeft);
-        Assert.True(hebrew.CaretX[0] > hebrew.Width * 0.8f && hebrew.CaretX[^1] < hebrew.Width * 0.2f);
+        var firstLetter = Assert.Single(hebrew.Covered(1));
+        Assert.True(firstLetter.Left > hebrew.Width * 0.7f && firstLetter.Right > hebrew.Width * 0.8f, $"The first letter read is at {firstLetter}.");
+        Assert.True(Assert.Single(hebrew.Covered(hebrew.Length)).Left < hebrew.Width * 0.2f);
         Assert.False(english.RightToLeft);
-        Assert.True(english.CaretX[0] < english.Width * 0.2f && english.CaretX[^1] > english.Width * 0.8f);
-        Assert.True(english.CaretX.Zip(english.CaretX.Skip(1)).All(p => p.First <= p.Second + 0.01f), "Carets of a left-to-right line only move right.");
+        Assert.True(Assert.Single(english.Covered(1)).Right < english.Width * 0.2f);
+        var reached = Enumerable.Range(0, english.Length * 4 + 1).Select(q => english.Covered(q / 4f).Select(c => c.Right).DefaultIfEmpty(0).Single()).ToList();
+        Assert.True(reached.Zip(reached.Skip(1)).All(p => p.First <= p.Second + 0.01f), "The sweep of a left-to-right line only moves right.");
+        Assert.True(reached[^1] > english.Width * 0.8f);
+    }
+
+    /// <summary>
+    /// Lines that mix directions against HarfBuzz shaping each run alone in the direction the bidirectional
+    /// algorithm gives it, runs side by side in display order: Arabic and Hebrew with English words, numbers and
+    /// brackets (which HarfBuzz mirrors in a right-to-left run).
+    /// </summary>
+    [NeedsTheory(Need.WordFonts)]
+    [InlineData("Happy birthday يا أحمد 25!", ">Happy birthday |>25|<يا أحمد |>!")]
+    [InlineData("שלום Anna, יום הולדת 30 שמח!", "< שמח!|>30|<, יום הולדת |>Anna|<שלום ")]
+    [InlineData("אני (Anna) כאן", "<) כאן|>Anna|<אני (")]
+    public void A_mixed_line_is_drawn_as_its_runs_shaped_one_by_one_in_display_order(string text, string runs)
+    {
+        var sans = WordFonts.Fonts.Fallbacks[0];
+        var oneFont = WordFonts.Fonts with { Display = sans, Sans = sans, Script = sans, Fallbacks = [sans] };
+        using var rasterizer = new SkiaTextRasterizer(oneFont, IcuBidiResolver.TryOpen()!, new Velora.Platform.Logging.MemoryLog());
+        var ours = rasterizer.Draw(text, Plain, 0);
+        var reference = Reference([.. runs.Split('|').Select(r => (r[1..], (Direction?)(r[0] == '<' ? Direction.RightToLeft : Direction.LeftToRight)))], sans, Plain.Size);
+        AssertSameInk(ours.Rgba, ours.Width, ours.Height, reference);
+    }
+
+    [NeedsFact(Need.WordFonts)]
+    public void The_sweep_of_a_mixed_line_follows_the_words_as_they_read()
+    {
+        using var rasterizer = WordFonts.Rasterizer();
+        const string text = "Happy birthday يا أحمد 25!";
+        var image = rasterizer.Draw(text, Plain, 0);
+        var english = Assert.Single(image.Covered("Happy birthday ".Length));
+        Assert.True(english.Left < image.Width * 0.1f && english.Right < image.Width * 0.6f, $"The English words span {english}.");
+
+        // Two letters into the Arabic: it reads from its right end, which stands right of the number, left of the '!'.
+        var spans = image.Covered("Happy birthday يا".Length);
+        Assert.Equal(2, spans.Count);
+        Assert.Equal(english, spans[0]);
+        var arabic = image.Stretches.Single(s => s.RightToLeft);
+        var number = image.Stretches.Single(s => s.Start == text.IndexOf('2'));
+        Assert.True(number.Right <= arabic.Left + 0.5f, "The number stands left of the Arabic.");
+        Assert.Equal(arabic.Right, spans[1].Right, 0.5f);
+        Assert.True(spans[1].Left > number.Right, "The number is not read yet.");
+
+        var all = Assert.Single(image.Covered(text.Length));
+        Assert.True(all.Left < image.Width * 0.1f && all.Right > image.Width * 0.9f, $"The whole line read spans {all}.");
     }
 
     [NeedsFact(Need.WordFonts)]
@@ -96,7 +129,7 @@ public sealed class TextRasterizerTests
 
         Assert.True(left.Width < 600, $"The wrapped text is {left.Width} pixels wide.");
         Assert.True(left.Height > 2.5 * oneLine.Height, "It takes several lines.");
-        Assert.True(right.CaretX[0] > left.CaretX[0], "The right-aligned first line starts further right.");
+        Assert.True(right.Stretches[0].Left > left.Stretches[0].Left, "The right-aligned first line starts further right.");
     }
 
     private static bool Colourful(byte[] rgba, int p)
@@ -106,33 +139,43 @@ public sealed class TextRasterizerTests
     }
 
     /// <summary>The text shaped by HarfBuzz in one font with the properties it guesses, drawn by Skia at its pen positions.</summary>
-    private static (byte[] Rgba, int Width, int Height) Reference(string text, string fontPath, float size)
+    private static (byte[] Rgba, int Width, int Height) Reference(string text, string fontPath, float size) => Reference([(text, null)], fontPath, size);
+
+    /// <summary>
+    /// Runs shaped by HarfBuzz one by one in one font, each in the direction given (or the one it guesses), drawn by
+    /// Skia side by side from the left at their pen positions.
+    /// </summary>
+    private static (byte[] Rgba, int Width, int Height) Reference((string Text, Direction? Direction)[] runs, string fontPath, float size)
     {
         using var blob = Blob.FromFile(fontPath);
         using var face = new Face(blob, 0);
         using var font = new HarfBuzzSharp.Font(face);
         font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
-        using var buffer = new HarfBuzzSharp.Buffer();
-        buffer.AddUtf16(text);
-        buffer.GuessSegmentProperties();
-        font.Shape(buffer);
         var scale = size / face.UnitsPerEm;
-        var infos = buffer.GetGlyphInfoSpan();
-        var positions = buffer.GetGlyphPositionSpan();
-        var glyphs = new ushort[infos.Length];
-        var points = new SKPoint[infos.Length];
+        var glyphs = new List<ushort>();
+        var points = new List<SKPoint>();
         float pen = 0;
-        for (var i = 0; i < infos.Length; i++)
+        foreach (var (text, direction) in runs)
         {
-            glyphs[i] = (ushort)infos[i].Codepoint;
-            points[i] = new SKPoint(size + pen + positions[i].XOffset * scale, size * 1.5f - positions[i].YOffset * scale);
-            pen += positions[i].XAdvance * scale;
+            using var buffer = new HarfBuzzSharp.Buffer();
+            buffer.AddUtf16(text);
+            if (direction is { } d) buffer.Direction = d;
+            buffer.GuessSegmentProperties();
+            font.Shape(buffer);
+            var infos = buffer.GetGlyphInfoSpan();
+            var positions = buffer.GetGlyphPositionSpan();
+            for (var i = 0; i < infos.Length; i++)
+            {
+                glyphs.Add((ushort)infos[i].Codepoint);
+                points.Add(new SKPoint(size + pen + positions[i].XOffset * scale, size * 1.5f - positions[i].YOffset * scale));
+                pen += positions[i].XAdvance * scale;
+            }
         }
         var (width, height) = ((int)(pen + 2 * size), (int)(size * 2.5f));
         using var typeface = SKTypeface.FromFile(fontPath);
         using var skFont = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
         using var builder = new SKTextBlobBuilder();
-        builder.AddPositionedRun(glyphs, skFont, points);
+        builder.AddPositionedRun([.. glyphs], skFont, [.. points]);
         using var textBlob = builder.Build()!;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -142,6 +185,25 @@ public sealed class TextRasterizerTests
             canvas.DrawText(textBlob, 0, 0, paint);
         }
         return (bitmap.Bytes, width, height);
+    }
+
+    /// <summary>Both images cropped to their ink are the same size and differ in under one inked pixel in fifty.</summary>
+    private static void AssertSameInk(byte[] ours, int width, int height, (byte[] Rgba, int Width, int Height) reference)
+    {
+        var (a, aw, ah) = Ink(ours, width, height);
+        var (b, bw, bh) = Ink(reference.Rgba, reference.Width, reference.Height);
+        Assert.InRange(aw, bw - 1, bw + 1);
+        Assert.InRange(ah, bh - 1, bh + 1);
+        var (w, h) = (Math.Min(aw, bw), Math.Min(ah, bh));
+        long differ = 0, inked = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                int pa = a[(y * aw + x) * 4 + 3], pb = b[(y * bw + x) * 4 + 3];
+                if (pa > 0 || pb > 0) inked++;
+                if (Math.Abs(pa - pb) > 96) differ++;
+            }
+        Assert.True(differ < inked / 50, $"{differ} of {inked} inked pixels differ from the reference.");
     }
 
     /// <summary>The pixels inside the box around every pixel with some ink.</summary>
