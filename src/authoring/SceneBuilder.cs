@@ -26,7 +26,7 @@ public static class SceneBuilder
     /// <summary>Below every layer and effect the authoring data sorts.</summary>
     public const int BackdropSortingOrder = -1000;
 
-    public static ComposedScene Build(Scene scene, AuthoringData data)
+    public static ComposedScene Build(Scene scene, AuthoringData data, ArtPainting? painting = null)
     {
         var layout = data.Layout;
         var renderer = scene.Services.Renderer;
@@ -48,7 +48,7 @@ public static class SceneBuilder
         var effectsRoot = scene.CreateObject("Effects", world);
         effectsRoot.Transform.LocalPosition = DataValues.Vector3(layout.Effects.Position);
         // One set of textures for every effect, released with the renderer.
-        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects, new EffectArt(renderer), audioSource);
+        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects, new EffectArt(renderer, painting), audioSource);
         var frame = Layer(scene, world, "Frame", layout.Frame);
         if (layout.Frame.Animation?.Problem() is { } problem) throw new InvalidDataException($"The frame's animation cannot play: {problem}.");
         frame.Object.AddComponent<Animator>().clip = layout.Frame.Animation;
