@@ -117,7 +117,10 @@ public static class StudioApp
         RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        using var mouse = settings.NoWindow ? null : new RaylibPointerInput(X11RawButtons.Open());
+        // Only a window a person works in hears the X server's raw clicks: an offline, hidden or recording run takes
+        // no taps, and a connection of its own would be one more to break when the display goes.
+        var interactive = !settings.Offline && !settings.HiddenWindow && !settings.Extras.ContainsKey("videoPath");
+        using var mouse = settings.NoWindow ? null : new RaylibPointerInput(interactive ? X11RawButtons.Open() : null);
         IPointerInput pointer = mouse ?? (IPointerInput)new NoPointerInput();
         // An offline export runs faster than real time, so it could not follow a live input.
         using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
