@@ -6,11 +6,13 @@
 #   thumbnails/<EffectName>.png      a picture of each effect, drawn by our renderer (starts Xvfb when there is
 #                                    no display), and a contact sheet of them all at .build/effects-sheet.png
 # With "thumbnails" only the thumbnails are made (after editing an effect); "thumbnails Neon_2" makes one.
-# "sheets" draws the README's contact sheets of every effect over a dark and a bright photo, on a kick and
-# between kicks, into docs/images/effects-dark.png and effects-bright.png; "sheets FOLDER Neon_1 Smoke_2" draws a
-# larger sheet of each named effect alone over both photos, into FOLDER/<EFFECT>.png.
+# "sheets" draws the README's contact sheets of every effect over a dark and a bright photo and a 3:4 cut of the
+# dark one, on a kick and between kicks, into docs/images/effects-dark.png, effects-bright.png and
+# effects-letterboxed.png; "sheets FOLDER Neon_1 Smoke_2" draws a larger sheet of each named effect alone over the
+# three photos, into FOLDER/<EFFECT>.png.
 # "measure [Neon_2]" prints a table of what each effect (or that one) does: its punch on a kick, how much of a
-# bright photo it changes and how much of that it greys, the face region's share, and a frame's processor time.
+# bright photo it changes and how much of that it greys, the face region's share, its share in the bars around a
+# 3:4 picture and how full it keeps that picture, and a frame's processor time.
 # The demo song is made by scripts/make-demo-media.sh. All output goes to stderr.
 set -euo pipefail
 

@@ -53,7 +53,9 @@ share=$root/usr/share
 
 say "publishing Velora $version (self-contained, linux-x64)..."
 # Its own artifacts folder: a build of the checkout running at the same time keeps its obj/ and bin/.
-if ! dotnet publish "$project" -c Release -r linux-x64 --self-contained -p:DebugType=none \
+# Compiled ahead (ReadyToRun), the program starts without JIT-compiling its own code and its libraries': process
+# start to an export's first frame took a fifth less (0.94 s against 1.19 s, six runs each on a loaded machine).
+if ! dotnet publish "$project" -c Release -r linux-x64 --self-contained -p:DebugType=none -p:PublishReadyToRun=true \
   --artifacts-path "$work/artifacts" -o "$lib" -nologo -v quiet -clp:NoSummary >"$work/publish.log" 2>&1; then
   cat "$work/publish.log" >&2
   fail "the publish failed (see above)."

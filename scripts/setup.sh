@@ -68,8 +68,11 @@ install_packages() {
     fi
   fi
   say "installing: $*"
-  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -q >&2
-  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "$@" </dev/null >&2
+  # Another install on the machine (a test run's package check beside this one) holds apt's locks for a while:
+  # wait for it rather than fail.
+  local -a wait=(-o DPkg::Lock::Timeout=300)
+  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get "${wait[@]}" update -q >&2
+  "${runner[@]}" env DEBIAN_FRONTEND=noninteractive apt-get "${wait[@]}" install -y -q --no-install-recommends "$@" </dev/null >&2
 }
 
 check_dotnet() {

@@ -5,6 +5,9 @@
 started_pids=()
 loaded_modules=()
 
+# Each server gets a minute to come up: a heavily loaded machine starts them slowly, and a wait that succeeds
+# ends at once.
+
 # The virtual microphone: a 440 Hz sine. Each run loads a source of its own, named after the run, into whichever
 # server answers, so runs side by side never unload each other's; the tests find it by this name.
 export VELORA_TEST_MICROPHONE="velora_sine_$$"
@@ -42,7 +45,7 @@ start_xvfb() {
   Xvfb -displayfd 3 -screen 0 3840x2160x24 -nolisten tcp -noreset 3>"$numfile" >"$log" 2>&1 &
   started_pids+=($!)
   local i
-  for ((i = 0; i < 100; i++)); do
+  for ((i = 0; i < 600; i++)); do
     if [[ -s $numfile ]]; then
       export DISPLAY=":$(tr -dc '0-9' <"$numfile")"
       echo "test: started Xvfb on $DISPLAY" >&2
@@ -89,7 +92,7 @@ start_sound_server() {
     >"$log" 2>&1 &
   started_pids+=($!)
   local i
-  for ((i = 0; i < 100; i++)); do
+  for ((i = 0; i < 600; i++)); do
     if pactl info >/dev/null 2>&1; then
       echo "test: started PulseAudio (null sink null48, float32 48 kHz)" >&2
       return 0

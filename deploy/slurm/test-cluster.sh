@@ -51,8 +51,9 @@ wait_for() {
   return 1
 }
 
-free_port() {
-  python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'
+# Two free ports, different from each other: both are held while the system picks them.
+free_ports() {
+  python3 -c 'import socket; a, b = socket.socket(), socket.socket(); a.bind(("127.0.0.1", 0)); b.bind(("127.0.0.1", 0)); print(a.getsockname()[1], b.getsockname()[1])'
 }
 
 [[ $(id -u) -eq 0 ]] || fail "the cluster's daemons run as root; run this as root"
@@ -70,16 +71,18 @@ chmod 600 "$work/munge.key"
 munged --foreground --force --socket="$work/munge.socket" --key-file="$work/munge.key" \
   --pid-file="$work/munged.pid" --seed-file="$work/munge.seed" --log-file="$work/munged.log" 2>>"$work/munged.log" &
 pids+=($!)
-wait_for 10 test -S "$work/munge.socket" || fail "munged did not start"
+# The waits are generous: a machine under a heavy load starts daemons slowly, and a wait that succeeds ends at once.
+wait_for 60 test -S "$work/munge.socket" || fail "munged did not start in 60 s"
 
 cpus=$(nproc)
 host=$(hostname -s)
 export SLURM_CONF="$work/slurm.conf"
+read -r ctld_port slurmd_port < <(free_ports)
 cat >"$SLURM_CONF" <<CONF
 ClusterName=velora-ci
 SlurmctldHost=$host(127.0.0.1)
-SlurmctldPort=$(free_port)
-SlurmdPort=$(free_port)
+SlurmctldPort=$ctld_port
+SlurmdPort=$slurmd_port
 SlurmUser=root
 SlurmdUser=root
 AuthType=auth/munge
@@ -111,7 +114,7 @@ pids+=($!)
 slurmd -D -N "$node" -f "$SLURM_CONF" >>"$work/slurmd.log" 2>&1 &
 pids+=($!)
 node_idle() { [[ $(sinfo -h -n "$node" -o %t 2>/dev/null) == idle ]]; }
-wait_for 30 node_idle || fail "the node did not come up idle in 30 s (sinfo: $(sinfo -h -o '%t %E' 2>&1 || true))"
+wait_for 120 node_idle || fail "the node did not come up idle in 120 s (sinfo: $(sinfo -h -o '%t %E' 2>&1 || true))"
 say "one-node cluster up: $node with $cpus CPUs"
 
 # Three short songs, one long one, one picture, one jobs file with a blank line (no job, no index).
@@ -170,7 +173,7 @@ read -r pieces joiner < <(cd "$repo" && env -u DISPLAY -u WAYLAND_DISPLAY \
   deploy/slurm/submit-split.sh "$work/out/jobs.jsonl" 5) || fail "submit-split.sh could not submit line 5"
 say "submitted the split: pieces $pieces, join $joiner"
 wait_for 180 queue_empty "$pieces" || fail "the pieces did not finish in 180 s (squeue: $(squeue -h -j "$pieces" 2>&1 || true))"
-wait_for 60 queue_empty "$joiner" || fail "the join did not finish in 60 s (squeue: $(squeue -h -j "$joiner" 2>&1 || true))"
+wait_for 180 queue_empty "$joiner" || fail "the join did not finish in 180 s (squeue: $(squeue -h -j "$joiner" 2>&1 || true))"
 task_states "$pieces" >"$work/piece-states"
 [[ $(grep -c 'COMPLETED, exit code 0:0' "$work/piece-states") -eq 4 ]] || fail "not every piece completed: $(paste -sd';' "$work/piece-states")"
 mix="$work/out/videos/mix.mp4"

@@ -6,10 +6,11 @@ using Velora.Platform.Rendering;
 namespace Velora.Artwork;
 
 /// <summary>
-/// Contact sheets of every effect over a dark photo and a bright one of our own making, each effect at two
-/// moments of <see cref="KickSong"/>: just after a kick and between kicks, side by side. One sheet per photo,
-/// effects-dark.png and effects-bright.png, for the README. Close-ups of a few named effects are drawn larger, each
-/// effect on one sheet of its own (&lt;Name&gt;.png) over both photos, for judging an effect while it is drawn.
+/// Contact sheets of every effect over a dark photo and a bright one of our own making, and over a 3:4 cut of the
+/// dark one, each effect at two moments of <see cref="KickSong"/>: just after a kick and between kicks, side by
+/// side. One sheet per photo, effects-dark.png, effects-bright.png and effects-letterboxed.png, for the README.
+/// Close-ups of a few named effects are drawn larger, each effect on one sheet of its own (&lt;Name&gt;.png) over
+/// the three photos, for judging an effect while it is drawn.
 /// </summary>
 internal static class ContactSheets
 {
@@ -33,10 +34,17 @@ internal static class ContactSheets
             var titles = AuthoringData.Load(AuthoringData.DefaultDirectory).Effects.Effects.ToDictionary(e => e.Name, e => e.Title);
             var (width, height) = only.Count == 0 ? (Width, Height) : (CloseWidth, CloseHeight);
             var byPhoto = new List<(string Photo, List<(string Name, SKBitmap OnKick, SKBitmap Between)> Shots)>();
-            foreach (var (name, draw) in new (string, Action<SKCanvas>)[] { ("dark", NightPicture.Draw), ("bright", BrightPicture.Draw) })
+            var photos = new (string, Action<SKCanvas>, int)[]
+            {
+                ("dark", NightPicture.Draw, NightPicture.Height),
+                ("bright", BrightPicture.Draw, BrightPicture.Height),
+                // The night photo cut to 3:4, with bars above and below it: the effects stay on the photo.
+                ("letterboxed", NightPicture.Draw, NightPicture.Width * 4 / 3),
+            };
+            foreach (var (name, draw, photoHeight) in photos)
             {
                 var photo = Path.Combine(work.FullName, name + ".jpg");
-                Picture.SaveJpeg(photo, NightPicture.Width, NightPicture.Height, draw);
+                Picture.SaveJpeg(photo, NightPicture.Width, photoHeight, draw);
                 byPhoto.Add((name, Shoot(renderer, photo, song, only, width, height)));
             }
             if (only.Count == 0)

@@ -10,11 +10,13 @@ namespace Velora.Artwork;
 ///                         a picture of every effect (ASSETS/thumbnails/&lt;EffectName&gt;.png), and a contact sheet
 ///                         of them all; with EFFECT only that one. Needs a display (an X server or Xvfb).
 ///   sheets ASSETS FOLDER [EFFECT...]
-///                         contact sheets of every effect over a dark and a bright photo, on a kick and between
-///                         kicks (FOLDER/effects-dark.png, FOLDER/effects-bright.png); with EFFECTs, a larger sheet of
-///                         each of them alone (FOLDER/&lt;EFFECT&gt;.png). Needs a display.
-///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture and a
-///                         bright photo with a kick every half second, drawn at 720×1280. Needs a display.
+///                         contact sheets of every effect over a dark and a bright photo and a 3:4 cut of the dark
+///                         one, on a kick and between kicks (FOLDER/effects-dark.png, FOLDER/effects-bright.png,
+///                         FOLDER/effects-letterboxed.png); with EFFECTs, a larger sheet of each of them alone
+///                         (FOLDER/&lt;EFFECT&gt;.png). Needs a display.
+///   measure ASSETS [EFFECT]  a table of what each effect (or those named EFFECT...) does over a black picture, a
+///                         bright photo and a black 3:4 picture with a kick every half second, drawn at 720×1280.
+///                         Needs a display.
 ///   icons HICOLOR         the application's icon, HICOLOR/&lt;N&gt;x&lt;N&gt;/apps/velora.png and HICOLOR/scalable/apps/velora.svg
 /// </summary>
 internal static class Program

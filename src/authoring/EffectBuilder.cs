@@ -34,7 +34,7 @@ public static class EffectBuilder
         foreach (var effect in data.Effects)
         {
             if (!data.Categories.Contains(effect.Category)) throw new InvalidDataException($"'{effect.Name}' names the unknown category '{effect.Category}'.");
-            var root = scene.CreateObject(effect.Name, parent);
+            var root = Root(scene, effect.Name, parent);
             var descriptor = root.AddComponent<SimpleEffects>();
             try
             {
@@ -58,7 +58,15 @@ public static class EffectBuilder
         root.SetParent(null);
         root.SetActive(false);
         scene.Destroy(root);
-        return scene.CreateObject(root.Name, parent);
+        return Root(scene, root.Name, parent);
+    }
+
+    /// <summary>An effect's root is the stage its children are laid out on: the controller fits it to the picture.</summary>
+    private static SceneObject Root(Scene scene, string name, SceneObject parent)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Transform.ChildPlacement = Placement.Identity;
+        return root;
     }
 
     /// <summary>An effect's own children, or those of the effect it is like.</summary>

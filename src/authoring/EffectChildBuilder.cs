@@ -26,6 +26,7 @@ internal sealed class EffectChildBuilder(Scene scene, EffectArt art, AudioSource
         if (data.Position is { } position) transform.LocalPosition = position.Length == 2 ? new Vector3(position[0], position[1], 0) : context.Triple(position, "position");
         transform.LocalEulerAngles = new Vector3(0, 0, data.Rotation);
         if (data.Scale is { } s) transform.LocalScale = Scale(s, context);
+        transform.StretchesWithPlacement = data.Stretch;
 
         foreach (var (key, _) in data.Components)
             if (EffectComponents.Find(key) is null) throw context.Problem($"there is no component '{key}'.");

@@ -21,9 +21,10 @@ public sealed record EffectData(string Name, string Title, string Category, Effe
 /// <summary>
 /// One child of an effect's root: where it sits and the components it carries, each under its data key
 /// (<see cref="Components.EffectComponents"/>). Positions are scene units from the effect's centre, rotation is
-/// degrees about z, scale is one factor or x, y.
+/// degrees about z, scale is one factor or x, y. <see cref="Stretch"/>: on a picture of another shape, the child's
+/// shape stretches with the picture instead of keeping its proportions.
 /// </summary>
-public sealed record EffectChildData(string Name, float[]? Position = null, float Rotation = 0, float[]? Scale = null)
+public sealed record EffectChildData(string Name, float[]? Position = null, float Rotation = 0, float[]? Scale = null, bool Stretch = false)
 {
     private List<KeyValuePair<string, object>> components = [];
 

@@ -30,6 +30,7 @@ internal sealed class EffectReload(UIManager controller, EffectArt art)
             scene.Destroy(built.Object);
             return false;
         }
+        built.Transform.ChildPlacement = controller.EffectPlacement;
         var showing = old.Object.Layer == SceneBuilder.VisibleLayer;
         controller.allEffects[id] = built;
         old.Object.SetParent(null);

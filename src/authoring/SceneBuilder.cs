@@ -26,7 +26,7 @@ public static class SceneBuilder
     /// <summary>Below every layer and effect the authoring data sorts.</summary>
     public const int BackdropSortingOrder = -1000;
 
-    public static ComposedScene Build(Scene scene, AuthoringData data)
+    public static ComposedScene Build(Scene scene, AuthoringData data, ArtPainting? painting = null)
     {
         var layout = data.Layout;
         var renderer = scene.Services.Renderer;
@@ -48,7 +48,7 @@ public static class SceneBuilder
         var effectsRoot = scene.CreateObject("Effects", world);
         effectsRoot.Transform.LocalPosition = DataValues.Vector3(layout.Effects.Position);
         // One set of textures for every effect, released with the renderer.
-        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects, new EffectArt(renderer), audioSource);
+        var effects = EffectBuilder.Build(scene, effectsRoot, data.Effects, new EffectArt(renderer, painting), audioSource);
         var frame = Layer(scene, world, "Frame", layout.Frame);
         if (layout.Frame.Animation?.Problem() is { } problem) throw new InvalidDataException($"The frame's animation cannot play: {problem}.");
         frame.Object.AddComponent<Animator>().clip = layout.Frame.Animation;
@@ -74,7 +74,7 @@ public static class SceneBuilder
         templates.SetActive(false);
         var stickers = StickerLayer.Build(scene, canvas, templates, layout, audioSource);
         // Above the stickers on the preview, as the texts are above them in the video.
-        var (words, wordsParent, lyricsBox) = Words(scene, world, canvas, layout, audioSource);
+        var (words, wordsParent, lyricsBox) = Words(scene, world, canvas, layout, audioSource, stickers);
         var (progressPanel, progressText) = ProgressPanel(scene, canvas, layout.ProgressPanel);
 
         RenderTarget Target(string name) =>
@@ -129,7 +129,8 @@ public static class SceneBuilder
     /// The words' objects in the recorded world, above the stickers: the items' parent and the lyrics box, drawn at
     /// the full-size video's pixel density and no wider than the video less a margin.
     /// </summary>
-    private static (WordsLayer Layer, Transform ItemParent, LyricsBox Box) Words(Scene scene, SceneObject world, SceneObject canvas, LayoutData layout, AudioSource song)
+    private static (WordsLayer Layer, Transform ItemParent, LyricsBox Box) Words(Scene scene, SceneObject world, SceneObject canvas, LayoutData layout, AudioSource song,
+        StickerObjects stickers)
     {
         var full = layout.RenderTargets.TryGetValue("highQuality", out var size) && size.Length == 2 ? size : [1080, 1920];
         var pixelsPerUnit = full[1] / (2 * layout.Camera.OrthographicSize);
@@ -142,10 +143,14 @@ public static class SceneBuilder
         layer.widestUnits = widest;
         layer.sortingOrder = sorting;
         var items = scene.CreateObject("WordItems", world);
+        // The lyrics' area over the stickers' UI and under the texts'.
+        var area = scene.CreateObject("LyricsUI", canvas).AddComponent<UIImage>();
+        area.Color = new Color(1, 1, 1, 0);
+        var drag = area.Object.AddComponent<LyricsDrag>();
         layer.handleParent = scene.CreateObject("WordsUI", canvas).Transform;
-        var rotate = StickerControlArt.Rotate();
-        layer.turnIcon = Sprite.Whole(scene.Services.Renderer.CreateTexture("words/turn", rotate.Width, rotate.Height, rotate.Rgba));
-        layer.handleSize = layout.StickerControls.HandleSize;
+        layer.itemUITemplate = stickers.TextUITemplate;
+        layer.dustbin = stickers.Dustbin;
+        layer.lyricsArea = area;
         layer.canvasUnitsPerWorldUnit = DataValues.Vector2(layout.Preview.Size).Y / (2 * layout.Camera.OrthographicSize);
 
         var box = scene.CreateObject("Lyrics", world).AddComponent<LyricsBox>();
@@ -157,6 +162,7 @@ public static class SceneBuilder
         var fill = scene.CreateObject("LyricsFill", box.Object).AddComponent<SpriteRenderer>();
         fill.SortingOrder = sorting + 1;
         (box.textRenderer, box.fillRenderer) = (text, fill);
+        (drag.box, drag.words, drag.canvasUnitsPerWorldUnit) = (box, layer, layer.canvasUnitsPerWorldUnit);
         return (layer, items.Transform, box);
     }
 

@@ -11,8 +11,8 @@ namespace Velora.Authoring;
 /// The sticker layer's objects: the two templates, the UI stickers' parent, the dustbin, the empty preview's press
 /// catcher and the scene's main camera.
 /// </summary>
-public sealed record StickerObjects(SceneObject SpriteTemplate, SceneObject UITemplate, Transform UIParent, DustbinOver Dustbin,
-    StickerDeselect Deselect, Camera MainCamera);
+public sealed record StickerObjects(SceneObject SpriteTemplate, SceneObject UITemplate, SceneObject TextUITemplate, Transform UIParent,
+    DustbinOver Dustbin, StickerDeselect Deselect, Camera MainCamera);
 
 /// <summary>
 /// Builds the sticker layer so that a UI sticker lies exactly over its sprite sticker in the preview. The preview
@@ -64,46 +64,71 @@ internal static class StickerLayer
         sprite.AddComponent<SpriteRenderer>().SortingOrder = layout.Stickers.SortingOrder;
         sprite.AddComponent<VolumeFollower>().audioSource = song;
 
-        return new StickerObjects(sprite, UITemplate(scene, templates, controls, renderer), uiParent.Transform, dustbin, deselect, camera);
+        var icons = new HandleIcons(Icon(renderer, "delete", StickerControlArt.Delete()), Icon(renderer, "rotate", StickerControlArt.Rotate()),
+            Icon(renderer, "scale", StickerControlArt.Scale()));
+        return new StickerObjects(sprite, UITemplate(scene, templates, controls, icons), TextUITemplate(scene, templates, controls, icons),
+            uiParent.Transform, dustbin, deselect, camera);
     }
 
     /// <summary>The preview shows the recording camera's full height over the preview's height.</summary>
     private static float CanvasUnitsPerWorldUnit(LayoutData layout) =>
         DataValues.Vector2(layout.Preview.Size).Y / (2 * layout.Camera.OrthographicSize);
 
+    /// <summary>The handles' icons, shared by every sticker and text.</summary>
+    private sealed record HandleIcons(Sprite Delete, Sprite Rotate, Sprite Scale);
+
     /// <summary>
     /// The UI sticker: a see-through image that takes the pointer (the sprite sticker below is what shows and
-    /// pulses), and its border, shown while selected, carrying the delete button and the rotate and scale handles at
-    /// its corners; the handles keep their size on screen as the sticker is resized, and stay on the preview where a
-    /// corner lies beyond it.
+    /// pulses), with the border and handles of <see cref="Handled"/>.
     /// </summary>
-    private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, IRenderer renderer)
+    private static SceneObject UITemplate(Scene scene, SceneObject templates, StickerControlsData controls, HandleIcons icons)
     {
-        var ui = Image(scene, "StickerUITemplate", templates, 100, null, new Color(1, 1, 1, 0)).Object;
-        ui.SetActive(false);
+        var (ui, border, delete) = Handled(scene, templates, "StickerUITemplate", controls, icons,
+            rotate => rotate.AddComponent<StickerRotate>(), scale => scale.AddComponent<StickerScale>());
         var drag = ui.AddComponent<StickerDrag>();
+        (drag.deleteButton, drag.editStickerBorder) = (delete, border);
+        return ui;
+    }
+
+    /// <summary>A text's gesture area: the UI sticker's body, border and handles, acting on a text in the world.</summary>
+    private static SceneObject TextUITemplate(Scene scene, SceneObject templates, StickerControlsData controls, HandleIcons icons)
+    {
+        var (ui, border, delete) = Handled(scene, templates, "TextUITemplate", controls, icons,
+            rotate => rotate.AddComponent<TextTurn>(), scale => scale.AddComponent<TextResize>());
+        var drag = ui.AddComponent<TextDrag>();
+        (drag.deleteButton, drag.border) = (delete, border);
+        return ui;
+    }
+
+    /// <summary>
+    /// A see-through body that takes the pointer, and its border, shown while selected, carrying the delete button and
+    /// the rotate and scale handles at its corners (their gestures added by <paramref name="rotate"/> and
+    /// <paramref name="scale"/>); the handles keep their size on screen as the body is resized, and stay on the
+    /// preview where a corner lies beyond it.
+    /// </summary>
+    private static (SceneObject Body, SceneObject Border, Button Delete) Handled(Scene scene, SceneObject templates, string name,
+        StickerControlsData controls, HandleIcons icons, Action<SceneObject> rotate, Action<SceneObject> scale)
+    {
+        var ui = Image(scene, name, templates, 100, null, new Color(1, 1, 1, 0)).Object;
+        ui.SetActive(false);
 
         var border = Image(scene, "Border", ui, 0, null, new Color(1, 1, 1, 0), hit: false);
         Anchor(border.Object, Vector2.Zero, Vector2.One, new Vector2(2 * controls.BorderPadding));
         foreach (var (min, max) in new[] { (new Vector2(0, 1), Vector2.One), (Vector2.Zero, new Vector2(1, 0)), (Vector2.Zero, new Vector2(0, 1)), (new Vector2(1, 0), Vector2.One) })
         {
             var horizontal = min.Y == max.Y;
-            foreach (var (name, colour, width) in new[] { ("Shade", BorderShade, controls.BorderWidth + 2), ("Line", BorderColour, controls.BorderWidth) })
+            foreach (var (part, colour, width) in new[] { ("Shade", BorderShade, controls.BorderWidth + 2), ("Line", BorderColour, controls.BorderWidth) })
             {
-                var bar = Image(scene, name, border.Object, 0, null, colour, hit: false);
+                var bar = Image(scene, part, border.Object, 0, null, colour, hit: false);
                 bar.Size = horizontal ? new Vector2(0, width) : new Vector2(width, 0);
                 Anchor(bar.Object, min, max, horizontal ? new Vector2(width, 0) : new Vector2(0, width));
             }
         }
 
-        var delete = Handle(scene, "Delete", border.Object, ui, new Vector2(0, 1), Icon(renderer, "delete", StickerControlArt.Delete()), controls.HandleSize);
-        drag.deleteButton = delete.AddComponent<Button>();
-        Handle(scene, "Rotate", border.Object, ui, new Vector2(1, 1), Icon(renderer, "rotate", StickerControlArt.Rotate()), controls.HandleSize)
-            .AddComponent<StickerRotate>();
-        Handle(scene, "Scale", border.Object, ui, new Vector2(1, 0), Icon(renderer, "scale", StickerControlArt.Scale()), controls.HandleSize)
-            .AddComponent<StickerScale>();
-        drag.editStickerBorder = border.Object;
-        return ui;
+        var delete = Handle(scene, "Delete", border.Object, ui, new Vector2(0, 1), icons.Delete, controls.HandleSize).AddComponent<Button>();
+        rotate(Handle(scene, "Rotate", border.Object, ui, new Vector2(1, 1), icons.Rotate, controls.HandleSize));
+        scale(Handle(scene, "Scale", border.Object, ui, new Vector2(1, 0), icons.Scale, controls.HandleSize));
+        return (ui, border.Object, delete);
     }
 
     private static SceneObject Handle(Scene scene, string name, SceneObject border, SceneObject sticker, Vector2 corner, Sprite icon, float size)

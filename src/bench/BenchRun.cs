@@ -160,7 +160,7 @@ public static class BenchRun
             }
             using (var frames = new RawFrameFile(highReference.Path, highReference.Width, highReference.Height))
             {
-                const string preset = FfmpegMp4Recorder.DefaultPreset;
+                var preset = EncoderArguments.PresetFor(new RecordingParameters(highReference.Width, highReference.Height));
                 var encode = EncodeBench.Run(frames, highReference.Frames, preset, Path.Combine(work, "quality-high"), log, clock, highBitrate);
                 var (psnr, ssim) = EncodeQuality.Compare(encode.OutputPath, highReference, 30);
                 quality.Add(new QualityResult(preset, highReference.Width, highReference.Height, highBitrate, psnr, ssim, encode.FileBytes,

@@ -45,7 +45,7 @@ internal static class Program
         var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
         var weightsOnly = new Option<bool>("--weights-only") { Description = "Measure only the draw cost of every effect (a few minutes)" };
         var syncOnly = new Option<bool>("--sync-only") { Description = "Measure only how far a real-time recording's picture is from its sound" };
-        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
+        var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the real-time recording and its sync, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
             results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly, syncOnly, weightsOnly,
         };

@@ -95,7 +95,7 @@ public static class ResultTable
     {
         var (width, height) = ExportBench.SizeOf(x.Quality);
         Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, {width}×{height}/30, "
-                   + $"preset {FfmpegMp4Recorder.DefaultPreset}, on {x.Cores} cores");
+                   + $"preset {EncoderArguments.PresetFor(new RecordingParameters(width, height))}, on {x.Cores} cores");
         Row(o, "song", $"{F(x.SongSeconds, 2)} s");
         Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
         Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");

@@ -13,7 +13,7 @@ public sealed record WordsResult(int Texts, Summary FrameMilliseconds, Summary L
 
 /// <summary>
 /// Times the words' own frame work on the studio with the song playing: four texts (two pulsing) and karaoke
-/// lyrics whose line changes every second, with word stamps. The layer's components are ticked here, between the
+/// lyrics whose line changes every second, with word stamps, half of them mixing right-to-left and left-to-right words. The layer's components are ticked here, between the
 /// loop's frames, instead of by the loop, so each tick is timed alone.
 /// </summary>
 public static class WordsBench
@@ -63,11 +63,12 @@ public static class WordsBench
         return new WordsResult(texts.Length, Summary.Of(all), Summary.Of(changes), Summary.Of(steady), Summary.Of(changed));
     }
 
-    /// <summary>A line a second, each with four word stamps a quarter second apart.</summary>
+    /// <summary>A line a second, each word stamped a quarter second after the one before.</summary>
     private static string Lrc(int seconds)
     {
         var lrc = new StringBuilder();
-        string[] lines = ["Happy birthday to you", "You light up every room", "Dance with me tonight", "Sing it loud and clear"];
+        // Two of them mix directions, so their sweep lies in pieces.
+        string[] lines = ["Happy birthday to you", "Happy birthday يا أحمد 25!", "Dance with me tonight", "שלום Anna, יום הולדת 30 שמח!"];
         for (var s = 0; s < seconds; s++)
         {
             var line = lines[s % lines.Length].Split(' ');

@@ -41,7 +41,7 @@ public static class X264Alone
             "-stream_loop", loops.ToString(CultureInfo.InvariantCulture),
             "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{reference.Width}x{reference.Height}", "-framerate", "30", "-i", planar,
             "-frames:v", frames.ToString(CultureInfo.InvariantCulture),
-            .. EncoderArguments.Video(parameters, FfmpegMp4Recorder.DefaultPreset, threads),
+            .. EncoderArguments.Video(parameters, EncoderArguments.PresetFor(parameters), threads),
             "-an", "-f", "mp4", Path.Combine(directory, "out.mp4"),
         ]);
         var seconds = run.Seconds;

@@ -78,6 +78,7 @@ public static class HostCommandRoutes
         router.Register(w, nameof(WordsLayer.RemoveText), words.RemoveText);
         router.Register(w, nameof(WordsLayer.SetLyrics), words.SetLyrics);
         router.Register(w, nameof(WordsLayer.SetLyricsStyle), words.SetLyricsStyle);
+        router.Register(w, nameof(WordsLayer.SetWords), words.SetWords);
         // A host that reopens a composition to edit it; the argument is not used.
         router.Register(w, nameof(WordsLayer.RestoreWords), _ => words.RestoreWords());
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velora.Authoring;
+using Velora.Authoring.Art;
 using Velora.Desktop.Studio;
 using Velora.Authoring.Components;
 using Velora.Platform.Audio;
@@ -71,10 +72,19 @@ public static class StudioApp
         }
         using var socketLifetime = socket;
 
+        // An offline recording start's first frame waits for its song: decoding it begins now, while the window
+        // opens. A live one records in real time, and begun that early it would start while the first frames
+        // still come unevenly, its first beats a frame or two late on a loaded machine.
+        var songs = new AheadAudioDecoder(new FfmpegAudioDecoder(OutputSampleRate));
+        if (settings.Offline && settings.Extras.ContainsKey("videoPath") && (settings.Extras.GetValueOrDefault("song") ?? prefs.GetString(TalkToAndroid.songKey)) is { } song)
+            songs.Start(song);
+
         // Reading the scene's data (JSON of the layout and thirty effects, much of it code run for the first time)
-        // needs no window: it runs while the window and the GL start, which an export start waits for anyway.
+        // and painting the effects' textures need no window: they run while the window and the GL start, which an
+        // export start waits for anyway.
         var authoringDirectory = AssetPaths.Authoring;
         var authoringLoad = Task.Run(() => AuthoringData.Load(authoringDirectory));
+        var art = ArtPainting.Start();
         WindowDisplay? display = null;
         IRenderer renderer;
         try
@@ -100,14 +110,18 @@ public static class StudioApp
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
         var audio = new AudioSystem(mixer, device, OutputSampleRate, settings.AudioChannels);
         var authoring = WithMicrophone(authoringLoad.GetAwaiter().GetResult(), settings);
-        using var requests = new FileRequests(renderer, new FfmpegAudioDecoder(OutputSampleRate), maxPictureSide: authoring.Layout.LargestTargetSide);
+        using var requests = new FileRequests(renderer, songs, maxPictureSide: authoring.Layout.LargestTargetSide);
         var host = new DesktopHostBridge(settings.Extras, settings.Authoring, stdout);
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         RecordingLeftovers.Remove(settings.DataDirectory, log);
         var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
             RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
-        IPointerInput pointer = settings.NoWindow ? new NoPointerInput() : new RaylibPointerInput();
+        // Only a window a person works in hears the X server's raw clicks: an offline, hidden or recording run takes
+        // no taps, and a connection of its own would be one more to break when the display goes.
+        var interactive = !settings.Offline && !settings.HiddenWindow && !settings.Extras.ContainsKey("videoPath");
+        using var mouse = settings.NoWindow ? null : new RaylibPointerInput(interactive ? X11RawButtons.Open() : null);
+        IPointerInput pointer = mouse ?? (IPointerInput)new NoPointerInput();
         // An offline export runs faster than real time, so it could not follow a live input.
         using IMicrophone microphone = settings.Offline ? new NoMicrophone() : new PulseMicrophone(log);
         using var text = new SkiaTextRasterizer(TextFonts.Debian(AssetPaths.Font), IcuBidiResolver.Load(log), log);
@@ -118,8 +132,9 @@ public static class StudioApp
             Microphone = microphone,
             Text = text,
         });
-        var composed = SceneBuilder.Build(scene, authoring);
+        var composed = SceneBuilder.Build(scene, authoring, art);
         composed.Bridge.recordingQuality = settings.Quality;
+        composed.Bridge.drawsBeforeRecording = !settings.Offline;
         composed.Controller.recordingPart = settings.RecordingPart;
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 

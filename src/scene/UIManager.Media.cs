@@ -218,6 +218,7 @@ public sealed partial class UIManager
         mainImage.Sprite = defaultImage;
         mainImage.Transform.LocalScale = new Vector3(defaultImgScale, defaultImgScale, 1);
         analyzer.SetNewImageSize(defaultImgScale);
+        PlaceEffectsOnPicture();
         StoreLoaded(TalkToAndroid.imageKey, thumbPath);
     }
 
@@ -237,6 +238,7 @@ public sealed partial class UIManager
         defaultImgScale = ResizeImage(texture);
         defaultImage = mainImage.Sprite;
         analyzer.SetNewImageSize(defaultImgScale);
+        PlaceEffectsOnPicture();
         StoreLoaded(TalkToAndroid.imageKey, thumbPath);
     }
 

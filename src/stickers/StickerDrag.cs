@@ -45,9 +45,11 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
         if (sticker is { Object.IsDestroyed: true } && GetComponent<UIImage>()?.Sprite is { } sprite) sprite.Texture.Dispose();
     }
 
+    /// <summary>Selects this sticker alone: the others, and any text, are deselected.</summary>
     public void OnPointerDown(PointerEvent e)
     {
         uiManager.HideAllStickerBorders();
+        uiManager.talkToAndroid.words?.Deselect();
         editStickerBorder.SetActive(true);
     }
 
@@ -76,15 +78,11 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// <summary>Puts the UI sticker's centre at <paramref name="screen"/> (kept inside the preview) and the sprite sticker under it.</summary>
     public void MoveTo(Vector2 screen)
     {
-        var (min, size) = UICanvas.ScreenRect(Scene.Services.Renderer, Scene.Services.Renderer.ScreenSize);
-        var p = Vector2.Clamp(screen, min, min + size);
+        var (p, world) = PreviewPlace.Under(Scene, screen);
         Transform.Position = new Vector3(p.X, p.Y, 1);
-        var v = MainCamera.ScreenToViewportPoint(p);
-        var x = -3 + 6 * Math.Clamp(v.X, 0f, 1f);
-        var y = -6 + 12 * Math.Clamp(v.Y, 0f, 1f);
-        sticker.Position = new Vector3(x, y, 0);
-        savePosX = x;
-        savePosY = y;
+        sticker.Position = new Vector3(world, 0);
+        savePosX = world.X;
+        savePosY = world.Y;
     }
 
     /// <summary>
@@ -93,7 +91,7 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// </summary>
     public void PlaceOverSprite(float x, float y)
     {
-        var p = MainCamera.ViewportToScreenPoint(new Vector2((x + 3) / 6, (y + 6) / 12));
+        var p = PreviewPlace.ScreenOf(Scene, new Vector2(x, y));
         // In the first frames the canvas may not be laid out for the screen yet, and a world position is in its pixels.
         Object.GetComponentInParent<UICanvas>()?.Layout(Scene.Services.Renderer.ScreenSize);
         Transform.Position = new Vector3(p.X, p.Y, 1);
@@ -105,6 +103,4 @@ public sealed class StickerDrag : Component, IPointerDownHandler, IDragHandler
     /// </summary>
     public float ChosenScale =>
         (sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{sticker.Object.Name}' has no volume follower.")).maximumScale;
-
-    private Camera MainCamera => Camera.MainOf(Scene) ?? throw new InvalidOperationException("The scene has no main camera.");
 }

@@ -16,21 +16,13 @@ public sealed class StickerScale : StickerHandle
     private const float Largest = 1.5f;
     private const float PulseDepth = 0.15f;
 
-    /// <summary>The pointer's distance from the centre and the sticker's scale where this drag began; 0 between drags.</summary>
-    private float grabDistance;
-    private float grabScale;
+    private ResizeGrip grip;
 
     public override void OnDrag(PointerEvent e)
     {
         var drag = Sticker;
-        var centre = Centre(drag);
         var ui = drag.Transform;
-        if (grabDistance <= 0)
-        {
-            grabDistance = Math.Max(1, Vector2.Distance(e.Position - e.Delta, centre));
-            grabScale = ui.LocalScale.X;
-        }
-        var s = Math.Clamp(grabScale * Vector2.Distance(e.Position, centre) / grabDistance, Smallest, Largest);
+        var s = grip.Follow(Centre(drag), e, ui.LocalScale.X, Smallest, Largest);
         ui.LocalScale = drag.sticker.LocalScale = new Vector3(s, s, 1);
         var follower = drag.sticker.Object.GetComponent<VolumeFollower>() ?? throw new InvalidOperationException($"Sticker '{drag.sticker.Object.Name}' has no volume follower.");
         follower.maximumScale = s;
@@ -39,7 +31,7 @@ public sealed class StickerScale : StickerHandle
 
     public override void OnEndDrag(PointerEvent e)
     {
-        grabDistance = 0;
+        grip.Release();
         Store(TalkToAndroid.stickerScaleKey, Sticker.ChosenScale);
     }
 }

@@ -13,16 +13,19 @@ public sealed class ObjectPositionWaveform : WaveformDriver
     {
         var origin = Transform.Position;
         startingPositions = objects.Select(o => o.Transform.Position - origin).ToList();
+        TakeRest();
     }
 
     public override void FrameTick()
     {
         var count = Math.Min(objects.Count, startingPositions.Count);
         if (count == 0) return;
+        var origin = Transform.Position;
+        if (LayoutMoved())
+            for (var i = 0; i < startingPositions.Count; i++) startingPositions[i] = RestPosition(i) - origin;
         var heights = ReadValues();
         if (heights.IsEmpty) return;
         var t = Easing;
-        var origin = Transform.Position;
         for (var i = 0; i < count; i++)
         {
             var item = objects[i].Transform;

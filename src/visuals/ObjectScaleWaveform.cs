@@ -17,12 +17,15 @@ public sealed class ObjectScaleWaveform : WaveformDriver
     {
         startingScales = objects.Select(o => o.Transform.LocalScale).ToList();
         startingPositions = objects.Select(o => o.Transform.Position).ToList();
+        TakeRest();
     }
 
     public override void FrameTick()
     {
         var count = Math.Min(objects.Count, startingScales.Count);
         if (count == 0) return;
+        if (LayoutMoved())
+            for (var i = 0; i < startingPositions.Count; i++) startingPositions[i] = RestPosition(i);
         var heights = ReadValues();
         if (heights.IsEmpty) return;
         var t = Easing;

@@ -21,8 +21,32 @@ public abstract class WaveformDriver : Component, IFrameTick
     public bool absoluteVal = true;
 
     private float[] values = [];
+    private Vector3[] restLocal = [];
+    private Placement? restLayout;
 
     public abstract void FrameTick();
+
+    /// <summary>Remembers where the row's objects rest in their parents, and the layout they rest in.</summary>
+    protected void TakeRest()
+    {
+        restLocal = objects.Select(o => o.Transform.LocalPosition).ToArray();
+        restLayout = Transform.Stage?.ChildPlacement;
+    }
+
+    /// <summary>
+    /// True when the layout the row stands in (its stage's placement, for a picture of another shape) changed since
+    /// the rest data was taken: then the rest data is to be taken again from <see cref="RestPosition"/>.
+    /// </summary>
+    protected bool LayoutMoved()
+    {
+        var layout = Transform.Stage?.ChildPlacement;
+        if (layout == restLayout || restLocal.Length != objects.Count) return false;
+        restLayout = layout;
+        return true;
+    }
+
+    /// <summary>The world position of object <paramref name="i"/>'s resting place in its parent, under the layout now in force.</summary>
+    protected Vector3 RestPosition(int i) => objects[i].Transform.PositionAt(restLocal[i]);
 
     /// <summary>This frame's value for each object, or none when the scene has no sampler.</summary>
     protected ReadOnlySpan<float> ReadValues()

@@ -55,8 +55,12 @@ public sealed class LyricsBox : Component, IFrameTick
         fill = new TextSprite(fillRenderer, Scene.Services.Renderer, "lyrics-fill");
     }
 
+    /// <summary>Where a drag on the preview holds the box until it lets go; else the box stands where its look has it.</summary>
+    public System.Numerics.Vector2? Held { get; set; }
+
     public void FrameTick()
     {
+        Transform.LocalPosition = new System.Numerics.Vector3(Held ?? new System.Numerics.Vector2(look.X, look.Y), Transform.LocalPosition.Z);
         var time = Now();
         var line = lyrics.At(time);
         if (stale || !ReferenceEquals(line, shown)) Show(line);
@@ -77,7 +81,6 @@ public sealed class LyricsBox : Component, IFrameTick
     {
         stale = false;
         shown = line;
-        Transform.LocalPosition = Transform.LocalPosition with { Y = look.Y };
         if (line is null)
         {
             text.Clear();

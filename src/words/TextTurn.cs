@@ -10,15 +10,16 @@ namespace Velora;
 /// </summary>
 public sealed class TextTurn : Component, IDragHandler
 {
-    public TextDrag drag = null!;
-
     public void OnDrag(PointerEvent e)
     {
+        var drag = Drag;
         var centre = new Vector2(drag.Transform.Position.X, drag.Transform.Position.Y);
         var a = StickerRotate.SweptDegrees(centre, e.Position - e.Delta, e.Position);
         drag.Transform.Rotate(Vector3.UnitZ, a);
         drag.text.Rotate(Vector3.UnitZ, a);
     }
 
-    public void OnEndDrag(PointerEvent e) => drag.words.StorePlace(drag);
+    public void OnEndDrag(PointerEvent e) => Drag.words.StorePlace(Drag);
+
+    private TextDrag Drag => Object.GetComponentInParent<TextDrag>() ?? throw new InvalidOperationException($"The handle '{Object.Name}' is not on a text.");
 }

@@ -17,9 +17,9 @@ public static class WordsJson
 {
     public const int MaxJsonLength = 16384;
 
-    public static JsonObject Parse(string json)
+    public static JsonObject Parse(string json, int maxLength = MaxJsonLength)
     {
-        if (json.Length > MaxJsonLength) throw new InvalidDataException($"The words' settings are longer than {MaxJsonLength} characters.");
+        if (json.Length > maxLength) throw new InvalidDataException($"The words' settings are longer than {maxLength} characters.");
         try
         {
             return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 4 }) as JsonObject
@@ -124,8 +124,19 @@ public static class WordsJson
         return (float)d;
     }
 
-    public static string String(JsonNode node, string key) =>
-        node is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new InvalidDataException($"The {key} must be a text.");
+    public static string String(JsonNode node, string key)
+    {
+        try
+        {
+            if (node is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair parses, but is no text.
+            throw new InvalidDataException($"The {key} holds a broken character (half of a pair of UTF-16 units).");
+        }
+        throw new InvalidDataException($"The {key} must be a text.");
+    }
 
     public static bool Bool(JsonNode node, string key) =>
         node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new InvalidDataException($"The {key} must be true or false.");

@@ -4,6 +4,7 @@ using Velora.Platform.Audio;
 using Velora.Platform.Logging;
 using Velora.Platform.Prefs;
 using Velora.Platform.Rendering;
+using Velora.Platform.Rendering.Text;
 using Velora.Platform.Runtime;
 using Velora.Platform.UI;
 
@@ -24,6 +25,9 @@ public sealed class WordsLayer : Component
     private const float PulseDepth = 0.25f;
     private const string NoLyrics = "None";
 
+    /// <summary>The longest whole words' state <see cref="SetWords"/> takes: every text at its longest, escaped.</summary>
+    public const int MaxWordsLength = 65536;
+
     public AudioSource song = null!;
     public TalkToAndroid talkToAndroid = null!;
     public LyricsBox lyricsBox = null!;
@@ -31,10 +35,15 @@ public sealed class WordsLayer : Component
     /// <summary>The parent of the items' objects, under the recorded world.</summary>
     public Transform itemParent = null!;
 
-    /// <summary>The parent of the items' gesture areas, over the preview, and the turn handle's icon and size.</summary>
+    /// <summary>The parent of the items' gesture areas, over the preview, and the template of one: the sticker's body, border and handles on a <see cref="TextDrag"/>.</summary>
     public Transform handleParent = null!;
-    public Sprite turnIcon = null!;
-    public float handleSize = 64;
+    public SceneObject itemUITemplate = null!;
+
+    /// <summary>The lyrics box's gesture area over the preview: the size of the line showing, none while none shows.</summary>
+    public UIImage? lyricsArea;
+
+    /// <summary>Shown while a text is dragged; a text dropped on it is removed. None in scenes without one.</summary>
+    public DustbinOver? dustbin;
 
     /// <summary>Canvas units a world unit spans on the preview.</summary>
     public float canvasUnitsPerWorldUnit = 100;
@@ -78,13 +87,7 @@ public sealed class WordsLayer : Component
         StoreItems();
     });
 
-    public void RemoveText(string index) => Guard(() =>
-    {
-        var i = Index(index.Trim());
-        Remove(items[i]);
-        items.RemoveAt(i);
-        StoreItems();
-    });
+    public void RemoveText(string index) => Guard(() => RemoveAt(Index(index.Trim())));
 
     /// <summary>Shows the timed lyrics of an LRC or SRT file; "None" takes them away. Bad lines are named to the host and left out.</summary>
     public void SetLyrics(string path) => Guard(() =>
@@ -98,15 +101,42 @@ public sealed class WordsLayer : Component
         StoreLyrics();
     });
 
-    /// <summary>Changes how the lyrics show: a JSON object with the text style's fields, "fill" (a colour), "karaoke" and "y".</summary>
+    /// <summary>Changes how the lyrics show: a JSON object with the text style's fields, "fill" (a colour), "karaoke", "x" and "y".</summary>
     public void SetLyricsStyle(string json) => Guard(() =>
     {
-        var change = WordsJson.Parse(json);
-        var look = lyricsBox.Look;
-        lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(look.Style, change),
-            change["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : look.Fill,
-            change["karaoke"] is { } k ? WordsJson.Bool(k, "karaoke") : look.Karaoke,
-            WordsJson.Number(change, "y", look.Y, -7, 7));
+        lyricsBox.Look = ReadLook(WordsJson.Parse(json), lyricsBox.Look);
+        StoreLyrics();
+    });
+
+    /// <summary>Stores where a drag on the preview left the lyrics box, as <see cref="SetLyricsStyle"/> with its "x" and "y".</summary>
+    internal void PlaceLyrics(System.Numerics.Vector2 place) =>
+        SetLyricsStyle(new JsonObject { ["x"] = place.X, ["y"] = place.Y }.ToJsonString());
+
+    /// <summary>
+    /// Sets every text and the lyrics at once: {"texts": a list of items as stored, "lyrics": the lyrics as stored, or
+    /// null for none}. How an undo or an opened project puts the words back; nothing of it is kept when any part is
+    /// refused, except that lyrics whose file cannot be read are left out and named.
+    /// </summary>
+    public void SetWords(string json) => Guard(() =>
+    {
+        var o = WordsJson.Parse(json, MaxWordsLength);
+        var texts = o["texts"] as JsonArray ?? throw new InvalidDataException("The words need a \"texts\" list.");
+        if (texts.Count > MaxItems) throw new InvalidDataException($"A video holds up to {MaxItems} texts; these are {texts.Count}.");
+        var shown = texts.Select(n => WordsJson.Apply(TextItem.New(""), n as JsonObject ?? throw new InvalidDataException("A text must be a JSON object."))).ToList();
+        if (shown.Any(i => i.Text.Length == 0)) throw new InvalidDataException("A text needs at least one character that shows.");
+        var lyrics = o["lyrics"] switch
+        {
+            null => null,
+            JsonObject l => l,
+            _ => throw new InvalidDataException("The lyrics must be a JSON object or null."),
+        };
+        var look = lyrics is null ? LyricsLook.Default : ReadLook(lyrics, LyricsLook.Default);
+        var path = lyrics?["path"] is { } p ? WordsJson.String(p, "path") : null;
+
+        ShowItems(shown);
+        lyricsBox.Look = look;
+        if (path != lyricsPath) ShowLyricsFile(path);
+        StoreItems();
         StoreLyrics();
     });
 
@@ -116,8 +146,7 @@ public sealed class WordsLayer : Component
     /// </summary>
     public void RestoreWords()
     {
-        foreach (var shown in items) Remove(shown);
-        items.Clear();
+        var restored = new List<TextItem>();
         if (Prefs.GetString(ItemsKey) is { Length: > 0 } stored)
         {
             try
@@ -125,32 +154,77 @@ public sealed class WordsLayer : Component
                 var array = JsonNode.Parse(stored) as JsonArray ?? throw new InvalidDataException("it is not a list");
                 foreach (var node in array.Take(MaxItems))
                 {
-                    try { Add(WordsJson.Apply(TextItem.New(""), node as JsonObject ?? throw new InvalidDataException("an item is not an object"))); }
+                    try { restored.Add(WordsJson.Apply(TextItem.New(""), node as JsonObject ?? throw new InvalidDataException("an item is not an object"))); }
                     catch (Exception e) when (e is InvalidDataException or InvalidOperationException) { Log.Error("A stored text is left out: " + e.Message); }
                 }
             }
             catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { Log.Error("The stored texts cannot be read: " + e.Message); }
         }
+        ShowItems(restored);
         RestoreLyrics();
+    }
+
+    /// <summary>What the store holds for <paramref name="look"/> and the lyrics file at <paramref name="path"/>, if any.</summary>
+    public static string StoredLyrics(LyricsLook look, string? path)
+    {
+        var o = WordsJson.WriteStyle(look.Style);
+        o["fill"] = WordsJson.ColourText(look.Fill);
+        o["karaoke"] = look.Karaoke;
+        o["x"] = look.X;
+        o["y"] = look.Y;
+        if (path is not null) o["path"] = path;
+        return o.ToJsonString();
+    }
+
+    /// <summary>What the store holds for no texts, and for no lyrics in the default look.</summary>
+    public const string NoTextsStored = "[]";
+
+    public static readonly string NoLyricsStored = StoredLyrics(LyricsLook.Default, null);
+
+    /// <summary>The look <paramref name="o"/> describes: what it names, the rest as in <paramref name="basis"/>.</summary>
+    private static LyricsLook ReadLook(JsonObject o, LyricsLook basis) => new(WordsJson.ApplyStyle(basis.Style, o),
+        o["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : basis.Fill,
+        o["karaoke"] is { } k ? WordsJson.Bool(k, "karaoke") : basis.Karaoke,
+        WordsJson.Number(o, "y", basis.Y, -7, 7),
+        WordsJson.Number(o, "x", basis.X, -4, 4));
+
+    private void ShowItems(IReadOnlyList<TextItem> shown)
+    {
+        foreach (var item in items) Remove(item);
+        items.Clear();
+        foreach (var item in shown) Add(item);
     }
 
     private void RestoreLyrics()
     {
+        string? path = null;
+        if (Prefs.GetString(LyricsKey) is { Length: > 0 } stored)
+        {
+            try
+            {
+                var o = WordsJson.Parse(stored);
+                lyricsBox.Look = ReadLook(o, LyricsLook.Default);
+                path = o["path"] is { } p ? WordsJson.String(p, "path") : null;
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error("The stored lyrics cannot be used: " + e.Message);
+                talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
+            }
+        }
+        ShowLyricsFile(path);
+    }
+
+    /// <summary>Shows the lyrics of <paramref name="path"/>, or none; a file that cannot be read is named to the host and leaves none.</summary>
+    private void ShowLyricsFile(string? path)
+    {
         lyricsPath = null;
         lyricsBox.Lyrics = Lyrics.None;
-        if (Prefs.GetString(LyricsKey) is not { Length: > 0 } stored) return;
-        try
-        {
-            var o = WordsJson.Parse(stored);
-            lyricsBox.Look = new LyricsLook(WordsJson.ApplyStyle(LyricsLook.Default.Style, o),
-                o["fill"] is { } f ? WordsJson.Colour(WordsJson.String(f, "fill")) : LyricsLook.Default.Fill,
-                o["karaoke"] is { } k && WordsJson.Bool(k, "karaoke"),
-                WordsJson.Number(o, "y", LyricsLook.Default.Y, -7, 7));
-            if (o["path"] is { } p) LoadLyrics(WordsJson.String(p, "path"));
-        }
+        if (path is null) return;
+        try { LoadLyrics(path); }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error("The stored lyrics cannot be used: " + e.Message);
+            Log.Error("The lyrics cannot be used: " + e.Message);
             talkToAndroid.SendErrorMessage(ErrorContext + e.Message);
         }
     }
@@ -183,34 +257,59 @@ public sealed class WordsLayer : Component
         Replace(items.Count - 1, item);
     }
 
-    /// <summary>The text's see-through gesture area over the preview, with the turn handle at its top-right corner.</summary>
+    /// <summary>The text's see-through gesture area over the preview, with its border and handles hidden until it is selected.</summary>
     private TextDrag Handles(SceneObject root)
     {
-        var area = Scene.CreateObject("TextUI", handleParent.Object).AddComponent<UIImage>();
-        area.Color = new Color(1, 1, 1, 0);
-        var drag = area.Object.AddComponent<TextDrag>();
-        var turn = Scene.CreateObject("Turn", area.Object).AddComponent<UIImage>();
-        (turn.Sprite, turn.Size, turn.Color) = (turnIcon, new System.Numerics.Vector2(handleSize), Color.White);
-        var corner = turn.Object.AddComponent<UIAnchor>();
-        (corner.AnchorMin, corner.AnchorMax) = (System.Numerics.Vector2.One, System.Numerics.Vector2.One);
-        turn.Object.AddComponent<TextTurn>().drag = drag;
-        turn.Object.SetActive(false);
-        (drag.words, drag.text, drag.turnHandle) = (this, root.Transform, turn.Object);
+        var area = Scene.Instantiate(itemUITemplate, handleParent.Object);
+        area.Name = "TextUI";
+        var drag = area.GetComponent<TextDrag>() ?? throw new InvalidOperationException("The text's gesture template has no TextDrag.");
+        (drag.words, drag.text) = (this, root.Transform);
+        drag.border.SetActive(false);
+        drag.deleteButton.AddClickAction(() => Remove(drag));
+        area.SetActive(true);
         return drag;
     }
 
-    /// <summary>Shows the turn handle of <paramref name="drag"/>'s text alone.</summary>
+    /// <summary>Shows the border and handles of <paramref name="drag"/>'s text alone: the other texts, and the stickers, are deselected.</summary>
     internal void Select(TextDrag drag)
     {
         Deselect();
-        drag.turnHandle.SetActive(true);
+        talkToAndroid.uiManager.HideAllStickerBorders();
+        drag.border.SetActive(true);
     }
 
-    /// <summary>Hides every text's turn handle: a press on the empty preview.</summary>
+    /// <summary>Hides every text's border and handles: a press on the empty preview.</summary>
     public void Deselect()
     {
-        foreach (var shown in items) shown.Drag.turnHandle.SetActive(false);
+        foreach (var shown in items) shown.Drag.border.SetActive(false);
     }
+
+    /// <summary>The number of the text selected on the preview, or null.</summary>
+    public int? SelectedIndex => items.FindIndex(shown => shown.Drag.border.ActiveSelf) is var i and >= 0 ? i : null;
+
+    /// <summary>The gesture area of the selected text, or null.</summary>
+    public SceneObject? SelectedArea => SelectedIndex is { } i ? items[i].Drag.Object : null;
+
+    /// <summary>Removes <paramref name="drag"/>'s text: its delete button, or a drop on the dustbin.</summary>
+    internal void Remove(TextDrag drag) => Guard(() =>
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i >= 0) RemoveAt(i);
+    });
+
+    /// <summary>The size <paramref name="drag"/>'s text is set in.</summary>
+    internal float SizeOf(TextDrag drag) => items.FindIndex(shown => shown.Drag == drag) is var i and >= 0 ? items[i].Item.Style.Size : TextStyle.Default.Size;
+
+    /// <summary>Sets <paramref name="drag"/>'s text in the size a resize gesture left it scaled to, drawn anew, and stores it.</summary>
+    internal void Resize(TextDrag drag) => Guard(() =>
+    {
+        var i = items.FindIndex(shown => shown.Drag == drag);
+        if (i < 0) return;
+        var item = items[i].Item;
+        var size = Math.Clamp(MathF.Round(item.Style.Size * items[i].Root.Transform.LocalScale.X), TextStyle.MinSize, TextStyle.MaxSize);
+        Replace(i, item with { Style = item.Style with { Size = size } });
+        StoreItems();
+    });
 
     /// <summary>Stores where a gesture left a text: its place and turn as its object now has them.</summary>
     internal void StorePlace(TextDrag drag)
@@ -220,6 +319,13 @@ public sealed class WordsLayer : Component
         var t = items[i].Root.Transform;
         var z = t.LocalEulerAngles.Z;
         items[i] = items[i] with { Item = items[i].Item with { Place = new System.Numerics.Vector2(t.LocalPosition.X, t.LocalPosition.Y), Turn = z > 180 ? z - 360 : z } };
+        StoreItems();
+    }
+
+    private void RemoveAt(int i)
+    {
+        Remove(items[i]);
+        items.RemoveAt(i);
         StoreItems();
     }
 
@@ -236,6 +342,7 @@ public sealed class WordsLayer : Component
         sprite.Show(Scene.Services.Text.Draw(item.Text, item.Style, widestUnits * pixelsPerUnit), pixelsPerUnit, widestUnits);
         root.Transform.LocalPosition = new System.Numerics.Vector3(item.Place, 0);
         root.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, item.Turn);
+        root.Transform.LocalScale = System.Numerics.Vector3.One;
         pulse.Enabled = item.Pulse;
         if (!item.Pulse) pulse.Transform.LocalScale = System.Numerics.Vector3.One;
         drag.GetComponent<UIImage>()!.Size = (sprite.Renderer.Sprite?.Size ?? System.Numerics.Vector2.Zero) * canvasUnitsPerWorldUnit;
@@ -263,12 +370,7 @@ public sealed class WordsLayer : Component
 
     private void StoreLyrics()
     {
-        var o = WordsJson.WriteStyle(lyricsBox.Look.Style);
-        o["fill"] = WordsJson.ColourText(lyricsBox.Look.Fill);
-        o["karaoke"] = lyricsBox.Look.Karaoke;
-        o["y"] = lyricsBox.Look.Y;
-        if (lyricsPath is not null) o["path"] = lyricsPath;
-        Prefs.SetString(LyricsKey, o.ToJsonString());
+        Prefs.SetString(LyricsKey, StoredLyrics(lyricsBox.Look, lyricsPath));
         Prefs.Save();
     }
 

@@ -100,6 +100,20 @@ public sealed class EffectDataTests
     }
 
     [Fact]
+    public void A_child_that_says_stretch_stretches_with_a_picture_of_another_shape_and_the_others_keep_their_proportions()
+    {
+        using var folder = new DataFolder();
+        folder.Edit("effects/General_0.json", text => ReplaceFirst(text, "\"name\": \"Motes\",", "\"name\": \"Motes\", \"stretch\": true,"));
+
+        using var world = new TestWorld();
+        var composed = SceneBuilder.Build(world.Scene, AuthoringData.Load(folder.Path));
+
+        var children = composed.Controller.allEffects[0].Object.Children;
+        Assert.True(children.Single(c => c.Name == "Motes").Transform.StretchesWithPlacement);
+        Assert.All(children.Where(c => c.Name is "SparklesLeft" or "SparklesRight" or "SideTwinkles"), c => Assert.False(c.Transform.StretchesWithPlacement));
+    }
+
+    [Fact]
     public void Effect_files_that_are_missing_or_misnamed_are_reported_and_the_ids_stay_in_place()
     {
         using var folder = new DataFolder();

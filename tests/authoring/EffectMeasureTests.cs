@@ -8,7 +8,8 @@ namespace Velora.Tests.Authoring;
 /// <summary>
 /// Every effect of the authoring data, drawn by the renderer over a black picture and a bright photo while a kick
 /// plays every half second: it answers the kick, it reads on the bright photo without greying it, and it keeps the
-/// face region clear. An effect file added to the data is measured here as it is.
+/// face region clear; and over a 3:4 picture it stays on the picture, not in the bars around it, and keeps its
+/// density there. An effect file added to the data is measured here as it is.
 /// </summary>
 [Collection(RaylibWindowCollection.Name)]
 public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHelper output)
@@ -20,7 +21,7 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
     private const double PunchingShare = 0.8;
 
     private const string Kick = "answers the kick", Bright = "changes 1 % of a bright photo", Grey = "greys at most a quarter of its change",
-        Face = "keeps the face region clear";
+        Face = "keeps the face region clear", Bars = "keeps out of the bars around a 3:4 photo", Kept = "keeps its density on a 3:4 photo";
 
     /// <summary>What each effect must meet; calm effects may punch softly but still answer the kick.</summary>
     private static readonly (string Name, Func<EffectMeasure, bool> Holds)[] Measures =
@@ -29,16 +30,17 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
         (Bright, m => m.BrightChanged >= 0.01),
         (Grey, m => m.GreyShare <= 0.25),
         (Face, m => m.FaceShare < 0.08),
+        (Bars, m => m.BarsShare <= 0.03),
+        // Laid out on the picture, an effect's elements are resized by 0.75 on a 3:4 photo and cover the picture
+        // about as the whole frame at 0.75 of the density; half is an effect whose elements were cut at its edge.
+        (Kept, m => m.LetterboxFullness >= 0.5),
     ];
 
     /// <summary>The measures that these effects fall short of; kept exact, so an effect mended is taken off here.</summary>
-    private static readonly Dictionary<string, string[]> ShortOf = new()
-    {
-        ["General_0"] = [Grey],
-    };
+    private static readonly Dictionary<string, string[]> ShortOf = new();
 
     [WindowFact]
-    public void Over_a_black_picture_and_a_bright_photo_with_a_kick_song_every_effect_answers_the_kick_reads_and_keeps_the_face_clear()
+    public void Over_a_black_picture_a_bright_photo_and_a_3x4_picture_with_a_kick_song_every_effect_answers_the_kick_reads_keeps_the_face_clear_and_stays_on_the_picture()
     {
         var measures = window.Run(renderer => EffectMeasurer.MeasureAll(renderer, AuthoringData.DefaultDirectory));
         output.WriteLine(MeasureTable.Format(measures));

@@ -169,6 +169,61 @@ public class CompositionEditorTests
         Assert.Equal([a], e.Stored.Stickers.Select(s => s.Path));
     }
 
+    /// <summary>
+    /// Every kind of change to the words, each one step: undo walks them back through the words' own command, so the
+    /// store and the texts on the video both follow, and redo walks them forward again.
+    /// </summary>
+    [Fact]
+    public void Undo_and_redo_walk_every_change_of_the_words_back_and_forth_through_the_store()
+    {
+        using var e = new Editing();
+        var lrc = e.Media.Bytes("song.lrc", "[00:00.00]first line\n[00:30.00]second\n"u8.ToArray());
+        (string Operation, string Argument)[] changes =
+        [
+            (nameof(WordsLayer.AddText), "Happy birthday"),
+            (nameof(WordsLayer.AddText), "Anna"),
+            (nameof(WordsLayer.SetText), """{"index":0,"text":"Happy day"}"""),
+            (nameof(WordsLayer.SetText), """{"index":0,"x":1.5,"y":-2}"""),
+            (nameof(WordsLayer.SetText), """{"index":1,"turn":-30}"""),
+            (nameof(WordsLayer.SetText), """{"index":1,"size":120}"""),
+            (nameof(WordsLayer.SetText), """{"index":0,"font":"script","colour":"#ffd23f","pulse":true}"""),
+            (nameof(WordsLayer.RemoveText), "0"),
+            (nameof(WordsLayer.SetLyrics), lrc),
+            (nameof(WordsLayer.SetLyricsStyle), """{"karaoke":true,"size":48,"x":1,"y":-3}"""),
+            (nameof(WordsLayer.SetLyrics), "None"),
+        ];
+        var words = e.Stickers.Studio.Bridge.words!;
+        var seen = new List<(Composition Stored, string Shown)> { (e.Stored, Shown()) };
+        foreach (var (operation, argument) in changes)
+        {
+            e.Commands.ToWords(operation, argument);
+            e.Settle();
+            seen.Add((e.Stored, Shown()));
+        }
+        Assert.Empty(e.Stickers.Studio.Host.Errors);
+        Assert.Equal(seen.Count, seen.Select(c => c.Stored).Distinct().Count());
+
+        for (var i = seen.Count - 2; i >= 0; i--)
+        {
+            e.Editor.Undo();
+            e.Settle();
+            Assert.Equal(seen[i].Stored, e.Stored);
+            Assert.Equal(seen[i].Shown, Shown());
+        }
+        Assert.False(e.Editor.CanUndo);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            e.Editor.Redo();
+            e.Settle();
+            Assert.Equal(seen[i].Stored, e.Stored);
+            Assert.Equal(seen[i].Shown, Shown());
+        }
+        Assert.Empty(e.Stickers.Studio.Host.Errors);
+
+        // What the layer shows, beside what it stored: the texts, the lyrics file and their look.
+        string Shown() => string.Join(" | ", words.Items.Select(i => i.ToString())) + $" | {words.LyricsPath} | {words.LyricsLook}";
+    }
+
     [Fact]
     public void A_hundred_and_more_steps_are_kept_and_a_change_after_an_undo_drops_what_was_undone()
     {

@@ -25,6 +25,7 @@ public class ProjectFileTests
             [TalkToAndroid.backdropKey] = "#2040C0",
             [StudioState.WatermarkShownKey] = "False",
             [TalkToAndroid.isStickerActive] = "True",
+            [WordsLayer.LyricsKey] = WordsLayer.StoredLyrics(LyricsLook.Default with { Karaoke = true }, media.Bytes("song.lrc", "[00:01.00]Hi\n"u8.ToArray())),
         },
         [new StickerEntry(media.Png("a.png", 4, 4), "1.5", "-2", "1.25", "30"), new StickerEntry(elsewhere, "0", "3.5", "1", "0")]);
 
@@ -48,6 +49,7 @@ public class ProjectFileTests
         Assert.Equal(elsewhere, entries.GetProperty("STICKER_NAME1").GetString());
         Assert.Equal(1, entries.GetProperty("TOTAL_STICKER_COUNT").GetInt32());
         Assert.Equal("1.25", entries.GetProperty("STICKER_LOCAL_SCALE0").GetString());
+        Assert.Contains("\"path\":\"song.lrc\"", entries.GetProperty(WordsLayer.LyricsKey).GetString());
         Assert.Equal(saved, ProjectFile.Load(path).Composition);
         Assert.Empty(ProjectFile.Load(path).Problems);
 
@@ -60,6 +62,8 @@ public class ProjectFileTests
             Assert.Equal(Path.Combine(moved, "song.mp3"), reopened.Composition!.Song);
             Assert.Equal(Path.Combine(moved, "a.png"), reopened.Composition.Stickers[0].Path);
             Assert.Equal(elsewhere, reopened.Composition.Picture);
+            Assert.Equal(WordsLayer.StoredLyrics(LyricsLook.Default with { Karaoke = true }, Path.Combine(moved, "song.lrc")),
+                reopened.Composition.Text(WordsLayer.LyricsKey));
         }
         finally
         {
@@ -120,6 +124,7 @@ public class ProjectFileTests
                 ["STICKER_NAME2"] = "kept.png",
                 ["STICKER_X_POS2"] = "1",
                 ["FUTURE_KEY"] = "x",
+                [WordsLayer.LyricsKey] = WordsLayer.StoredLyrics(LyricsLook.Default with { Y = 2 }, "gone.lrc"),
             },
         };
         var path = media.Bytes("p.velora", JsonSerializer.SerializeToUtf8Bytes(project));
@@ -134,7 +139,9 @@ public class ProjectFileTests
         Assert.Equal(UIManager.BackdropBars, composition.Backdrop);
         Assert.Equal([new StickerEntry(kept, "1", "0", "1", "0")], composition.Stickers);
         var said = string.Join("\n", load.Problems);
-        foreach (var part in new[] { "newer Velora (format 7)", "gone.mp3", "gone.png", "BACKDROP", "not a number", "1 sticker(s)" })
+        // The lyrics keep their look without the file that is gone.
+        Assert.Equal(WordsLayer.StoredLyrics(LyricsLook.Default with { Y = 2 }, null), composition.Text(WordsLayer.LyricsKey));
+        foreach (var part in new[] { "newer Velora (format 7)", "gone.mp3", "gone.png", "gone.lrc", "BACKDROP", "not a number", "1 sticker(s)" })
             Assert.Contains(part, said);
     }
 

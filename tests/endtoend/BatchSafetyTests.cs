@@ -9,8 +9,6 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>"velora batch" given catalogues that would destroy files, run twice at once, and killed outright.</summary>
 public class BatchSafetyTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
-
     /// <summary>Each line 2 points its output at a file that must survive; --only 2 runs it alone, nothing else renders.</summary>
     [Theory]
     [InlineData("""{"song":"a.mp3","output":"jobs.jsonl"}""", "is the jobs file")]
@@ -95,8 +93,14 @@ public class BatchSafetyTests
 
         using var first = BatchProgram.Start(jobs);
         WaitFor(() => Log(media, "long").Contains("Export progress", StringComparison.Ordinal), () => first.Stderr);
-        var second = BatchProgram.Run(jobs);
-        var (_, status, _) = BatchProgram.Output(jobs, "--status");
+        // The export is held while two more runs look at it: an idle machine may otherwise finish it first.
+        (int ExitCode, string Stderr) second;
+        string status;
+        using (first.Pause())
+        {
+            second = BatchProgram.Run(jobs);
+            (_, status, _) = BatchProgram.Output(jobs, "--status");
+        }
 
         Assert.Equal(1, second.ExitCode);
         Assert.Contains("1      1     long  running", status);
@@ -145,7 +149,7 @@ public class BatchSafetyTests
         var clock = Stopwatch.StartNew();
         while (!state())
         {
-            if (clock.Elapsed > Patience) throw new TimeoutException(explain());
+            if (clock.Elapsed > Patience.Long) throw new TimeoutException(explain());
             Thread.Sleep(50);
         }
     }

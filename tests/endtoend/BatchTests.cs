@@ -69,7 +69,8 @@ public class BatchTests
         using (var batch = BatchProgram.Start(jobs, "--jobs", "1"))
         {
             batch.WaitForLine("line 1 done");
-            batch.Terminate();
+            // Held meanwhile, so line 2 is still under way when the stop comes, however fast the machine.
+            using (batch.Pause()) batch.Terminate();
             Assert.Equal(1, batch.WaitForExit());
         }
         var stopped = Summary(media, "summary.json");

@@ -11,7 +11,6 @@ namespace Velora.Tests.EndToEnd;
 [Collection(StudioCollection.Name)]
 public class ExportFaultTests(ExportFaultTests.Compositions compositions) : IClassFixture<ExportFaultTests.Compositions>
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Stored compositions made once for the class: a long song (30 s) and a short one (1 s).</summary>
     public sealed class Compositions : IDisposable
@@ -50,7 +49,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         var watch = Stopwatch.StartNew();
         while (Partials(data).Length == 0)
         {
-            if (watch.Elapsed > Patience) throw new TimeoutException("The export never started writing: " + run.WaitForExit(TimeSpan.FromSeconds(5)).Stderr);
+            if (watch.Elapsed > Patience.Long) throw new TimeoutException("The export never started writing: " + run.WaitForExit(TimeSpan.FromSeconds(5)).Stderr);
             Thread.Sleep(50);
         }
     }
@@ -68,7 +67,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
         using var export = StudioProgram.Start("", ["--offline", "--data-dir", data, "--videoPath", destination]);
         WaitForPartial(data, export);
         export.Signal(signal);
-        var outcome = export.WaitForExit(Patience);
+        var outcome = export.WaitForExit(Patience.Long);
 
         Assert.False(File.Exists(destination));
         if (signal == 9)
@@ -109,9 +108,9 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
             withDisplay ? null : StudioProgram.NoDisplay, ownProcessGroup: true);
         WaitForPartial(data, export);
         export.Signal(15);
-        export.WaitForLogLine("SIGTERM received", Patience);
+        export.WaitForLogLine("SIGTERM received", Patience.Long);
         export.SignalGroup(15);
-        var outcome = export.WaitForExit(Patience);
+        var outcome = export.WaitForExit(Patience.Long);
 
         Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}:\n{outcome.Stderr}");
         var error = Assert.Single(outcome.StdoutLines, l => l.Contains("ErrorFromVelora"));
@@ -137,7 +136,7 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
                 new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
             WaitForPartial(data, export);
             screen.Dispose();
-            var outcome = export.WaitForExit(Patience);
+            var outcome = export.WaitForExit(Patience.Long);
 
             Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}:\n{outcome.Stderr}");
             Assert.Contains(" ERROR The connection to the display was lost", outcome.Stderr);

@@ -5,7 +5,7 @@ namespace Velora.Tests.EndToEnd;
 /// <summary>The batch's array script on a real one-node Slurm cluster that the script starts and stops itself.</summary>
 public class SlurmArrayTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
 
     [Fact]
     public async Task A_three_job_array_leaves_three_whole_videos_and_a_song_split_across_tasks_joins_into_one()

@@ -79,7 +79,7 @@ public class StickerPointerTests
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Waited 30 s for {what}.");
+            if (watch.Elapsed > Patience.Long) throw new TimeoutException($"Waited {Patience.Long.TotalSeconds} s for {what}.");
             Thread.Sleep(200);
         }
     }

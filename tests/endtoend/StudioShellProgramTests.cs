@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Velora.Desktop.Studio;
 using Velora.Tests.Support;
@@ -10,6 +11,7 @@ namespace Velora.Tests.EndToEnd;
 public sealed class StudioShellProgramTests : IDisposable
 {
     private static readonly TimeSpan HandPause = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan HandStep = TimeSpan.FromMilliseconds(50);
 
     // The panel is driven with the real pointer and keyboard on a screen of its own, as large as the shared one: a
     // window another test opens there takes the keyboard focus and lies over the studio, and the keys and clicks
@@ -402,6 +404,109 @@ public sealed class StudioShellProgramTests : IDisposable
         }
         finally { Stop(studio); }
         lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
+    }
+
+    /// <summary>
+    /// A text on the preview handled with the real pointer as a sticker is: selected, resized and turned by its
+    /// handles, the turn undone with the Undo button, dropped on the dustbin and brought back, deleted with its
+    /// button and brought back, and deleted with the Delete key; and the lyrics box dragged higher. Each step is read back from the store as a host would.
+    /// </summary>
+    [NeedsFact(Need.Xvfb | Need.Xdotool | Need.WordFonts)]
+    public void A_text_is_resized_turned_binned_and_deleted_on_the_preview_with_undo_and_the_lyrics_box_is_dragged()
+    {
+        using var media = new MediaFiles();
+        var data = Path.Combine(media.Folder, "data");
+        var mapFile = Path.Combine(media.Folder, "ui.json");
+        var lyrics = media.Bytes("song.lrc", "[00:00.00]Sing along with me\n"u8.ToArray());
+        using var studio = Launch(media, data, Path.Combine(media.Folder, "videos"), mapFile, out var stderr);
+        System.Text.Json.Nodes.JsonObject? Text()
+        {
+            var stored = Stored(data)?.TryGetProperty(WordsLayer.ItemsKey, out var t) == true ? t.GetString() : null;
+            return stored is null ? null : System.Text.Json.Nodes.JsonNode.Parse(stored)!.AsArray().FirstOrDefault()?.AsObject();
+        }
+        float Number(System.Text.Json.Nodes.JsonObject? item, string key) => item?[key]?.GetValue<float>() ?? float.NaN;
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", studio.Id.ToString()).Split('\n')[0];
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("export")), "The panel did not come up.");
+            Click(window, mapFile, "words-new");
+            Xdotool("type", "--delay", "80", "Hi there");
+            Press("Return");
+            Assert.True(WaitFor(() => Text()?["text"]?.GetValue<string>() == "Hi there"), "The text was not added.");
+
+            Tap(window, mapFile, "text-0");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("text-resize")), "A tap on the text did not select it.");
+            var centre = Centre(mapFile, "text-selected");
+            var grip = Centre(mapFile, "text-resize");
+            DragAlong(window, [.. Enumerable.Range(0, 7).Select(i => centre + (grip - centre) * (1 + 0.5f * i / 6))]);
+            Assert.True(WaitFor(() => Number(Text(), "size") > 95), $"An outward drag of the resize handle did not grow the text: {Text()}");
+
+            centre = Centre(mapFile, "text-selected");
+            var handle = Centre(mapFile, "text-turn");
+            // A quarter turn clockwise as seen on the screen, whose y runs down.
+            DragAlong(window, [.. Enumerable.Range(0, 9).Select(i => centre + Vector2.Transform(handle - centre, Matrix3x2.CreateRotation(MathF.PI / 2 * i / 8)))]);
+            Assert.True(WaitFor(() => Math.Abs(Number(Text(), "turn") + 90) < 10), $"A clockwise quarter turn of the handle did not turn the text by -90°: {Text()}");
+            var size = Number(Text(), "size");
+
+            Tap(window, mapFile, "undo");
+            Assert.True(WaitFor(() => Number(Text(), "turn") == 0), $"Undo did not put the turn back: {Text()}");
+            Assert.Equal(size, Number(Text(), "size"));
+
+            DragAlong(window, Centre(mapFile, "text-0"), Centre(mapFile, "preview"), Centre(mapFile, "dustbin"));
+            Assert.True(WaitFor(() => Text() is null), $"The text dropped on the dustbin was not removed: {Text()}");
+            Tap(window, mapFile, "undo");
+            Assert.True(WaitFor(() => Number(Text(), "size") == size), $"Undo did not bring the binned text back: {Text()}");
+
+            Tap(window, mapFile, "text-0");
+            Tap(window, mapFile, "text-delete");
+            Assert.True(WaitFor(() => Text() is null), $"The delete button did not remove the text: {Text()}");
+            Tap(window, mapFile, "undo");
+            Assert.True(WaitFor(() => Text() is not null), "Undo did not bring the deleted text back.");
+            Tap(window, mapFile, "text-0");
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("text-selected")), "A tap on the text did not select it.");
+            Press("Delete");
+            Assert.True(WaitFor(() => Text() is null), $"The Delete key did not remove the selected text: {Text()}");
+
+            studio.StandardInput.WriteLine($"Words SetLyrics {lyrics}");
+            studio.StandardInput.Flush();
+            Assert.True(WaitFor(() => Map(mapFile).ContainsKey("lyrics-box")), "The lyrics line did not show.");
+            var box = Centre(mapFile, "lyrics-box");
+            DragAlong(window, box, box + new Vector2(0, -60), box + new Vector2(0, -120));
+            double LyricsY() => Stored(data)?.TryGetProperty(WordsLayer.LyricsKey, out var l) == true
+                ? System.Text.Json.Nodes.JsonNode.Parse(l.GetString()!)!["y"]!.GetValue<double>() : double.NaN;
+            Assert.True(WaitFor(() => LyricsY() > LyricsLook.Default.Y + 0.5), $"The lyrics box was not moved up: {LyricsY()}");
+        }
+        finally { Stop(studio); }
+        lock (stderr) Assert.True(studio.ExitCode == 0, stderr.ToString());
+    }
+
+    /// <summary>Where the panel says a control's centre is, in window pixels.</summary>
+    private static Vector2 Centre(string mapFile, string control)
+    {
+        Assert.True(WaitFor(() => Map(mapFile).ContainsKey(control), TimeSpan.FromSeconds(10)), $"The map has no '{control}'.");
+        var r = Map(mapFile)[control];
+        return new Vector2(r[0] + r[2] / 2f, r[1] + r[3] / 2f);
+    }
+
+    /// <summary>
+    /// A press on the first point, a move through the others, and a release on the last, at a hand's pace: the hand
+    /// rests before it presses, after it presses and before it lets go, so the window sees the press on the control
+    /// and the pointer at the drop; steps a busy window merges still end where they should.
+    /// </summary>
+    private void DragAlong(string window, params Vector2[] path)
+    {
+        string[] At(Vector2 p) => ["mousemove", "--window", window, ((int)MathF.Round(p.X)).ToString(), ((int)MathF.Round(p.Y)).ToString()];
+        Xdotool(At(path[0]));
+        Thread.Sleep(HandPause);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(HandPause);
+        foreach (var p in path.Skip(1))
+        {
+            Xdotool(At(p));
+            Thread.Sleep(HandStep);
+        }
+        Thread.Sleep(HandPause);
+        Xdotool("mouseup", "1");
     }
 
     /// <summary>

@@ -5,8 +5,6 @@ namespace Velora.Tests.Support;
 /// <summary>A running "velora batch": its stderr lines as they come, a SIGTERM as a user's Ctrl-C or a scheduler sends it.</summary>
 public sealed class BatchProgram : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-
     private readonly Process process;
     private readonly List<string> stderr = [];
 
@@ -55,7 +53,7 @@ public sealed class BatchProgram : IDisposable
         var clock = Stopwatch.StartNew();
         while (!Stderr.Contains(text, StringComparison.Ordinal))
         {
-            if (process.HasExited || clock.Elapsed > Patience) throw new TimeoutException($"No line with \"{text}\":\n{Stderr}");
+            if (process.HasExited || clock.Elapsed > Patience.Long) throw new TimeoutException($"No line with \"{text}\":\n{Stderr}");
             Thread.Sleep(50);
         }
     }
@@ -65,15 +63,37 @@ public sealed class BatchProgram : IDisposable
     /// <summary>SIGKILL of the batch alone, as the kernel's out-of-memory killer or a scheduler past its grace does it.</summary>
     public void KillOutright() => process.Kill(entireProcessTree: false);
 
-    public void Terminate()
+    /// <summary>
+    /// Holds the batch and everything below it (SIGSTOP), so what it is doing now is still under way however fast
+    /// the machine; disposing what it returns lets them go on (SIGCONT), the batch before its exports, so a
+    /// signal sent to it meanwhile is handled while they have hardly moved.
+    /// </summary>
+    public IDisposable Pause()
     {
-        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        int[] held = [process.Id, .. ProcessTree.Descendants(process.Id)];
+        foreach (var pid in held) Send(pid, "STOP");
+        return new Resumption(() =>
+        {
+            foreach (var pid in held) Send(pid, "CONT");
+        });
+    }
+
+    private sealed class Resumption(Action resume) : IDisposable
+    {
+        public void Dispose() => resume();
+    }
+
+    private static void Send(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
     }
 
+    public void Terminate() => Send(process.Id, "TERM");
+
     public int WaitForExit()
     {
-        if (!process.WaitForExit(Patience))
+        if (!process.WaitForExit(Patience.Long))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The batch did not finish:\n" + Stderr);

@@ -84,7 +84,8 @@ public static class TestEnvironment
             using var p = Process.Start(psi)!;
             _ = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(10))) { p.Kill(); return false; }
+            // A shared sound server on a loaded machine may be slow to answer; one that never does is missing.
+            if (!p.WaitForExit(Patience.Long)) { p.Kill(); return false; }
             return p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception) { return false; }

@@ -2,9 +2,10 @@ namespace Velora.Tests.Support;
 
 /// <summary>
 /// How long a test waits for state that another thread or process brings about. A loaded machine may take many
-/// seconds where an idle one takes milliseconds; a wait that succeeds returns at once, so only a hang pays for it.
+/// seconds where an idle one takes milliseconds (under a load average of 170 a one-minute export took over a
+/// minute to log its first progress, alone 21 s); a wait that succeeds returns at once, so only a hang pays for it.
 /// </summary>
 public static class Patience
 {
-    public static readonly TimeSpan Long = TimeSpan.FromSeconds(90);
+    public static readonly TimeSpan Long = TimeSpan.FromMinutes(3);
 }

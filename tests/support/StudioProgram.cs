@@ -16,7 +16,7 @@ public static class StudioProgram
     public static Outcome Run(string stdin, string[] args, IReadOnlyDictionary<string, string?> environment)
     {
         using var running = Start(stdin, args, environment);
-        return running.WaitForExit(TimeSpan.FromSeconds(120));
+        return running.WaitForExit(Patience.Long);
     }
 
     /// <summary>

@@ -62,6 +62,29 @@ public sealed class RecordingPipelineTests : IDisposable
         Assert.Equal(width, Assert.Single(recording.Recorders).Parameters.Width);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // an offline export: nobody sees the wait
+    public void The_wait_before_a_recording_is_drawn_only_when_asked_and_the_frame_before_the_first_commit_always(bool draws)
+    {
+        studio.Bridge.drawsBeforeRecording = draws;
+        studio.Bridge.SaveVideo("1");
+        var drawn = new List<bool>();
+        while (recording.Recorders.Count == 0)
+        {
+            studio.World.RunFrames(1);
+            drawn.Add(studio.World.Scene.DrawsFrame);
+        }
+
+        // The frame that started the recorder is drawn: the first commit hands over its picture.
+        Assert.True(drawn[^1]);
+        Assert.True(drawn.Count > 9, $"{drawn.Count} frames of waiting");   // 0.3 s at 30 fps
+        Assert.All(drawn[..^1], d => Assert.Equal(draws, d));
+        RunUntilRecorded();
+        Assert.True(studio.World.Scene.DrawsFrame);
+        Assert.True(recording.Recorders[0].Frames > 20);
+    }
+
     [Fact]
     public void Each_frame_is_stamped_with_the_tick_its_picture_was_drawn_after()
     {

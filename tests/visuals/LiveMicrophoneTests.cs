@@ -1,5 +1,6 @@
 using Velora.Platform.Audio;
 using Velora.Platform.Logging;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Visuals;
 
@@ -23,12 +24,17 @@ public sealed class LiveMicrophoneTests
         Assert.DoesNotContain(devices, d => d.EndsWith(".monitor"));
 
         // A loaded machine may take a while to start parec: more patience than a user is given.
-        using var rig = new AnalyzerWorld(a => { a.usesMicrophone = true; a.inputDeviceNumber = devices.ToList().IndexOf(name); a.microphonePatience = 8; }, microphone);
+        using var rig = new AnalyzerWorld(a =>
+        {
+            a.usesMicrophone = true;
+            a.inputDeviceNumber = devices.ToList().IndexOf(name);
+            a.microphonePatience = (float)Patience.Long.TotalSeconds;
+        }, microphone);
         rig.World.Start();
         var readings = new List<float>();
         var waited = System.Diagnostics.Stopwatch.StartNew();
         // Frames on the virtual clock, real time between them for the capture to come in.
-        while (readings.Count < 20 && waited.Elapsed < TimeSpan.FromSeconds(15))
+        while (readings.Count < 20 && waited.Elapsed < Patience.Long && rig.Analyzer.usesMicrophone)
         {
             Thread.Sleep(20);
             rig.World.RunFrames(1);

@@ -155,6 +155,34 @@ public sealed class WaveformDriverTests
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(typeof(ObjectPositionWaveform))]
+    [InlineData(typeof(ObjectScaleWaveform))]
+    public void A_row_laid_out_on_a_picture_after_its_creation_rests_where_the_layout_puts_it(Type kind)
+    {
+        using var rig = new Rig(Constant(0));
+        var (driver, items) = kind == typeof(ObjectPositionWaveform)
+            ? Rest(Row<ObjectPositionWaveform>(rig, 3, y: 4))
+            : Rest(Row<ObjectScaleWaveform>(rig, 3, y: 4));
+        rig.World.Start();
+        rig.World.RunFrames(2);
+        Assert.Equal([new(-1, 4, 0), new(0, 4, 0), new(1, 4, 0)], items.Select(i => i.Transform.Position));
+
+        // A picture half the view's height, one unit up: the row's place is stretched, its spacing only resized.
+        var stage = rig.Scene.CreateObject("stage");
+        stage.Transform.ChildPlacement = new Placement(new Vector2(0, 1), new Vector2(1, 0.5f), 0.5f);
+        driver.Object.SetParent(stage);
+        rig.World.RunFrames(2);
+
+        Assert.Equal([new(-0.5f, 3, 0), new(0, 3, 0), new(0.5f, 3, 0)], items.Select(i => i.Transform.Position));
+    }
+
+    private static (WaveformDriver Driver, List<SceneObject> Items) Rest<T>((T Driver, List<SceneObject> Items) row) where T : WaveformDriver
+    {
+        row.Driver.lerpSpeed = 1000;
+        return (row.Driver, row.Items);
+    }
+
     private static AudioClip Constant(float value) => new("constant", Enumerable.Repeat(value, 48000).ToArray(), 1, 48000);
 
     /// <summary>A row of unit objects one apart, centred on a new driver at height <paramref name="y"/>.</summary>

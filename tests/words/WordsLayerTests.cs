@@ -73,6 +73,18 @@ public sealed class WordsLayerTests
         { nameof(WordsLayer.RemoveText), "first", "\"first\" is not a text's number." },
         { nameof(WordsLayer.SetLyrics), "/no/such/song.lrc", "The lyrics file /no/such/song.lrc does not exist." },
         { nameof(WordsLayer.SetLyricsStyle), """{"karaoke":1}""", "The karaoke must be true or false." },
+        { nameof(WordsLayer.SetLyricsStyle), """{"x":12}""", "The x must be from -4 to 4; 12 is out of range." },
+        { nameof(WordsLayer.SetWords), """{"lyrics":null}""", "The words need a \"texts\" list." },
+        { nameof(WordsLayer.SetWords), """{"texts":[{"text":"\ud800x"}]}""", "The text holds a broken character (half of a pair of UTF-16 units)." },
+        { nameof(WordsLayer.SetText), """{"index":0,"text":"a\udc00"}""", "The text holds a broken character (half of a pair of UTF-16 units)." },
+        { nameof(WordsLayer.SetWords), """{"texts":[{"text":"a"},{"text":"b","size":-1}]}""", "The size must be from 8 to 400; -1 is out of range." },
+        { nameof(WordsLayer.SetWords), """{"texts":[{"font":"sans"}]}""", "A text needs at least one character that shows." },
+        { nameof(WordsLayer.SetWords), """{"texts":[7]}""", "A text must be a JSON object." },
+        { nameof(WordsLayer.SetWords), """{"texts":[],"lyrics":3}""", "The lyrics must be a JSON object or null." },
+        { nameof(WordsLayer.SetWords), """{"texts":[],"lyrics":{"karaoke":"no"}}""", "The karaoke must be true or false." },
+        { nameof(WordsLayer.SetWords), """{"texts":[""" + string.Join(",", Enumerable.Repeat("""{"text":"a"}""", WordsLayer.MaxItems + 1)) + "]}",
+            $"A video holds up to {WordsLayer.MaxItems} texts; these are {WordsLayer.MaxItems + 1}." },
+        { nameof(WordsLayer.SetWords), new string(' ', WordsLayer.MaxWordsLength + 1), $"The words' settings are longer than {WordsLayer.MaxWordsLength} characters." },
     };
 
     [Theory]
@@ -90,6 +102,22 @@ public sealed class WordsLayerTests
         Assert.StartsWith("Words Error " + message, error);
         Assert.Equal(stored, s.Prefs.GetString(WordsLayer.ItemsKey));
         Assert.Equal(["kept"], words.Items.Select(i => i.Text));
+    }
+
+    /// <summary>A file gone since the words were stored (an undo, an opened project): the texts and the look come back, the lyrics are named.</summary>
+    [Fact]
+    public void Setting_the_whole_words_with_a_lyrics_file_gone_keeps_the_texts_and_names_the_file()
+    {
+        using var s = new Studio();
+        var words = s.Bridge.words!;
+        words.SetWords("""{"texts":[{"text":"one","x":1},{"text":"two"}],"lyrics":{"karaoke":true,"x":-1,"y":2,"path":"/no/such/song.lrc"}}""");
+
+        Assert.Equal(["one", "two"], words.Items.Select(i => i.Text));
+        Assert.Equal(1f, words.Items[0].Place.X);
+        Assert.Null(words.LyricsPath);
+        Assert.Equal((true, -1f, 2f), (words.LyricsLook.Karaoke, words.LyricsLook.X, words.LyricsLook.Y));
+        Assert.Equal(["Words Error The lyrics file /no/such/song.lrc does not exist."], s.Host.Errors);
+        Assert.Equal(WordsLayer.StoredLyrics(words.LyricsLook, null), s.Prefs.GetString(WordsLayer.LyricsKey));
     }
 
     [Fact]

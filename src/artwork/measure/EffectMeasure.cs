@@ -8,5 +8,9 @@ namespace Velora.Artwork.Measure;
 /// <param name="BrightChanged">Over a bright photo, the share of the frame that the effect changes.</param>
 /// <param name="GreyShare">Of that change, the share that turns the photo darker and greyer.</param>
 /// <param name="FaceShare">The share of the middle third of the frame (both ways) that the effect changes, over the bright photo.</param>
+/// <param name="BarsShare">Over a black 3:4 picture letterboxed in the frame, the share of the effect's change that falls in the bars above and below it.</param>
+/// <param name="LetterboxFullness">Over that 3:4 picture, how full of the effect's light the picture's own rectangle
+/// is, as a share of how full the whole frame is over a black 9:16 picture: near 1 when the effect keeps its density
+/// on a photo of that shape, low when its elements fell in the bars.</param>
 /// <param name="CpuMsPerFrame">Processor time of one whole frame with the effect shown, over the bright photo, in ms.</param>
-public sealed record EffectMeasure(string Name, double KickPunch, double BrightChanged, double GreyShare, double FaceShare, double CpuMsPerFrame);
+public sealed record EffectMeasure(string Name, double KickPunch, double BrightChanged, double GreyShare, double FaceShare, double BarsShare, double LetterboxFullness, double CpuMsPerFrame);

@@ -56,6 +56,28 @@ public static class FrameMeasures
         return new Change(changed / pixels, changed == 0 ? 0 : grey / (double)changed, faceArea == 0 ? 0 : face / (double)faceArea);
     }
 
+    /// <summary>
+    /// Of the pixels changed from <paramref name="photo"/>, how many there are, and how many lie outside the rows
+    /// <paramref name="pictureTop"/> to <paramref name="pictureBottom"/> (excluded) that a letterboxed picture covers:
+    /// in the bars above and below it.
+    /// </summary>
+    public static (long Changed, long InBars) ChangeInBars(ReadOnlySpan<byte> photo, ReadOnlySpan<byte> frame, int width, int height, int pictureTop, int pictureBottom)
+    {
+        long changed = 0, inBars = 0;
+        for (var y = 0; y < height; y++)
+        {
+            var bar = y < pictureTop || y >= pictureBottom;
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                if (Math.Abs(frame[i] - photo[i]) < Visible && Math.Abs(frame[i + 1] - photo[i + 1]) < Visible && Math.Abs(frame[i + 2] - photo[i + 2]) < Visible) continue;
+                changed++;
+                if (bar) inBars++;
+            }
+        }
+        return (changed, inBars);
+    }
+
     private static int Luma(int r, int g, int b) => (r * 299 + g * 587 + b * 114) / 1000;
 
     private static int Chroma(int r, int g, int b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));

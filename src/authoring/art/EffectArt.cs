@@ -4,9 +4,10 @@ namespace Velora.Authoring.Art;
 
 /// <summary>
 /// The effect textures as sprites, shared by every effect of a scene: each is painted and uploaded the first time
-/// it is asked for, then reused. Main thread only, as the renderer's textures are.
+/// it is asked for, then reused (painted ahead by <paramref name="painting"/> when there is one). Main thread only,
+/// as the renderer's textures are.
 /// </summary>
-public sealed class EffectArt(IRenderer renderer) : IDisposable
+public sealed class EffectArt(IRenderer renderer, ArtPainting? painting = null) : IDisposable
 {
     private readonly Dictionary<ArtName, Sprite> sprites = [];
     private readonly Dictionary<ArtName, string?> shaders = [];
@@ -16,7 +17,7 @@ public sealed class EffectArt(IRenderer renderer) : IDisposable
     {
         if (sprites.TryGetValue(name, out var sprite)) return sprite;
         var layout = ArtCatalogue.Layout(name);
-        var image = ArtCatalogue.Paint(name);
+        var image = painting?.Get(name) ?? ArtCatalogue.Paint(name);
         var texture = renderer.CreateTexture($"art/{name}", image.Width, image.Height, image.Rgba);
         sprite = Sprite.Create(texture, new RectI(0, 0, image.Width, image.Height), layout.Pivot, layout.PixelsPerUnit);
         sprites[name] = sprite;

@@ -24,7 +24,7 @@ public sealed class Composition : IEquatable<Composition>
         TalkToAndroid.songKey, TalkToAndroid.imageKey, TalkToAndroid.effectKey, TalkToAndroid.themeKey,
         TalkToAndroid.frameKey, TalkToAndroid.overlayKey, TalkToAndroid.isStickerActive, TalkToAndroid.isFrameActive,
         TalkToAndroid.isOverlayActive, TalkToAndroid.watermarkPathKey, TalkToAndroid.backdropKey, StudioState.WatermarkShownKey,
-        TalkToAndroid.watermarkCornerKey, TalkToAndroid.watermarkSizeKey,
+        TalkToAndroid.watermarkCornerKey, TalkToAndroid.watermarkSizeKey, WordsLayer.ItemsKey, WordsLayer.LyricsKey,
     ];
 
     /// <summary>The entries that hold a file's path.</summary>
@@ -50,6 +50,8 @@ public sealed class Composition : IEquatable<Composition>
         kept.TryAdd(TalkToAndroid.backdropKey, UIManager.BackdropBars);
         kept.TryAdd(TalkToAndroid.watermarkCornerKey, nameof(WatermarkCorner.BottomRight));
         kept.TryAdd(TalkToAndroid.watermarkSizeKey, StoredValues.FormatFloat(1));
+        kept.TryAdd(WordsLayer.ItemsKey, WordsLayer.NoTextsStored);
+        kept.TryAdd(WordsLayer.LyricsKey, WordsLayer.NoLyricsStored);
         Texts = kept;
         Stickers = stickers;
         canonical = JsonSerializer.Serialize(new { Texts, Stickers });
@@ -74,6 +76,9 @@ public sealed class Composition : IEquatable<Composition>
 
     /// <summary>The watermark's corner and size as SetWatermarkPlace takes them.</summary>
     public string WatermarkPlace => Text(TalkToAndroid.watermarkCornerKey) + " " + Text(TalkToAndroid.watermarkSizeKey);
+
+    /// <summary>The texts and the lyrics as the words' SetWords takes them: both as stored.</summary>
+    public string Words => $$"""{"texts":{{Text(WordsLayer.ItemsKey)}},"lyrics":{{Text(WordsLayer.LyricsKey)}}}""";
 
     public bool WatermarkShown => Text(StudioState.WatermarkShownKey) != StoredValues.False;
 

@@ -2,8 +2,8 @@ namespace Velora.Desktop.Studio;
 
 /// <summary>
 /// Turns the scene's composition into another one through the host commands a person's own changes send, so the
-/// store and an export follow: one command for each of the song, picture, effect, theme, backdrop, watermark and its place, frame
-/// and overlay that differs, and for the stickers a placement each, or their removal and re-creation one at a time
+/// store and an export follow: one command for each of the song, picture, effect, theme, backdrop, watermark and its place, frame,
+/// overlay and words that differs, and for the stickers a placement each, or their removal and re-creation one at a time
 /// (a sticker's number is given when its picture has loaded). Ticked once a frame on the main thread.
 /// </summary>
 public sealed class CompositionChange
@@ -48,6 +48,7 @@ public sealed class CompositionChange
         if (target.Frame != current.Frame) commands.ToBridge(nameof(TalkToAndroid.ShowFrame), target.Frame);
         if (target.Overlay != current.Overlay) commands.ToBridge(nameof(TalkToAndroid.ShowOverlay), target.Overlay);
         if (target.WatermarkShown != current.WatermarkShown) setWatermarkShown(target.WatermarkShown);
+        if (target.Words != current.Words) commands.ToWords(nameof(WordsLayer.SetWords), target.Words);
         PlanStickers(target.Stickers, live);
     }
 

@@ -9,8 +9,8 @@ public sealed record ProjectLoad(Composition? Composition, IReadOnlyList<string>
 
 /// <summary>
 /// A project file, "*.velora": JSON holding a format number and the composition's stored entries, the stickers'
-/// too, under their store keys. Paths of files in the project's folder or below are kept relative to it, so a
-/// folder moved whole still opens.
+/// too, under their store keys. Paths of files in the project's folder or below (the lyrics' file too, inside their
+/// stored look) are kept relative to it, so a folder moved whole still opens.
 /// </summary>
 public static class ProjectFile
 {
@@ -28,7 +28,8 @@ public static class ProjectFile
         var folder = Path.GetDirectoryName(full)!;
         var entries = new JsonObject();
         foreach (var (key, value) in Entries(composition).OrderBy(e => e.Key, StringComparer.Ordinal))
-            entries[key] = value is int number ? JsonValue.Create(number) : JsonValue.Create(IsPathKey(key) ? Relative((string)value, folder) : (string)value);
+            entries[key] = value is int number ? JsonValue.Create(number) : JsonValue.Create(IsPathKey(key) ? Relative((string)value, folder)
+                : key == WordsLayer.LyricsKey ? WithLyricsPath((string)value, p => Relative(p, folder)) : (string)value);
         var document = new JsonObject { ["format"] = FormatVersion, ["entries"] = entries };
         Directory.CreateDirectory(folder);
         var temporary = full + ".saving";
@@ -72,7 +73,8 @@ public static class ProjectFile
         {
             if (key.Length == 0 || node is not JsonValue value) unreadable.Add(key);
             else if (key == TalkToAndroid.stickerCountKey && value.TryGetValue<int>(out var total)) store.SetInt(key, total);
-            else if (value.TryGetValue<string>(out var text)) store.SetString(key, IsPathKey(key) ? Absolute(text, folder) : text);
+            else if (value.TryGetValue<string>(out var text))
+                store.SetString(key, IsPathKey(key) ? Absolute(text, folder) : key == WordsLayer.LyricsKey ? WithLyricsPath(text, p => Absolute(p, folder)) : text);
             else unreadable.Add(key);
         }
         if (unreadable.Count > 0) problems.Add($"{name} holds values that could not be read ({string.Join(", ", unreadable)}); they were left out.");
@@ -89,6 +91,11 @@ public static class ProjectFile
         foreach (var (key, value) in read.Texts)
         {
             if (IsPathKey(key) && !Exists(value)) missing.Add(value);
+            else if (key == WordsLayer.LyricsKey && LyricsPath(value) is { } lyrics && !Exists(lyrics))
+            {
+                missing.Add(lyrics);
+                texts[key] = WithLyricsPath(value, _ => null);
+            }
             else texts[key] = value;
         }
         var stickers = new List<StickerEntry>();
@@ -134,6 +141,30 @@ public static class ProjectFile
         catch (FormatException)
         {
             return false;
+        }
+    }
+
+    /// <summary>The lyrics file named in the stored lyrics (their look, as JSON), or null.</summary>
+    private static string? LyricsPath(string stored)
+    {
+        string? path = null;
+        WithLyricsPath(stored, p => path = p);
+        return path;
+    }
+
+    /// <summary>The stored lyrics with their file's path mapped, or taken away where the map gives null; lyrics that cannot be read stay as they are.</summary>
+    private static string WithLyricsPath(string stored, Func<string, string?> map)
+    {
+        try
+        {
+            if (JsonNode.Parse(stored) is not JsonObject o || o["path"] is not JsonValue v || !v.TryGetValue<string>(out var path)) return stored;
+            if (map(path) is { } mapped) o["path"] = mapped;
+            else o.Remove("path");
+            return o.ToJsonString();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return stored;
         }
     }
 

@@ -4,7 +4,7 @@ using Velora.Platform.UI;
 
 namespace Velora.Desktop.Studio;
 
-/// <summary>The preview beside the panel: the names scripts find it and the selected sticker's parts by, and deselecting.</summary>
+/// <summary>The preview beside the panel: the names scripts find it, the selected sticker's and text's parts and the lyrics box by, and deselecting.</summary>
 public sealed partial class StudioPanel
 {
     private void PreviewMarks(PanelUi ui)
@@ -12,10 +12,21 @@ public sealed partial class StudioPanel
         if (canvas.Width <= 0) return;
         ui.Marks["preview"] = new PanelRect(canvas.X, canvas.Y, canvas.Width, canvas.Height);
         if (studio.Controller.dustbin?.GetComponent<UIImage>() is { } dustbin) ui.Marks["dustbin"] = OnWindow(ui, dustbin);
-        if (SelectedStickerObject() is not { } sticker) return;
-        if (sticker.GetComponent<UIImage>() is { } body) ui.Marks["sticker-selected"] = OnWindow(ui, body);
-        foreach (var (part, name) in new[] { ("Rotate", "sticker-turn"), ("Scale", "sticker-resize"), ("Delete", "sticker-delete") })
-            if (sticker.SelfAndDescendants().FirstOrDefault(o => o.Name == part)?.GetComponent<UIImage>() is { } image) ui.Marks[name] = OnWindow(ui, image);
+        if (studio.Words.lyricsArea is { Size.X: > 0 } lyrics) ui.Marks["lyrics-box"] = OnWindow(ui, lyrics);
+        if (SelectedStickerObject() is { } sticker) HandleMarks(ui, sticker, "sticker");
+        if (studio.Words.SelectedArea is { } text) HandleMarks(ui, text, "text");
+        // Each text's body by its number, so a script can select one; one on its way out has none.
+        var n = 0;
+        foreach (var o in studio.Words.handleParent.Object.Children)
+            if (!o.DestroyPending && o.GetComponent<UIImage>() is { } area) ui.Marks[$"text-{n++}"] = OnWindow(ui, area);
+    }
+
+    /// <summary>A selected sticker's or text's body and handles: "sticker-selected", "sticker-turn", "sticker-resize", "sticker-delete", and the same for "text".</summary>
+    private static void HandleMarks(PanelUi ui, Velora.Platform.Runtime.SceneObject body, string kind)
+    {
+        if (body.GetComponent<UIImage>() is { } image) ui.Marks[kind + "-selected"] = OnWindow(ui, image);
+        foreach (var (part, name) in new[] { ("Rotate", "turn"), ("Scale", "resize"), ("Delete", "delete") })
+            if (body.SelfAndDescendants().FirstOrDefault(o => o.Name == part)?.GetComponent<UIImage>() is { } handle) ui.Marks[$"{kind}-{name}"] = OnWindow(ui, handle);
     }
 
     /// <summary>
@@ -40,7 +51,9 @@ public sealed partial class StudioPanel
     /// <summary>Escape or a press on the empty preview (the scene's own catcher takes that one) deselects.</summary>
     private void DeselectKeys(PanelUi ui)
     {
-        if (ui.KeyPressed(PanelKey.Escape) && SelectedStickerObject() != null) studio.Commands.ToController(nameof(UIManager.HideAllStickerBorders));
+        if (!ui.KeyPressed(PanelKey.Escape)) return;
+        if (SelectedStickerObject() != null) studio.Commands.ToController(nameof(UIManager.HideAllStickerBorders));
+        studio.Words.Deselect();
     }
 
     /// <summary>The box around an overlay element, turned and scaled as it shows, in window pixels from the top left.</summary>

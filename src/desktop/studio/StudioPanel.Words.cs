@@ -178,6 +178,12 @@ public sealed partial class StudioPanel
         }
     }
 
+    /// <summary>The Delete key on a text selected on the preview.</summary>
+    private void RemoveSelectedText()
+    {
+        if (studio.Words.SelectedIndex is { } i) studio.Commands.ToWords(nameof(WordsLayer.RemoveText), i.ToString(CultureInfo.InvariantCulture));
+    }
+
     private void ChangeText(int index, JsonObject change)
     {
         change.Insert(0, "index", index);

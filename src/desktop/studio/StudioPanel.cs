@@ -139,7 +139,11 @@ public sealed partial class StudioPanel(StudioContext studio) : IPanelContent, I
         if (ui.KeyPressed(PanelKey.Right, repeat: true)) StepEffect(+1);
         if (ui.KeyPressed(PanelKey.Left, repeat: true)) StepEffect(-1);
         if (ui.KeyPressed(PanelKey.T) && !ui.Ctrl) NextTheme();
-        if (ui.KeyPressed(PanelKey.Delete)) RemoveSelectedSticker();
+        if (ui.KeyPressed(PanelKey.Delete))
+        {
+            RemoveSelectedSticker();
+            RemoveSelectedText();
+        }
         DeselectKeys(ui);
         if (ui.Ctrl && ui.KeyPressed(PanelKey.E)) StartExport();
     }

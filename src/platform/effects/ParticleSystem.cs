@@ -65,14 +65,19 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
     public void FrameTick() =>
         simulation.Advance(settings, Scene.Time.DeltaTime * PlaybackSpeed, CurrentFrame(), Scene.Services.Random);
 
+    public RectangleArea? ClipArea => Transform.ClipArea;
+
     public void Draw(IDrawContext context)
     {
         if (sprite is not { } image || simulation.Count == 0) return;
         Material.Blend = settings.blend;
         var local = settings.simulationSpace == SimulationSpace.Local;
         var emitter = Transform.LocalToWorld;
+        // Where a particle stands is kept in its stage's authored space (or the emitter's own, for a local one) and
+        // taken through the stage's placement, which may stretch it; what it looks like is only resized.
+        var space = local ? Transform.ToStage * Transform.StageToWorld : Transform.StageToWorld;
         var z = local ? 0 : emitter.M43;
-        var perUnit = 1f / MathF.Max(image.Size.X, image.Size.Y);
+        var perUnit = (local ? 1f : Transform.PlacementSize) / MathF.Max(image.Size.X, image.Size.Y);
         var tint = Material.Color;
         foreach (ref readonly var p in simulation.Live)
         {
@@ -92,6 +97,8 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
                 0, 0, 1, 0,
                 p.Position.X, p.Position.Y, z, 1);
             if (local) world *= emitter;
+            var at = Vector2.Transform(p.Position, space);
+            (world.M41, world.M42) = (at.X, at.Y);
             var color = Tint(p.Color, settings.colorOverLifetime.Evaluate(life));
             if (settings.flipGlint > 0 && p.FlipsPerSecond != 0) color = Glint(color, settings.flipGlint * Faced(facing));
             context.DrawSprite(image, world, tint == Color.White ? color : Tint(color, tint), Material);
@@ -108,7 +115,12 @@ public sealed class ParticleSystem : Component, IFrameTick, IDrawable
     private EmitterFrame CurrentFrame()
     {
         var g = new Vector2(settings.gravity[0], settings.gravity[1]);
-        if (settings.simulationSpace == SimulationSpace.World) return new EmitterFrame(Transform.LocalToWorld, g);
+        if (settings.simulationSpace == SimulationSpace.World)
+        {
+            // World particles live in the stage's authored space, where gravity points as the stage is turned.
+            var inStage = Transform.Stage?.InverseTransformDirection(new Vector3(g, 0)) ?? new Vector3(g, 0);
+            return new EmitterFrame(Transform.ToStage, new Vector2(inStage.X, inStage.Y));
+        }
         var local = Transform.InverseTransformDirection(new Vector3(g, 0));
         return new EmitterFrame(Matrix4x4.Identity, new Vector2(local.X, local.Y));
     }

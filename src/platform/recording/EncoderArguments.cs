@@ -16,8 +16,25 @@ internal static class EncoderArguments
 
     private const string TunedUltrafastParameters = "cabac=1:deblock=1:subme=1:aq-mode=1";
 
+    /// <summary>
+    /// x264's fastest preset with only the deblocking filter and adaptive quantisation back on, for frames of more
+    /// than <see cref="LargeFramePixels"/>. Their bitrate is the medium one scaled by their pixels, and a larger
+    /// picture of the same scene has less detail a pixel, so arithmetic coding and sub-pixel refinement buy little:
+    /// on 240 studio frames at 1080×1920 and the high bitrate, 2.58 CPU-s against 3.50 for <see cref="TunedUltrafast"/>
+    /// (26 % less), for 52.6 dB PSNR against 53.4 dB (x264's own loss, against the I420 frames it was given).
+    /// </summary>
+    public const string LightUltrafast = "ultrafast-light";
+
+    private const string LightUltrafastParameters = "deblock=1:aq-mode=1";
+
+    /// <summary>The pixels of a 720×1280 frame: larger frames are encoded with <see cref="LightUltrafast"/>.</summary>
+    public const int LargeFramePixels = 720 * 1280;
+
     public static readonly IReadOnlyList<string> Presets =
-        [TunedUltrafast, "ultrafast", "superfast", "veryfast", "faster", "fast", "medium", "slow", "slower", "veryslow"];
+        [TunedUltrafast, LightUltrafast, "ultrafast", "superfast", "veryfast", "faster", "fast", "medium", "slow", "slower", "veryslow"];
+
+    /// <summary>The preset a recording of this size is encoded with when none is named.</summary>
+    public static string PresetFor(RecordingParameters p) => (long)p.Width * p.Height > LargeFramePixels ? LightUltrafast : TunedUltrafast;
 
     /// <summary>
     /// x264 would start one and a half threads per core. The frames come from a software renderer that needs the
@@ -106,9 +123,12 @@ internal static class EncoderArguments
         "-g", Number(p.KeyframeDistance), "-keyint_min", Number(p.KeyframeDistance), "-sc_threshold", "0", "-flags", "+cgop",
     ];
 
-    private static IReadOnlyList<string> X264Preset(string preset) => preset == TunedUltrafast
-        ? ["-preset", "ultrafast", "-x264-params", TunedUltrafastParameters]
-        : ["-preset", preset];
+    private static IReadOnlyList<string> X264Preset(string preset) => preset switch
+    {
+        TunedUltrafast => ["-preset", "ultrafast", "-x264-params", TunedUltrafastParameters],
+        LightUltrafast => ["-preset", "ultrafast", "-x264-params", LightUltrafastParameters],
+        _ => ["-preset", preset],
+    };
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -14,6 +14,8 @@ internal sealed class EncoderProcess : IDisposable
     private const int KeptErrorLines = 8;
     private const int SetPipeSizeCommand = 1031;   // F_SETPIPE_SZ
     private const int InputPipeBytes = 1 << 20;    // the most an unprivileged user may ask for by default
+    // A process in the middle of a disk write ends only when the write does; the program does not wait on it longer.
+    private static readonly TimeSpan KillPatience = TimeSpan.FromSeconds(10);
 
     private readonly Process process;
     private readonly ErrorTail errorTail;
@@ -57,19 +59,20 @@ internal sealed class EncoderProcess : IDisposable
     /// <summary>The last lines ffmpeg wrote to standard error, joined; "no reason given" when there were none.</summary>
     public string ErrorText => errorTail.Text is { Length: > 0 } text ? text : "no reason given";
 
+    /// <summary>
+    /// Stops ffmpeg at once and waits until it is gone, so no encoder outlives a program that ends right after;
+    /// SIGKILL cannot be refused, but a loaded machine may take a moment to carry it out.
+    /// </summary>
     public void Kill()
     {
         try { process.Kill(entireProcessTree: true); }
-        catch (InvalidOperationException) { }   // already exited
+        catch (InvalidOperationException) { return; }   // already exited
+        process.WaitForExit(KillPatience);
     }
 
     public void Dispose()
     {
-        if (!process.HasExited)
-        {
-            Kill();
-            process.WaitForExit();
-        }
+        if (!process.HasExited) Kill();
         process.Dispose();
     }
 }

@@ -33,8 +33,9 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     public const int ReadDelay = 2;
 
     /// <summary>
-    /// The encoder's preset (<see cref="EncoderArguments.TunedUltrafast"/>): a software-rendered export is short of
-    /// CPU, and at our bitrates this keeps the quality of x264's "superfast" for less of it.
+    /// The encoder's preset up to 720×1280 (<see cref="EncoderArguments.TunedUltrafast"/>; larger frames get
+    /// <see cref="EncoderArguments.LightUltrafast"/>): a software-rendered export is short of CPU, and at our
+    /// bitrates this keeps the quality of x264's "superfast" for less of it.
     /// </summary>
     public const string DefaultPreset = EncoderArguments.TunedUltrafast;
     public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
@@ -114,11 +115,13 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// <paramref name="onComplete"/> (with the path) or <paramref name="onFailed"/> (with the reason) is called later,
     /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started, and
     /// <see cref="NotSupportedException"/> when <paramref name="renderer"/> cannot read its pictures back (the video would be black).
+    /// Without a <paramref name="preset"/>, the frame size chooses it (<see cref="EncoderArguments.PresetFor"/>).
     /// </summary>
     public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
-        Action<string> onFailed, ILog log, TimeProvider wallClock, string preset = DefaultPreset, string ffmpegProgram = "ffmpeg")
+        Action<string> onFailed, ILog log, TimeProvider wallClock, string? preset = null, string ffmpegProgram = "ffmpeg")
     {
         p.Validate();
+        preset ??= EncoderArguments.PresetFor(p);
         if (renderer is not IRenderTargetReadback)
             throw new NotSupportedException("Video recording needs a renderer that draws pictures; this one renders without a window or GPU, so the video would be black.");
         Directory.CreateDirectory(dataDirectory);

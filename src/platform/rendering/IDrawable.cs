@@ -8,10 +8,13 @@ public interface IDrawable
     int SortingOrder { get; }
 
     /// <summary>
-    /// Drawn at half the target's resolution and scaled up over it, with its neighbours in drawing order that are
-    /// soft too: for large soft sprites, whose overdraw costs a software GL far more than their detail shows.
+    /// Drawn at a quarter of the target's width and height and scaled up over it, with its neighbours in drawing order
+    /// that are soft too: for large soft sprites, whose overdraw costs a software GL far more than their detail shows.
     /// </summary>
     bool SoftLayer => false;
+
+    /// <summary>In world space, the rectangle outside which nothing of it shows (a placement's clip); none: no limit.</summary>
+    Runtime.RectangleArea? ClipArea => null;
 
     void Draw(IDrawContext context);
 }

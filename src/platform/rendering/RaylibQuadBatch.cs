@@ -18,6 +18,9 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
     private BlendMode blend;
     private bool covering;
 
+    /// <summary>Told of every quad drawn while set: the soft layer's, while drawing into it.</summary>
+    public LayerCoverage? Coverage { get; set; }
+
     public int Quads { get; private set; }
     public int Batches { get; private set; }
 
@@ -70,6 +73,7 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
             Batches++;
         }
         Emit(textureId, quad, tint);
+        Coverage?.Add(quad);
         Quads++;
     }
 

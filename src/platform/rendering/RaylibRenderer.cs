@@ -226,26 +226,63 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var centre = camera.Transform.Position;
         var halfHeight = camera.OrthographicSize;
         var halfWidth = halfHeight * target.Texture.Width / target.Texture.Height;
+        var worldView = OrthoView.Around(new Vector2(centre.X, centre.Y), halfWidth, halfHeight);
         var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
         Rlgl.SetMatrixProjection(projection);
+        var view = new Runtime.RectangleArea(new Vector2(centre.X, centre.Y), new Vector2(halfWidth * 2, halfHeight * 2));
         batch.Begin();
         var soft = false;
+        Runtime.RectangleArea? clip = null;
         foreach (var drawable in queue.DrawablesFor(camera))
         {
-            if (drawable.SoftLayer != soft)
+            var wanted = drawable.ClipArea;
+            if (drawable.SoftLayer != soft || wanted != clip)
             {
                 batch.End();
-                if (soft) softLayer.End(target, projection);
-                else softLayer.Begin(target, projection);
-                soft = !soft;
+                if (drawable.SoftLayer != soft)
+                {
+                    // The soft layer is laid over the target whole: what it holds was cut as it was drawn.
+                    Cut(null, view, 0, 0);
+                    if (soft) softLayer.End(target, projection);
+                    else softLayer.Begin(target, worldView, projection);
+                    soft = !soft;
+                    batch.Coverage = soft ? softLayer.Coverage : null;
+                }
+                clip = wanted;
+                var size = soft ? softLayer.SizeFor(target) : (target.Texture.Width, target.Texture.Height);
+                Cut(clip, view, size.Item1, size.Item2);
                 batch.Begin();
             }
             drawable.Draw(batch);
         }
         batch.End();
+        Cut(null, view, 0, 0);
+        batch.Coverage = null;
         if (soft) softLayer.End(target, projection);
         Raylib.EndTextureMode();
         return true;
+    }
+
+    /// <summary>
+    /// Lets draws reach only the pixels of <paramref name="clip"/> (world space) within <paramref name="view"/>,
+    /// in a framebuffer of <paramref name="width"/> × <paramref name="height"/> whose rows run up as the world's y
+    /// does; no clip lets them reach everywhere.
+    /// </summary>
+    private static void Cut(Runtime.RectangleArea? clip, Runtime.RectangleArea view, int width, int height)
+    {
+        if (clip is not { } area)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var low = (area.Min - view.Min) / view.Size;
+        var high = (area.Max - view.Min) / view.Size;
+        var x0 = Math.Clamp((int)MathF.Round(low.X * width), 0, width);
+        var y0 = Math.Clamp((int)MathF.Round(low.Y * height), 0, height);
+        var x1 = Math.Clamp((int)MathF.Round(high.X * width), x0, width);
+        var y1 = Math.Clamp((int)MathF.Round(high.Y * height), y0, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
     }
 
     private void DrawWindow()

@@ -12,6 +12,8 @@ public sealed class SpriteRenderer : Component, IDrawable
     /// <summary>This renderer's own material; changing it affects no other object.</summary>
     public Material Material { get; set; } = new();
 
+    public RectangleArea? ClipArea => Transform.ClipArea;
+
     public void Draw(IDrawContext context)
     {
         if (Sprite is not { } sprite) return;

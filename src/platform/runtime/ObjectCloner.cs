@@ -27,6 +27,8 @@ internal static class ObjectCloner
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
+        copy.Transform.ChildPlacement = source.Transform.ChildPlacement;
+        copy.Transform.StretchesWithPlacement = source.Transform.StretchesWithPlacement;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         foreach (var component in source.Components)

@@ -18,6 +18,20 @@ public sealed class Transform
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>
+    /// How this object lays out its direct children. With one (even the identity) the object is the stage of the
+    /// objects below it: the places they stand for (particles in world space) are kept in its children's authored
+    /// space and follow its placement. None: the children are as they are.
+    /// </summary>
+    public Placement? ChildPlacement { get; set; }
+
+    /// <summary>
+    /// Under its parent's placement, this object's shape stretches with the placement as its position does, rather
+    /// than keeping its proportions: for what spans the rectangle (a line along an edge, a grid, a row of bars).
+    /// </summary>
+    public bool StretchesWithPlacement { get; set; }
+
+
     public int ChildCount => Object.Children.Count;
     public Transform GetChild(int index) => Object.Children[index].Transform;
     public IEnumerable<Transform> Children => Object.Children.Select(c => c.Transform);
@@ -25,11 +39,74 @@ public sealed class Transform
     /// <summary>The direct child with this name, or none.</summary>
     public Transform? Find(string name) => Object.FindChild(name)?.Transform;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Maps this object's local space into its parent's, as the parent places it (row vectors: v × M).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (Parent?.ChildPlacement is not { } placement) return OwnMatrix;
+            var resize = StretchesWithPlacement
+                ? Matrix4x4.CreateScale(placement.Stretch.X, placement.Stretch.Y, 1)
+                : Matrix4x4.CreateScale(placement.Size, placement.Size, 1);
+            return Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * resize
+                * Matrix4x4.CreateTranslation(placement.Place(LocalPosition));
+        }
+    }
 
     /// <summary>Maps this object's local space into world space (row vectors: v × M).</summary>
     public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+
+    /// <summary>The nearest object above this one that places its children, or none.</summary>
+    public Transform? Stage
+    {
+        get
+        {
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.ChildPlacement is not null) return p;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Maps this object's local space into its stage's children's authored space, no placement applied; without a
+    /// stage, into world space.
+    /// </summary>
+    public Matrix4x4 ToStage
+    {
+        get
+        {
+            var m = OwnMatrix;
+            for (var t = this; t.Parent is { } p && p.ChildPlacement is null; t = p) m *= p.OwnMatrix;
+            return m;
+        }
+    }
+
+    /// <summary>Maps the authored space of this object's stage's children into world space; identity without a stage.</summary>
+    public Matrix4x4 StageToWorld => Stage is { ChildPlacement: { } placement } stage
+        ? Matrix4x4.CreateScale(placement.Stretch.X, placement.Stretch.Y, 1) * Matrix4x4.CreateTranslation(placement.Offset.X, placement.Offset.Y, 0) * stage.LocalToWorld
+        : Matrix4x4.Identity;
+
+    /// <summary>In world space, the rectangle outside which the nearest placement above with a clip lets nothing of this object be drawn; none: no limit.</summary>
+    public RectangleArea? ClipArea
+    {
+        get
+        {
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p.ChildPlacement?.Clip is { } clip) return clip.Through(p.LocalToWorld);
+            return null;
+        }
+    }
+
+    /// <summary>How much the placements above this object resize what it draws, all together.</summary>
+    public float PlacementSize
+    {
+        get
+        {
+            var size = 1f;
+            for (var t = this; t.Parent is { } p; t = p) size *= p.ChildPlacement?.Size ?? 1;
+            return size;
+        }
+    }
 
     public Vector3 Position
     {
@@ -38,9 +115,22 @@ public sealed class Transform
         {
             if (Parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            var local = Vector3.Transform(value, inverse);
+            LocalPosition = Parent.ChildPlacement is { } placement ? placement.Unplace(local) : local;
         }
     }
+
+    /// <summary>The world position this object would have at <paramref name="localPosition"/> in its parent, as it is placed now.</summary>
+    public Vector3 PositionAt(Vector3 localPosition)
+    {
+        if (Parent is not { } p) return localPosition;
+        var placed = p.ChildPlacement is { } placement ? placement.Place(localPosition) : localPosition;
+        return Vector3.Transform(placed, p.LocalToWorld);
+    }
+
+    /// <summary>This object's own scale, turn and position, as if its parent placed nothing.</summary>
+    private Matrix4x4 OwnMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Quaternion Rotation
     {

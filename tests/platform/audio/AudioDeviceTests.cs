@@ -9,7 +9,7 @@ namespace Velora.Tests.Platform.Audio;
 public class AudioDeviceTests(ITestOutputHelper output)
 {
     // A shared sound server on a loaded machine may take seconds before its first pull.
-    private static readonly TimeSpan PullTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan PullTimeout = Patience.Long;
 
     [Fact]
     public void Stepped_device_renders_up_to_the_frame_time_in_blocks_of_at_most_1024()

@@ -1,4 +1,5 @@
 using Velora.Platform.Audio;
+using Velora.Tests.Support;
 
 namespace Velora.Tests.Platform.Audio;
 
@@ -51,16 +52,16 @@ public class PacedMixingTests
                    block => Interlocked.Add(ref delivered, block.Length / 2)))
         {
             mixing.Start(lead);
-            Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref delivered) >= lead, TimeSpan.FromSeconds(30)), "the lead was not mixed");
+            Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref delivered) >= lead, Patience.Long), "the lead was not mixed");
 
             Volatile.Write(ref room, false);
             var closed = clock.Elapsed;
             // A block is delivered before the thread asks for room again, so once it was refused nothing is under way.
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) > 0, TimeSpan.FromSeconds(30)), "the mixing never asked for room");
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) > 0, Patience.Long), "the mixing never asked for room");
             var stalled = Interlocked.Read(ref delivered);
             var asked = Volatile.Read(ref refusals);
             // Each round is at least 2 ms apart: twenty more refusals are 40 ms or more of the clock going on.
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) >= asked + 20, TimeSpan.FromSeconds(30)), "the mixing stopped asking for room");
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref refusals) >= asked + 20, Patience.Long), "the mixing stopped asking for room");
             Assert.Equal(stalled, Interlocked.Read(ref delivered));
             Assert.Equal(stalled, source.TimeSamples);   // the song waits with the card
 
@@ -89,7 +90,7 @@ public class PacedMixingTests
         using (mixing = new PacedMixing(rig.Mixer, AudioTestRig.Rate, 2, "test mixing", _ => true, _ => { }))
         {
             mixing.Start();
-            Assert.True(done.Wait(TimeSpan.FromSeconds(10)), "the mixing did not get through 30 blocks");
+            Assert.True(done.Wait(Patience.Long), "the mixing did not get through 30 blocks");
             Assert.False(mixing.TryGetBlockDue(out _));   // not the mixing thread
         }
 

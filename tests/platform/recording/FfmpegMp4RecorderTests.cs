@@ -200,17 +200,22 @@ public class FfmpegMp4RecorderTests
         Assert.Contains(run.Log.Entries, e => e.Text.Contains($"preset {preset}"));
     }
 
-    [Fact]
-    public void The_default_preset_is_ultrafast_with_its_quality_tools_back_on()
+    [Theory]
+    // Up to 720×1280 every quality tool of the tuned preset; above, only deblocking and adaptive quantisation.
+    [InlineData(64, 64, EncoderArguments.TunedUltrafast, new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" })]
+    [InlineData(720, 1280, EncoderArguments.TunedUltrafast, new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" })]
+    [InlineData(722, 1280, EncoderArguments.LightUltrafast, new[] { "cabac=0", "deblock=1:", "subme=0", "aq=1:", "bframes=0", "me=dia" })]
+    public void Without_a_named_preset_the_frame_size_chooses_the_encoders_tools(int width, int height, string preset, string[] written)
     {
-        using var run = new RecorderHarness(new RecordingParameters(64, 64), FfmpegMp4Recorder.DefaultPreset);
+        using var run = new RecorderHarness(new RecordingParameters(width, height), preset: null);
         run.Feed(0, 3);
         run.Recorder.Finish();
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
+        Assert.Contains(run.Log.Entries, e => e.Text.Contains($"preset {preset}"));
         // x264 writes its settings into the stream.
         var settings = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(path));
-        Assert.All(new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" }, s => Assert.Contains(s, settings));
+        Assert.All(written, s => Assert.Contains(s, settings));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ internal sealed class RecorderHarness : IDisposable
 {
     private readonly TaskCompletionSource<(bool Complete, string Text)> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public RecorderHarness(RecordingParameters parameters, string preset = "veryfast", TimeProvider? wallClock = null, bool defersWork = false)
+    public RecorderHarness(RecordingParameters parameters, string? preset = "veryfast", TimeProvider? wallClock = null, bool defersWork = false)
     {
         Renderer = new TwoToneRenderer(defersWork);
         Folder = Directory.CreateTempSubdirectory("velora-recording-").FullName;

@@ -5,7 +5,7 @@ using Velora.Platform.Rendering;
 
 namespace Velora.Tests.Platform.Rendering;
 
-/// <summary>Soft drawables drawn at half resolution and laid over the target, against the same frame drawn straight.</summary>
+/// <summary>Soft drawables drawn at a quarter of the resolution and laid over the target, against the same frame drawn straight.</summary>
 [Collection(RaylibWindowCollection.Name)]
 public sealed class SoftLayerTests(RaylibWindowFixture window)
 {

@@ -70,7 +70,7 @@ public sealed class ParticleSettings
     public BlendMode blend = BlendMode.Alpha;
     public int sortingOrder;
 
-    /// <summary>Draw the particles at half resolution (<see cref="IDrawable.SoftLayer"/>): for big, blurred sprites such as smoke.</summary>
+    /// <summary>Draw the particles at a quarter of the resolution (<see cref="IDrawable.SoftLayer"/>): for big, blurred sprites such as smoke.</summary>
     public bool softLayer;
 
     /// <summary>Reads settings from JSON: field names as written here, enums by name; fields left out keep their defaults.</summary>

@@ -154,7 +154,7 @@ internal sealed class ParticleSimulation
             Color = Mix(s.startColorA, s.startColorB, random.Value()),
         };
         // Drawn only for flipping systems, so the random sequence of every other system stays as it was.
-        if (s.flipsPerSecond[1] > 0)
+        if (s.flipsPerSecond is not [0, 0])
         {
             p.FlipsPerSecond = Between(random, s.flipsPerSecond);
             p.FlipPhase = random.Value();

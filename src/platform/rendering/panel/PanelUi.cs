@@ -246,10 +246,16 @@ public sealed partial class PanelUi
     private string Fit(string text, float width)
     {
         if (Measure(text).X <= width) return text;
+        // The longest beginning that fits with "…", found by halving: a shaped text's every measure is a shaping.
         var bounds = TextEditing.Boundaries(text);
-        for (var i = bounds.Count - 2; i > 0; i--)
-            if (Measure(text[..bounds[i]] + "…").X <= width) return text[..bounds[i]] + "…";
-        return "";
+        int lo = 0, hi = bounds.Count - 2;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Measure(text[..bounds[mid]] + "…").X <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo > 0 ? text[..bounds[lo]] + "…" : "";
     }
 
     private void DrawTooltip(string text)

@@ -7,7 +7,7 @@ using Velora.Platform.Rendering.Text;
 namespace Velora.Platform.Rendering.Panel;
 
 /// <summary>
-/// The panel's text in raylib: the main font baked once per size with Latin, Greek and Cyrillic, and a fallback
+/// The panel's text in raylib: the main font baked once per size with Latin, Greek, Cyrillic, Hebrew and Arabic, and a fallback
 /// font for what the main one lacks (Chinese, Japanese and Korean file names), baked with just the characters met so
 /// far and baked again when a new one turns up, since all of CJK would not fit one texture. Text is drawn in runs,
 /// each run in the font that has its characters; a character neither has (an emoji) is drawn as an empty box, so
@@ -22,6 +22,11 @@ internal sealed class RaylibPanelFonts : IDisposable
         .. Enumerable.Range(0x300, 0x70),        // combining accents
         .. Enumerable.Range(0x370, 0x90),        // Greek
         .. Enumerable.Range(0x400, 0x100),       // Cyrillic
+        // Hebrew and Arabic, letter by letter while a field is edited (set whole, joined and in order, by the
+        // panel's shaper otherwise); Arabic's letters 06B3 to 06B8, dots stacked high, overflow the baked cell.
+        .. Enumerable.Range(0x590, 0x70),
+        .. Enumerable.Range(0x600, 0xB3),
+        .. Enumerable.Range(0x6B9, 0x47),
         .. Enumerable.Range(0x2010, 0x18),       // dashes, quotes, …
         0x2190, 0x2191, 0x2192, 0x2193,
     ];

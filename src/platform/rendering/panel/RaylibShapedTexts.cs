@@ -12,6 +12,9 @@ internal sealed class RaylibShapedTexts(ITextRasterizer rasterizer) : IDisposabl
 {
     private const int Kept = 96;
 
+    /// <summary>Widths are kept apart from textures: fitting a long text to its box measures many of its beginnings.</summary>
+    private const int WidthsKept = 2048;
+
     private sealed class Shaped(Texture2D texture, float origin, float width, float height)
     {
         public Texture2D Texture { get; } = texture;
@@ -24,10 +27,20 @@ internal sealed class RaylibShapedTexts(ITextRasterizer rasterizer) : IDisposabl
     }
 
     private readonly Dictionary<(string Text, int Pixels), Shaped?> kept = [];
+    private readonly Dictionary<(string Text, int Pixels), float> widths = [];
     private long uses;
 
-    public Vector2 Measure(string text, int pixels, float lineHeight) =>
-        Get(text, pixels) is { } s ? new Vector2(s.Width, lineHeight) : new Vector2(0, lineHeight);
+    public Vector2 Measure(string text, int pixels, float lineHeight)
+    {
+        if (!widths.TryGetValue((text, pixels), out var width))
+        {
+            if (widths.Count >= WidthsKept) widths.Clear();
+            widths[(text, pixels)] = width = rasterizer.Width(text, Style(pixels));
+        }
+        return new Vector2(width, lineHeight);
+    }
+
+    private static TextStyle Style(int pixels) => new(TextFace.Sans, pixels, Color.White, TextEdge.None, TextAlign.Left);
 
     /// <summary>Draws the text with its line's left end at <paramref name="at"/>, centred on a line <paramref name="lineHeight"/> high.</summary>
     public void Draw(Vector2 at, string text, int pixels, float lineHeight, Raylib_cs.Color tint)
@@ -46,7 +59,7 @@ internal sealed class RaylibShapedTexts(ITextRasterizer rasterizer) : IDisposabl
         }
         if (kept.Count >= Kept) Forget(kept.MinBy(k => k.Value?.Used ?? 0).Key);
 
-        var image = rasterizer.Draw(text, new TextStyle(TextFace.Sans, pixels, Color.White, TextEdge.None, TextAlign.Left), 0);
+        var image = rasterizer.Draw(text, Style(pixels), 0);
         Shaped? shaped = null;
         if (image.Stretches.Count > 0)
         {

@@ -43,6 +43,19 @@ public sealed class SkiaTextRasterizer(TextFonts fonts, IBidiResolver bidi, ILog
         }
     }
 
+    public float Width(string text, TextStyle style)
+    {
+        if (text.Length > MaxLength) text = text[..MaxLength];
+        text = TextSafety.WholeCharacters(text);
+        lock (gate)
+        {
+            var chain = Chain(style.Face);
+            if (chain.Count == 0) return 0;
+            var size = Math.Clamp(style.Size, TextStyle.MinSize, TextStyle.MaxSize);
+            return text.Split('\n').Max(p => Shape(p, 0, p.Length, bidi.Resolve(p), chain, size).Width);
+        }
+    }
+
     /// <summary>The fonts tried for a face, in order, the emoji font last; an empty list when none can be read.</summary>
     private List<ShapingFont> Chain(TextFace face) =>
         [.. new[] { fonts.Face(face) }.Concat(fonts.Fallbacks).Append(fonts.Emoji).Distinct().Select(Open).OfType<ShapingFont>()];

@@ -10,6 +10,21 @@ public class PanelWidgetTests
     private static readonly PanelRect First = new(20, 20, 120, 32);
     private static readonly PanelRect Second = new(20, 60, 120, 32);
 
+    /// <summary>The painter measures each character as 8 pixels: a label is cut to the longest beginning that fits with "…".</summary>
+    [Theory]
+    [InlineData("short", 100, "short")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 100, "abcdefghijk…")]
+    [InlineData("abcdefghijklm", 104, "abcdefghijklm")]
+    [InlineData("abcdefghijklmn", 104, "abcdefghijkl…")]
+    [InlineData("👨‍👩‍👧 family 👨‍👩‍👧 picnic", 40, "👨‍👩‍👧 fa…")]
+    [InlineData("ab", 4, "")]
+    public void A_label_too_long_for_its_box_is_cut_at_a_character_with_an_ellipsis(string text, float width, string shown)
+    {
+        var panel = new PanelHarness();
+        panel.Frame(ui => ui.TextIn(new PanelRect(0, 0, width, 30), text, ui.Style.Text));
+        Assert.Equal(shown, Assert.Single(panel.Painter.Texts).Text);
+    }
+
     [Fact]
     public void A_press_and_release_within_one_frame_clicks_a_button()
     {

@@ -64,6 +64,16 @@ public sealed class TextRasterizerTests
         AssertSameInk(ours.Rgba, ours.Width, ours.Height, reference);
     }
 
+    [NeedsTheory(Need.WordFonts)]
+    [InlineData("Happy birthday يا أحمد 25!")]
+    [InlineData("short\na longer second line 🎉")]
+    public void A_width_measured_without_drawing_is_the_drawn_line_s(string text)
+    {
+        using var rasterizer = WordFonts.Rasterizer();
+        var widest = text.Split('\n').Select(line => rasterizer.Draw(line, Plain, 0)).Max(i => i.Stretches.Max(s => s.Right) - i.Stretches.Min(s => s.Left));
+        Assert.Equal(widest, rasterizer.Width(text, Plain), 0.5f);
+    }
+
     [NeedsFact(Need.WordFonts)]
     public void The_sweep_of_a_mixed_line_follows_the_words_as_they_read()
     {
