@@ -20,7 +20,7 @@ internal static class ContactSheets
     /// <summary>The moments photographed, as the time since the last kick.</summary>
     private const double OnKick = 0.07, BetweenKicks = 0.4;
 
-    /// <param name="only">With names, close-ups of those effects alone; without, the two sheets of all of them.</param>
+    /// <param name="only">With names, close-ups of those effects alone; without, one sheet of all of them for each photo.</param>
     public static void Write(string assets, string folder, IReadOnlyCollection<string> only)
     {
         var fontPath = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
