@@ -7,7 +7,9 @@ namespace Velora;
 
 /// <summary>
 /// What the two spawners share: the template, the timer, how a copy is placed, grown and coloured, and the cap.
-/// Copies go to the top level of the scene and live as long as their template lets them (a <see cref="Lifespan"/>);
+/// Copies go to the top level of the scene, so they do not follow the spawner's motion, but are laid out by the
+/// spawner's stage as its own children are (resized and cut to the picture), and live as long as their template
+/// lets them (a <see cref="Lifespan"/>);
 /// at most <see cref="maxCopies"/> of a spawner's copies are alive at once, so a loud song cannot fill the scene.
 /// </summary>
 public abstract class AudioSpawner : Component, IFrameTick
@@ -66,7 +68,7 @@ public abstract class AudioSpawner : Component, IFrameTick
         var rotation = randomRotationAlongY
             ? EulerAngles.ToQuaternion(new Vector3(0, Scene.Services.Random.Range(0, 360), 0))
             : Transform.Rotation;
-        var copy = Scene.Instantiate(objectToSpawn, Transform.Position, rotation);
+        var copy = Scene.Instantiate(objectToSpawn, Transform.Position, rotation, Transform.Stage);
         copy.Transform.LocalScale = (copy.Transform.LocalScale + grow) * scaleModifier;
         if (affectColor && copy.GetComponent<SpriteRenderer>() is { } renderer) renderer.Material.Color = materialColor;
         copies.Add(copy);

@@ -30,10 +30,13 @@ public sealed class EffectMeasureTests(RaylibWindowFixture window, ITestOutputHe
         (Bright, m => m.BrightChanged >= 0.01),
         (Grey, m => m.GreyShare <= 0.25),
         (Face, m => m.FaceShare < 0.08),
-        (Bars, m => m.BarsShare <= 0.03),
+        // Everything an effect draws, its spawners' copies too, is cut at the picture's edge; the half per cent
+        // leaves room for the edge row, which the cut and this measure may round apart.
+        (Bars, m => m.BarsShare <= 0.005),
         // Laid out on the picture, an effect's elements are resized by 0.75 on a 3:4 photo and cover the picture
-        // about as the whole frame at 0.75 of the density; half is an effect whose elements were cut at its edge.
-        (Kept, m => m.LetterboxFullness >= 0.5),
+        // about as the whole frame at 0.75 of the density; half is an effect whose elements were cut at its edge,
+        // and fuller than the whole frame is one whose elements were not resized with it.
+        (Kept, m => m.LetterboxFullness is >= 0.5 and <= 1),
     ];
 
     /// <summary>The measures that these effects fall short of; kept exact, so an effect mended is taken off here.</summary>

@@ -172,6 +172,49 @@ public sealed class AnalyzerBehaviourTests
         Assert.True(copy.IsDestroyed);
     }
 
+    [Fact]
+    public void A_copy_thrown_under_a_stage_stays_at_the_top_level_but_is_sized_and_cut_as_the_stages_children_are()
+    {
+        using var rig = new AnalyzerWorld();
+        var view = new RectangleArea(Vector2.Zero, new Vector2(7.2f, 12.8f));
+        var threeByFour = new RectangleArea(Vector2.Zero, new Vector2(7.2f, 9.6f));
+        var stage = rig.Scene.CreateObject("Effect");
+        stage.Transform.LocalPosition = new Vector3(1, 2, 0);
+        stage.Transform.ChildPlacement = Placement.Between(view, threeByFour);
+        var spawner = rig.Scene.CreateObject("Spawner", stage).AddComponent<SpawnByLoudness>();
+        spawner.Transform.LocalPosition = new Vector3(2, 4, 0);
+        spawner.objectToSpawn = Template(rig);
+        spawner.loudnessAffectsScale = false;
+        spawner.randomRotationAlongY = false;
+        spawner.threshold = 10;
+        spawner.timeBetweenSpawns = 1000;
+        spawner.timeSinceLastSpawn = 1000;
+        rig.Hold(Loud(), 4096);
+        rig.World.Start();
+        rig.World.RunFrames(2);
+
+        var copy = Assert.Single(rig.Scene.Roots, r => r.Name == "Copy");
+        Assert.Null(copy.Parent);
+        var thrownFrom = spawner.Transform.Position;
+        Assert.True(Vector3.Distance(thrownFrom, copy.Transform.Position) < 1e-4f, $"stands at {copy.Transform.Position}, thrown from {thrownFrom}");
+
+        // Resized by the picture's tighter axis and cut at the picture's edge, as a child of the stage would be.
+        var sprite = (IDrawable)copy.GetComponent<SpriteRenderer>()!;
+        foreach (var (picture, name) in new[] { (threeByFour, "3:4"), (new RectangleArea(new Vector2(0, 0.5f), new Vector2(7.2f, 4.05f)), "16:9 shown later") })
+        {
+            stage.Transform.ChildPlacement = Placement.Between(view, picture);
+            var size = MathF.Min(picture.Size.X / view.Size.X, picture.Size.Y / view.Size.Y);
+            Assert.Equal(size, copy.Transform.LocalToWorld.M11, 4);
+            Assert.Equal(size, copy.Transform.PlacementSize, 4);
+            Assert.Equal(new RectangleArea(picture.Centre + new Vector2(1, 2), picture.Size), sprite.ClipArea);
+        }
+
+        // The spawner's own motion does not carry its copies.
+        var before = copy.Transform.Position;
+        spawner.Transform.LocalPosition += new Vector3(-3, 0, 0);
+        Assert.Equal(before, copy.Transform.Position);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -13,7 +13,7 @@ public static class MeasureTable
         text.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var m in measures)
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"| {m.Name} | {m.KickPunch:P0} | {m.BrightChanged:P1} | {m.GreyShare:P0} | {m.FaceShare:P1} | {m.BarsShare:P0} | {m.LetterboxFullness:P0} | {m.CpuMsPerFrame:F1} |");
+                $"| {m.Name} | {m.KickPunch:P0} | {m.BrightChanged:P1} | {m.GreyShare:P0} | {m.FaceShare:P1} | {m.BarsShare:P1} | {m.LetterboxFullness:P0} | {m.CpuMsPerFrame:F1} |");
         return text.ToString();
     }
 }

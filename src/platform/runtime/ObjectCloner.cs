@@ -29,6 +29,7 @@ internal static class ObjectCloner
         copy.Transform.LocalScale = source.Transform.LocalScale;
         copy.Transform.ChildPlacement = source.Transform.ChildPlacement;
         copy.Transform.StretchesWithPlacement = source.Transform.StretchesWithPlacement;
+        copy.Transform.LaidOutBy = source.Transform.LaidOutBy;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         foreach (var component in source.Components)

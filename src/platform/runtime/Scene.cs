@@ -75,12 +75,16 @@ public sealed class Scene
         return copy;
     }
 
-    /// <summary>A deep copy of <paramref name="template"/> at the top level of the scene, placed at a world position and rotation.</summary>
-    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    /// <summary>
+    /// A deep copy of <paramref name="template"/> at the top level of the scene, placed at a world position and
+    /// rotation; laid out by <paramref name="laidOutBy"/> (a stage) when one is given.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? laidOutBy = null)
     {
         var copy = Instantiate(template);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
+        copy.Transform.LaidOutBy = laidOutBy;
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
         return copy;
     }
 

@@ -31,6 +31,15 @@ public sealed class Transform
     /// </summary>
     public bool StretchesWithPlacement { get; set; }
 
+    /// <summary>
+    /// For an object at the top level: the stage that lays it out as one of its own children, though it stands
+    /// outside it (a spawner's copy, which must not follow the spawner's motion but is sized and cut as the effect
+    /// that threw it). Its position, turn and scale are then in the stage's children's space; none: world space.
+    /// </summary>
+    public Transform? LaidOutBy { get; set; }
+
+    /// <summary>What this object stands in: its parent, or at the top level the stage that lays it out.</summary>
+    private Transform? Frame => Parent ?? LaidOutBy;
 
     public int ChildCount => Object.Children.Count;
     public Transform GetChild(int index) => Object.Children[index].Transform;
@@ -44,7 +53,7 @@ public sealed class Transform
     {
         get
         {
-            if (Parent?.ChildPlacement is not { } placement) return OwnMatrix;
+            if (Frame?.ChildPlacement is not { } placement) return OwnMatrix;
             var resize = StretchesWithPlacement
                 ? Matrix4x4.CreateScale(placement.Stretch.X, placement.Stretch.Y, 1)
                 : Matrix4x4.CreateScale(placement.Size, placement.Size, 1);
@@ -54,14 +63,14 @@ public sealed class Transform
     }
 
     /// <summary>Maps this object's local space into world space (row vectors: v × M).</summary>
-    public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+    public Matrix4x4 LocalToWorld => Frame is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
 
     /// <summary>The nearest object above this one that places its children, or none.</summary>
     public Transform? Stage
     {
         get
         {
-            for (var p = Parent; p != null; p = p.Parent)
+            for (var p = Frame; p != null; p = p.Frame)
                 if (p.ChildPlacement is not null) return p;
             return null;
         }
@@ -76,7 +85,7 @@ public sealed class Transform
         get
         {
             var m = OwnMatrix;
-            for (var t = this; t.Parent is { } p && p.ChildPlacement is null; t = p) m *= p.OwnMatrix;
+            for (var t = this; t.Frame is { } p && p.ChildPlacement is null; t = p) m *= p.OwnMatrix;
             return m;
         }
     }
@@ -91,7 +100,7 @@ public sealed class Transform
     {
         get
         {
-            for (var p = Parent; p != null; p = p.Parent)
+            for (var p = Frame; p != null; p = p.Frame)
                 if (p.ChildPlacement?.Clip is { } clip) return clip.Through(p.LocalToWorld);
             return null;
         }
@@ -103,7 +112,7 @@ public sealed class Transform
         get
         {
             var size = 1f;
-            for (var t = this; t.Parent is { } p; t = p) size *= p.ChildPlacement?.Size ?? 1;
+            for (var t = this; t.Frame is { } p; t = p) size *= p.ChildPlacement?.Size ?? 1;
             return size;
         }
     }
@@ -113,17 +122,17 @@ public sealed class Transform
         get => LocalToWorld.Translation;
         set
         {
-            if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
+            if (Frame is not { } frame) { LocalPosition = value; return; }
+            Matrix4x4.Invert(frame.LocalToWorld, out var inverse);
             var local = Vector3.Transform(value, inverse);
-            LocalPosition = Parent.ChildPlacement is { } placement ? placement.Unplace(local) : local;
+            LocalPosition = frame.ChildPlacement is { } placement ? placement.Unplace(local) : local;
         }
     }
 
     /// <summary>The world position this object would have at <paramref name="localPosition"/> in its parent, as it is placed now.</summary>
     public Vector3 PositionAt(Vector3 localPosition)
     {
-        if (Parent is not { } p) return localPosition;
+        if (Frame is not { } p) return localPosition;
         var placed = p.ChildPlacement is { } placement ? placement.Place(localPosition) : localPosition;
         return Vector3.Transform(placed, p.LocalToWorld);
     }
@@ -134,8 +143,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? p.Rotation * LocalRotation : LocalRotation;
-        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
+        get => Frame is { } p ? p.Rotation * LocalRotation : LocalRotation;
+        set => LocalRotation = Frame is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
     public Vector3 LocalEulerAngles
