@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Velora.Desktop.Batch;
@@ -146,12 +145,7 @@ public class BatchSafetyTests
 
     private static void WaitFor(Func<bool> state, Func<string> explain)
     {
-        var clock = Stopwatch.StartNew();
-        while (!state())
-        {
-            if (clock.Elapsed > Patience.Long) throw new TimeoutException(explain());
-            Thread.Sleep(50);
-        }
+        if (!Patience.Until(state)) throw new TimeoutException(explain());
     }
 
     /// <summary>Every file under the folder, by its path relative to it, with a digest of its content.</summary>

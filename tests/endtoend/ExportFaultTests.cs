@@ -46,12 +46,8 @@ public class ExportFaultTests(ExportFaultTests.Compositions compositions) : ICla
 
     private static void WaitForPartial(string data, StudioProgram.Running run)
     {
-        var watch = Stopwatch.StartNew();
-        while (Partials(data).Length == 0)
-        {
-            if (watch.Elapsed > Patience.Long) throw new TimeoutException("The export never started writing: " + run.WaitForExit(TimeSpan.FromSeconds(5)).Stderr);
-            Thread.Sleep(50);
-        }
+        if (!Patience.Until(() => Partials(data).Length > 0))
+            throw new TimeoutException("The export never started writing: " + run.WaitForExit(TimeSpan.FromSeconds(5)).Stderr);
     }
 
     [Theory]

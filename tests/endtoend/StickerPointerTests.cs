@@ -76,11 +76,7 @@ public class StickerPointerTests
 
     private static void WaitFor(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Patience.Long) throw new TimeoutException($"Waited {Patience.Long.TotalSeconds} s for {what}.");
-            Thread.Sleep(200);
-        }
+        // Each look runs the program to read the store.
+        if (!Patience.Until(condition, pollMilliseconds: 200)) throw new TimeoutException($"Waited {Patience.Long.TotalSeconds} s for {what}.");
     }
 }

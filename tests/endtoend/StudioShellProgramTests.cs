@@ -582,16 +582,5 @@ public sealed class StudioShellProgramTests : IDisposable
     }
 
 
-    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience.Long);
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan patience)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > patience) return false;
-            Thread.Sleep(100);
-        }
-        return true;
-    }
+    private static bool WaitFor(Func<bool> condition, TimeSpan? patience = null) => Patience.Until(condition, patience, 100);
 }

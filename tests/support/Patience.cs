@@ -8,4 +8,19 @@ namespace Velora.Tests.Support;
 public static class Patience
 {
     public static readonly TimeSpan Long = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// Looks at <paramref name="state"/> every <paramref name="pollMilliseconds"/> until it holds (true) or the
+    /// patience, <see cref="Long"/> unless given, runs out (false). A look that starts a process wants a slow poll.
+    /// </summary>
+    public static bool Until(Func<bool> state, TimeSpan? patience = null, int pollMilliseconds = 50)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!state())
+        {
+            if (clock.Elapsed > (patience ?? Long)) return false;
+            Thread.Sleep(pollMilliseconds);
+        }
+        return true;
+    }
 }

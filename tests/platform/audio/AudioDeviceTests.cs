@@ -81,14 +81,5 @@ public class AudioDeviceTests(ITestOutputHelper output)
         output.WriteLine($"Live device: {live.GetType().Name}");
     }
 
-    private static bool WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + PullTimeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(10);
-        }
-        return true;
-    }
+    private static bool WaitUntil(Func<bool> condition) => Patience.Until(condition, PullTimeout, 10);
 }
