@@ -20,8 +20,9 @@ public static class EffectWeights
     public const int SettleFrames = 120;
     public const int MeasuredFrames = 90;
 
+    /// <param name="only">The effects to weigh, by name; none: all of them.</param>
     public static IReadOnlyList<EffectWeight> Measure(RaylibRenderer renderer, BenchStudio studio, Composition composition, int presentEvery,
-        TimeProvider clock)
+        TimeProvider clock, IReadOnlyCollection<string>? only = null)
     {
         var controller = studio.Controller;
         var shownEvery = renderer.PresentEvery;
@@ -35,6 +36,7 @@ public static class EffectWeights
         for (var id = 0; id < controller.allEffects.Count; id++)
         {
             var name = Composition.EffectName(studio.Composed.Bridge.effectStart, id);
+            if (only is not null && !only.Contains(name)) continue;
             studio.Send(nameof(TalkToAndroid.SelectEffect), name);
             studio.RunFrames(SettleFrames);
             process.Refresh();
