@@ -6,9 +6,10 @@ namespace Velora.Bench;
 /// <summary>
 /// What one effect costs a frame of the recording's target, drawn as an offline export draws it: processor time
 /// of the whole process (the scene's ticks, the main thread's GL calls and the software GL's own threads) and wall
-/// time, each per frame; and its live particles at the end.
+/// time, each per frame; the target pixels its sprites fill a frame (the same on a busy machine); and its live
+/// particles at the end.
 /// </summary>
-public sealed record EffectWeight(int Id, string Name, double CpuMilliseconds, double WallMilliseconds, int LiveParticles);
+public sealed record EffectWeight(int Id, string Name, double CpuMilliseconds, double WallMilliseconds, double SpriteMegapixels, int LiveParticles);
 
 /// <summary>
 /// Weighs every effect by its measured draw cost: one studio in the bench's window shows each effect in turn with
@@ -42,11 +43,17 @@ public static class EffectWeights
             process.Refresh();
             var cpu = process.TotalProcessorTime;
             var wall = new WallTimer(clock);
-            studio.RunFrames(MeasuredFrames);
+            var pixels = 0.0;
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                studio.RunFrame();
+                pixels += renderer.LastFrame.SpritePixels;
+            }
             var wallMs = wall.Milliseconds;
             process.Refresh();
             var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
-            weights.Add(new EffectWeight(id, name, cpuMs / MeasuredFrames, wallMs / MeasuredFrames, studio.LiveParticles(id)));
+            weights.Add(new EffectWeight(id, name, cpuMs / MeasuredFrames, wallMs / MeasuredFrames, pixels / MeasuredFrames / 1e6,
+                studio.LiveParticles(id)));
         }
         renderer.PresentEvery = shownEvery;
         return weights;

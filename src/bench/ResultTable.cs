@@ -62,9 +62,10 @@ public static class ResultTable
 
     public static void Weights(TextWriter o, IReadOnlyList<EffectWeight> effects, EffectWeight heaviest)
     {
-        Heading(o, "Effects: draw cost of a 720×1280 frame with the song   CPU ms / wall ms / live particles");
+        Heading(o, "Effects: draw cost of a 720×1280 frame with the song   CPU ms / wall ms / sprite fill Mpx / live particles");
         foreach (var e in effects.OrderByDescending(e => e.CpuMilliseconds))
-            Row(o, $"{e.Id,2} {e.Name}{(e == heaviest ? " (heaviest)" : "")}", $"{F(e.CpuMilliseconds, 1)} / {F(e.WallMilliseconds, 1)} / {e.LiveParticles}");
+            Row(o, $"{e.Id,2} {e.Name}{(e == heaviest ? " (heaviest)" : "")}",
+                $"{F(e.CpuMilliseconds, 1)} / {F(e.WallMilliseconds, 1)} / {F(e.SpriteMegapixels, 2)} / {e.LiveParticles}");
     }
 
     /// <summary>The encoder's settings on the same studio frames; the one recordings take is marked.</summary>
