@@ -70,7 +70,8 @@ public static class ExportBench
         if (cores is { } n)
         {
             (runner, runnerArguments) = ("taskset", ["-c", $"0-{n - 1}", program, .. arguments]);
-            // The software GL starts a thread per core of the whole machine, whatever the affinity.
+            // Mesa's software GL here (22.3) starts a thread per core of the affinity mask by itself; this is what
+            // the batch sets, and holds for a GL that would count every core of the machine.
             environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
         }
         var before = CpuCounters.Read();
