@@ -47,16 +47,20 @@ public sealed class DrawingHelpers : IDisposable
     public static int DefaultCount(int cores) => cores >= 4 ? 2 : 1;
 
     /// <summary>
-    /// Gives each of <paramref name="drawers"/> processes its share of the cores for the software GL's threads,
-    /// unless the variable was set: the GL starts a thread per core in every process otherwise. Call before the GL starts.
+    /// Shares the software GL's threads among <paramref name="drawers"/> processes: the count given for the export
+    /// (the variable as set for this run, else one per core this process may use) is split between them, since the
+    /// GL of every process would start that many. Call before the GL starts; the helpers inherit the share.
     /// </summary>
     public static void ShareGlThreads(int drawers)
     {
-        if (drawers <= 1 || Environment.GetEnvironmentVariable(GlThreadsVariable) is { Length: > 0 }) return;
-        NativeEnvironment.Set(GlThreadsVariable, GlThreadsFor(Environment.ProcessorCount, drawers).ToString(CultureInfo.InvariantCulture));
+        if (drawers <= 1) return;
+        var given = int.TryParse(Environment.GetEnvironmentVariable(GlThreadsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var set) && set > 0
+            ? set
+            : Environment.ProcessorCount;
+        NativeEnvironment.Set(GlThreadsVariable, GlThreadsFor(given, drawers).ToString(CultureInfo.InvariantCulture));
     }
 
-    public static int GlThreadsFor(int cores, int drawers) => Math.Max(1, (cores + drawers - 1) / drawers);
+    public static int GlThreadsFor(int threads, int drawers) => Math.Max(1, (threads + drawers - 1) / drawers);
 
     /// <summary>
     /// Starts drawers 1 to <paramref name="drawers"/> - 1; none when one of them cannot start (this process then
