@@ -41,10 +41,7 @@ public sealed class DrawingHelpers : IDisposable
     /// as the cores this process may use serve well: a software GL keeps about six of eight cores busy from one
     /// process, the main thread waiting on it, so a second process fills the rest.
     /// </summary>
-    public static int CountFor(LaunchSettings settings) =>
-        !settings.RecordsOffline ? 1 : settings.Drawers ?? DefaultCount(Environment.ProcessorCount);
-
-    public static int DefaultCount(int cores) => cores >= 4 ? 2 : 1;
+    public static int CountFor(LaunchSettings settings, int cores) => !settings.RecordsOffline ? 1 : settings.Drawers ?? (cores >= 4 ? 2 : 1);
 
     /// <summary>
     /// Shares the software GL's threads among <paramref name="drawers"/> processes: the count given for the export

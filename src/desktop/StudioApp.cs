@@ -95,7 +95,7 @@ public static class StudioApp
             if (!settings.NoWindow) display = WindowDisplay.Open(log);
             // On the display just opened (a virtual one of ours included); started before this one's GL, which
             // they start beside it.
-            var drawers = DrawingHelpers.CountFor(settings);
+            var drawers = DrawingHelpers.CountFor(settings, Environment.ProcessorCount);
             DrawingHelpers.ShareGlThreads(drawers);
             helpers = DrawingHelpers.Start(settings, drawers, commandsRead, log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
