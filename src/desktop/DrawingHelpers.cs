@@ -19,11 +19,9 @@ public sealed class DrawingHelpers : IDisposable
     /// <summary>The software GL's own thread count, read once at its start.</summary>
     public const string GlThreadsVariable = "LP_NUM_THREADS";
 
-    /// <summary>How long the end waits for the helpers, which end once their last frames are sent.</summary>
-    private static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(5);
-
     private readonly List<(Process Process, string Folder)> helpers = [];
     private readonly ILog log;
+    private volatile bool ending;
 
     private DrawingHelpers(int drawers, ILog log)
     {
@@ -98,13 +96,18 @@ public sealed class DrawingHelpers : IDisposable
         return arguments;
     }
 
+    /// <summary>
+    /// Ends the helpers still running: once the export is over (its frames all came, or it failed or was stopped)
+    /// nothing of theirs is wanted, and nothing of theirs needs cleaning but their folders, removed here.
+    /// </summary>
     public void Dispose()
     {
+        ending = true;
         foreach (var (process, folder) in helpers)
         {
             try
             {
-                if (!process.WaitForExit(EndPatience)) process.Kill(entireProcessTree: true);
+                if (!Exited(process)) process.Kill(entireProcessTree: true);
                 process.WaitForExit();
             }
             catch (InvalidOperationException) { }   // never started or already gone
@@ -120,7 +123,9 @@ public sealed class DrawingHelpers : IDisposable
 
     private void StartHelper(LaunchSettings settings, int k, int drawers, IReadOnlyList<HostCommand> commands)
     {
-        var folder = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture, $"velora-drawer-{Environment.ProcessId}-{k}-")).FullName;
+        // Named as a recording's temporary folder is: a run killed outright leaves it, and the next start removes it.
+        var folder = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture,
+            $"{RecordingLeftovers.SocketFolderPrefixForThisProcess}drawer-{k}-")).FullName;
         var self = Batch.StudioCommand.Self();
         var start = new ProcessStartInfo(self.Program);
         foreach (var argument in self.Prefix) start.ArgumentList.Add(argument);
@@ -145,7 +150,7 @@ public sealed class DrawingHelpers : IDisposable
         process.EnableRaisingEvents = true;
         process.Exited += (_, _) =>
         {
-            if (process.ExitCode == 0) return;
+            if (ending || process.ExitCode == 0) return;
             lock (tail) log.Error($"Drawing process {k} ended with exit code {process.ExitCode}: {string.Join(" | ", tail)}");
         };
         process.Start();
