@@ -33,7 +33,10 @@ public static class ChildProcesses
         return found;
     }
 
-    /// <summary>What a process below an export is, from its command line (read once: it does not change).</summary>
+    /// <summary>
+    /// What a process below an export is, from its command line. A child just forked still shows its parent's until
+    /// it runs its own program, so one that looks like nothing in particular is worth asking again.
+    /// </summary>
     public static ProcessKind KindOf(int process)
     {
         string line;

@@ -56,7 +56,13 @@ public sealed class PeakMemory : IDisposable
                 if (HighWaterMark(below) is not { } bytes) continue;
                 lock (childPeaks)
                 {
-                    if (!kinds.TryGetValue(below, out var kind)) kinds[below] = kind = ChildProcesses.KindOf(below);
+                    var kind = kinds.GetValueOrDefault(below);
+                    if (kind == ProcessKind.Other && (kinds[below] = ChildProcesses.KindOf(below)) != kind)
+                    {
+                        // Sampled before it ran its own program (see KindOf), it showed its parent's memory.
+                        kind = kinds[below];
+                        childPeaks.Remove(below);
+                    }
                     var peaks = kind == ProcessKind.Drawer ? drawerPeaks : childPeaks;
                     peaks[below] = Math.Max(bytes, peaks.GetValueOrDefault(below));
                 }

@@ -77,7 +77,7 @@ public sealed class ThreadCpu : IDisposable
             foreach (var below in ChildProcesses.Below(pid))
             {
                 lock (seen)
-                    if (!kinds.ContainsKey(below)) kinds[below] = ChildProcesses.KindOf(below);
+                    if (kinds.GetValueOrDefault(below) == ProcessKind.Other) kinds[below] = ChildProcesses.KindOf(below);
                 Read(below);
             }
         } while (!stop.Token.WaitHandle.WaitOne(period));
