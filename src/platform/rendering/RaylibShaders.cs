@@ -4,10 +4,11 @@ using Velora.Platform.Logging;
 namespace Velora.Platform.Rendering;
 
 /// <summary>A compiled shader and the uniform locations of its float parameters.</summary>
-internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha)
+internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, bool drawsOnlyVisiblePart)
 {
     public Shader Shader { get; } = shader;
     public bool KeepsTextureAlpha { get; } = keepsTextureAlpha;
+    public bool DrawsOnlyVisiblePart { get; } = drawsOnlyVisiblePart;
     public bool HasParameters => floatNames.Length > 0;
 
     /// <summary>Whether two materials give this shader the same parameter values (so their draws may share a batch).</summary>
@@ -73,7 +74,7 @@ internal sealed class RaylibShaders(ILog log) : IDisposable
         }
         var names = program.FloatParameters.ToArray();
         var locations = names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
-        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha);
+        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.DrawsOnlyVisiblePart);
     }
 
     private static void Unload(LoadedShader shader)
