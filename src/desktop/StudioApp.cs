@@ -149,6 +149,14 @@ public static class StudioApp
         composed.Bridge.drawsBeforeRecording = !settings.Offline;
         composed.Controller.recordingPart = settings.RecordingPart;
         composed.Controller.frameShare = settings.DrawerShare ?? (helpers is { } started ? new FrameShare(0, started.Drawers) : null);
+        // A drawing process on the same display may meet its loss, and fail the recording, before this one does.
+        if (display is not null)
+            composed.Controller.stopCause = () =>
+            {
+                if (WindowDisplay.Answers()) return null;
+                log.Error("The connection to the display was lost, so the program ends.");
+                return "the display was lost";
+            };
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);

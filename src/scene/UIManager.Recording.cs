@@ -46,6 +46,12 @@ public sealed partial class UIManager
     /// </summary>
     public FrameShare? frameShare;
 
+    /// <summary>
+    /// Asked when a recording fails: what outside it may have cut it short though its recorder met something else
+    /// (the display gone, which a drawing process can meet first); none when nothing did. Set by the host.
+    /// </summary>
+    public Func<string?>? stopCause;
+
     /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
     private long? lastTickNs;
 
@@ -421,7 +427,8 @@ public sealed partial class UIManager
     /// <summary>Main thread: the encoder failed or was stopped; no file is handed over, the host is told why.</summary>
     private void OnVideoFailed(VideoRecording recording, string message)
     {
-        if (recording.StoppedBecause is { } reason) message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
+        if ((recording.StoppedBecause ?? stopCause?.Invoke()) is { } reason)
+            message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
         Log.Error("Video Save Error " + message);
         talkToAndroid.SendErrorMessage("Video Save Error " + message);
         End(recording, false);

@@ -84,7 +84,7 @@ public class SharedRecordingTests
     }
 
     [Fact]
-    public void A_drawer_that_stops_half_way_fails_the_recording_at_once_and_leaves_no_file()
+    public void A_drawer_that_stops_half_way_fails_the_recording_before_its_end_and_leaves_no_file()
     {
         using var drawers = new Drawers();
         for (var slot = 0; slot < 12; slot++) drawers.Commit(slot, 100);
@@ -92,15 +92,15 @@ public class SharedRecordingTests
         drawers.SenderGone = true;
         Assert.False(drawers.Sent().Complete);
 
-        // Not at the song's end: the recording fails while frames still come.
+        // The recording goes on; it fails when the stopped drawer's next frame is wanted, not at its end. Commits
+        // after the failure neither block nor throw.
+        var recorder = drawers.Recording.Recorder;
+        for (var slot = 12; slot < 30; slot++) recorder.CommitFrame(recorder.AcquireFrame(), slot * 1_000_000_000L / Frames.FrameRate);
         var (complete, reason) = drawers.Recording.Outcome();
         Assert.False(complete);
         Assert.StartsWith("A drawing process stopped before the recording was finished", reason);
-        var recorder = drawers.Recording.Recorder;
-        // Commits after the failure neither block nor throw.
-        for (var slot = 12; slot < 30; slot++) recorder.CommitFrame(recorder.AcquireFrame(), slot * 1_000_000_000L / Frames.FrameRate);
         recorder.Finish();
-        Assert.False(File.Exists(drawers.Recording.Recorder.OutputPath));
+        Assert.False(File.Exists(recorder.OutputPath));
         Assert.Empty(Directory.GetFiles(drawers.Recording.Folder, "*.partial"));
     }
 
