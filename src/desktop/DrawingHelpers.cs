@@ -64,9 +64,10 @@ public sealed class DrawingHelpers : IDisposable
     public static DrawingHelpers? Start(LaunchSettings settings, int drawers, IReadOnlyList<HostCommand> commands, ILog log)
     {
         if (drawers <= 1) return null;
-        var started = new DrawingHelpers(drawers, log);
+        DrawingHelpers? started = null;
         try
         {
+            started = new DrawingHelpers(drawers, log);
             for (var k = 1; k < drawers; k++) started.StartHelper(settings, k, drawers, commands);
             log.Info($"The export's frames are drawn by {drawers} processes, in blocks of {FrameShare.DefaultBlockFrames}.");
             return started;
@@ -74,7 +75,7 @@ public sealed class DrawingHelpers : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warn($"A drawing process could not be started, so this one draws every frame: {e.Message}");
-            started.Dispose();
+            started?.Dispose();
             return null;
         }
     }
