@@ -36,7 +36,7 @@ public sealed class DrawnFrameSender : IMp4Recorder
         this.log = log;
         frames = new FrameFeed(parameters.Width, parameters.Height, FfmpegMp4Recorder.FramePoolSize, onceEach: true);
         slots = new FrameSlots(parameters, targets, (IRenderTargetReadback)renderer, frames, FfmpegMp4Recorder.ReadDelay,
-            Timeout.InfiniteTimeSpan, () => { });
+            FfmpegMp4Recorder.FrameWait, keepsWaiting: () => true, () => { });
         readDue = ReadDue;
     }
 

@@ -103,8 +103,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             ? new FrameFeed(parameters.Width, parameters.Height, FramePoolSize, part.FirstFrame, part.EndFrame)
             : new FrameFeed(parameters.Width, parameters.Height, PoolSizeFor(parameters), drawn: drawn, onDrawnFailed: OnDrawnFailed);
         // A shared recording drops no frame: the others drew theirs for the slots the grid gives, which a drop would move.
-        slots = new FrameSlots(parameters, targets, (IRenderTargetReadback)renderer, frames, ReadDelay,
-            parameters.Share is null ? FrameWait : Timeout.InfiniteTimeSpan,
+        slots = new FrameSlots(parameters, targets, (IRenderTargetReadback)renderer, frames, ReadDelay, FrameWait,
+            parameters.Share is null ? null : EncoderStillWorking,
             () => WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before)."));
         this.renderer = renderer;
         readDue = ReadDue;   // made once: commits allocate nothing
@@ -364,6 +364,18 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         drawnFailure ??= "A drawing process stopped before the recording was finished: " + reason;
         encoder.Kill();
+    }
+
+    /// <summary>
+    /// Main thread, waiting for a buffer in a shared recording. An encoder that reported an error (its disk is full,
+    /// say) may stop reading frames yet wait for the rest of the sound, which this thread would only send after the
+    /// frame it cannot place: it is stopped, and the recording fails with what it said.
+    /// </summary>
+    private bool EncoderStillWorking()
+    {
+        if (!encoder.HasReportedError) return true;
+        encoder.Kill();
+        return false;
     }
 
     private void WarnOnce(ref bool warned, string text)

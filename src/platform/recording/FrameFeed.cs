@@ -24,22 +24,16 @@ internal sealed class FrameFeed(int width, int height, int poolSize, long firstS
     private readonly Queue<(byte[]? Pixels, long Copies, int Drawer)> queue = new(poolSize);
 
     /// <summary>
-    /// A free frame buffer; waits up to <paramref name="wait"/> (<see cref="Timeout.InfiniteTimeSpan"/>: as long as
-    /// it takes) for the writer to give one back when all are queued (the encoder is behind). Null when none came in time.
+    /// A free frame buffer; waits up to <paramref name="wait"/> for the writer to give one back when all are
+    /// queued (the encoder is behind). Null when none came in time.
     /// </summary>
     public byte[]? Rent(TimeSpan wait)
     {
-        var forever = wait == Timeout.InfiniteTimeSpan;
         var deadline = Environment.TickCount64 + (long)wait.TotalMilliseconds;
         lock (Gate)
         {
             while (free.Count == 0)
             {
-                if (forever)
-                {
-                    Monitor.Wait(Gate);
-                    continue;
-                }
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0 || !Monitor.Wait(Gate, (int)left)) return null;
             }

@@ -15,19 +15,25 @@ internal sealed class FrameSlots
     private readonly DelayedReadback readback;
     private readonly FrameShare? share;
     private readonly TimeSpan bufferWait;
+    private readonly Func<bool>? keepsWaiting;
     private readonly Action onDropped;
     private byte[]? held;   // the pixels the grid holds for its slot; none while it holds another process's frame
     private int heldDrawer;
     private int drawing;   // the target Acquire gives
 
-    /// <param name="bufferWait">How long a frame waits for a free buffer before it is dropped (<see cref="Timeout.InfiniteTimeSpan"/>: never dropped).</param>
+    /// <param name="bufferWait">How long a frame waits for a free buffer before it is dropped, or before <paramref name="keepsWaiting"/> is asked.</param>
+    /// <param name="keepsWaiting">
+    /// For a recording that drops no frame: asked after each <paramref name="bufferWait"/> without a buffer whether to
+    /// wait on (false drops the frame: the recording is failing). None: the frame is dropped at once.
+    /// </param>
     /// <param name="onDropped">Called for each frame dropped for want of a buffer.</param>
     public FrameSlots(RecordingParameters parameters, RenderTarget[] targets, IRenderTargetReadback renderer, FrameFeed frames, int readDelay,
-        TimeSpan bufferWait, Action onDropped)
+        TimeSpan bufferWait, Func<bool>? keepsWaiting, Action onDropped)
     {
         this.targets = targets;
         this.frames = frames;
         this.bufferWait = bufferWait;
+        this.keepsWaiting = keepsWaiting;
         this.onDropped = onDropped;
         share = parameters.Share;
         Grid = new FrameGrid(parameters.FrameRate);
@@ -54,7 +60,7 @@ internal sealed class FrameSlots
             return;
         }
         byte[]? pixels = null;
-        if (own && (pixels = frames.Rent(bufferWait)) is null)
+        if (own && (pixels = RentBuffer()) is null)
         {
             Grid.Drop();
             onDropped();
@@ -105,6 +111,13 @@ internal sealed class FrameSlots
     public void DisposeTargets()
     {
         foreach (var target in targets) target.Dispose();
+    }
+
+    private byte[]? RentBuffer()
+    {
+        byte[]? pixels;
+        while ((pixels = frames.Rent(bufferWait)) is null && keepsWaiting is not null && keepsWaiting()) { }
+        return pixels;
     }
 
     // A target is taken again only once its read is queued.
