@@ -20,9 +20,10 @@ public static class BenchRun
     /// <param name="WeightsOnly">Measure only every effect's draw cost (<see cref="EffectWeights"/>).</param>
     /// <param name="Weigh">With <paramref name="WeightsOnly"/>, the effects to weigh by name; none: all thirty.</param>
     /// <param name="EncoderOnly">Weigh only the encoder's presets and thread counts on studio frames (<see cref="EncoderSweep"/>).</param>
+    /// <param name="Drawers">How many processes draw an offline export's frames; none: the program's own choice, as a user gets it.</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
         bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false,
-        bool WeightsOnly = false, bool EncoderOnly = false, IReadOnlyList<string>? Weigh = null);
+        bool WeightsOnly = false, bool EncoderOnly = false, IReadOnlyList<string>? Weigh = null, int? Drawers = null);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -232,7 +233,7 @@ public static class BenchRun
         for (var i = 1; i <= ExportRuns; i++)
             foreach (var (quality, list) in runs)
                 list.Add(ExportBench.Run(options.Program, assets, composition, Path.Combine(work, $"export-{quality}-{i}".ToLowerInvariant()),
-                    offline: true, quality, options.Cores, clock));
+                    offline: true, quality, options.Cores, clock, options.Drawers));
         return (ExportSeries.Of(runs[RecordingQuality.Medium]), ExportSeries.Of(runs[RecordingQuality.High]));
     }
 

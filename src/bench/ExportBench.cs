@@ -21,7 +21,8 @@ public sealed record ExportResult(
     RecorderCounts? Counts,
     ProbeResult Probe,
     ThreadCpuSeconds Cpu,
-    double MachineBusy)
+    double MachineBusy,
+    int Drawers)
 {
     /// <summary>Processor milliseconds a recorded frame cost, all threads of the program and the encoder.</summary>
     public double CpuMillisecondsPerFrame => Probe.VideoFrames == 0 ? 0 : Cpu.Total * 1000 / Probe.VideoFrames;
@@ -40,6 +41,9 @@ public static class ExportBench
     /// <summary>A four-minute song at the high quality on a shared machine that others load heavily.</summary>
     private static readonly TimeSpan RecordingPatience = TimeSpan.FromMinutes(20);
 
+    /// <summary>What the program logs when other processes draw frames with it, before their count.</summary>
+    private const string DrawnBy = "The export's frames are drawn by ";
+
     /// <summary>What the recorder logs when the file is whole.</summary>
     private const string RecordingComplete = "Recording complete: ";
 
@@ -51,8 +55,9 @@ public static class ExportBench
         _ => (1080, 1920),
     };
 
+    /// <param name="drawers">How many processes draw the frames (--drawers); none: as many as the program chooses.</param>
     public static ExportResult Run(string program, string assets, Composition composition, string directory, bool offline, RecordingQuality quality,
-        int? cores, TimeProvider clock)
+        int? cores, TimeProvider clock, int? drawers = null)
     {
         var (width, height) = SizeOf(quality);
         // What the recorder logs when its encoder has started.
@@ -65,13 +70,14 @@ public static class ExportBench
             composition.CommandLines(), environment, EditingPatience, clock).EnsureSucceeded("editing start");
 
         string[] mode = offline ? ["--offline"] : [];
-        string[] arguments = [.. mode, "--quality", quality.ToString().ToLowerInvariant(), "--videoPath", video, "--data-dir", data];
+        string[] shared = drawers is { } d ? ["--drawers", d.ToString(CultureInfo.InvariantCulture)] : [];
+        string[] arguments = [.. mode, .. shared, "--quality", quality.ToString().ToLowerInvariant(), "--videoPath", video, "--data-dir", data];
         var (runner, runnerArguments) = (program, arguments);
         if (cores is { } n)
         {
             (runner, runnerArguments) = ("taskset", ["-c", $"0-{n - 1}", program, .. arguments]);
-            // Mesa's software GL here (22.3) starts a thread per core of the affinity mask by itself; this is what
-            // the batch sets, and holds for a GL that would count every core of the machine.
+            // Mesa's software GL here (22.3) starts a thread per core of the affinity mask by itself; set as the
+            // batch sets it, the export shares that many among its drawing processes.
             environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
         }
         var before = CpuCounters.Read();
@@ -101,7 +107,15 @@ public static class ExportBench
             report is null ? null : RecorderCounts.Parse(report),
             probe,
             recording.Cpu,
-            CpuCounters.MachineBusyShare(before, after));
+            CpuCounters.MachineBusyShare(before, after),
+            DrawersOf(recording));
+    }
+
+    private static int DrawersOf(ProgramRun recording)
+    {
+        if (recording.FirstLine(DrawnBy)?.Text is not { } line) return 1;
+        var count = line[(line.IndexOf(DrawnBy, StringComparison.Ordinal) + DrawnBy.Length)..].Split(' ')[0];
+        return int.Parse(count, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether the file is what the studio promises: H.264 at the quality's size and 30 fps with AAC sound, as long as the song.</summary>

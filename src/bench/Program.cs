@@ -41,6 +41,11 @@ internal static class Program
         {
             Description = "Measure only the offline exports at the medium and the high quality (after weighing the effects, unless --effect names one)",
         };
+        var drawers = new Option<int?>("--drawers")
+        {
+            Description = "Have this many processes draw each offline export's frames (1: one alone) instead of the program's own choice",
+            HelpName = "N",
+        };
         var effect = new Option<string?>("--effect") { Description = "Export this effect (Smoke_0) instead of the heaviest", HelpName = "NAME" };
         var wordsOnly = new Option<bool>("--words-only") { Description = "Measure only the words layer's CPU time a frame" };
         var weightsOnly = new Option<bool>("--weights-only") { Description = "Measure only the draw cost of every effect (a few minutes)" };
@@ -59,13 +64,14 @@ internal static class Program
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the real-time recording and its sync, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
             results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly, syncOnly, weightsOnly, encoderOnly, weigh,
+            drawers,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
             : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
                 parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(pictureMemoryOnly), parse.GetValue(wordsOnly),
                 parse.GetValue(syncOnly), parse.GetValue(weightsOnly), parse.GetValue(encoderOnly),
-                parse.GetValue(weigh) is { Length: > 0 } names ? names : null), Console.Out, Console.Error, TimeProvider.System));
+                parse.GetValue(weigh) is { Length: > 0 } names ? names : null, parse.GetValue(drawers)), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

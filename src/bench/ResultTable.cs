@@ -109,15 +109,15 @@ public static class ResultTable
     {
         var (width, height) = ExportBench.SizeOf(x.Quality);
         Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, {width}×{height}/30, "
-                   + $"preset {FfmpegMp4Recorder.DefaultPreset}, on {x.Cores} cores");
+                   + $"preset {FfmpegMp4Recorder.DefaultPreset}, on {x.Cores} cores, drawn by {x.Drawers} process{(x.Drawers == 1 ? "" : "es")}");
         Row(o, "song", $"{F(x.SongSeconds, 2)} s");
         Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
         Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");
         Row(o, "ratio (song / wall)", $"{F(x.RealTimeRatio, 2)}× real time");
         Row(o, "frames per second (whole run / recording)", $"{F(x.FramesPerSecond, 1)} / {F(x.RecordingFramesPerSecond, 1)}");
-        Row(o, "peak memory: program / encoder", $"{Mib(x.PeakBytes)} / {Mib(x.EncoderPeakBytes)}");
+        Row(o, "peak memory: program with its drawing processes / encoder", $"{Mib(x.PeakBytes)} / {Mib(x.EncoderPeakBytes)}");
         var c = x.Cpu;
-        Row(o, "CPU s: main / GL threads / writer / encoder / other",
+        Row(o, "CPU s (drawing processes in the groups): main / GL threads / writer / encoder / other",
             $"{F(c.Main, 1)} / {F(c.Renderer, 1)} / {F(c.Writer, 1)} / {F(c.Encoder, 1)} / {F(c.Other, 1)}");
         Row(o, "CPU a frame, all threads; machine busy", $"{F(x.CpuMillisecondsPerFrame, 1)} ms; {F(x.MachineBusy * 100, 0)} % of all cores");
         var p = x.Probe;

@@ -5,7 +5,8 @@ namespace Velora.Bench;
 /// <summary>
 /// Processor seconds of one export, by who spent them: the program's main thread (the frame loop and its GL
 /// calls), the software GL's own threads, our frame writer (I420 conversion and the pipe), the encoder process,
-/// and the rest of the program (the song's decoding, the sound writer, the runtime's own threads).
+/// and the rest of the program (the song's decoding, the sound writer, the runtime's own threads). The export's
+/// drawing processes count as the program: their main threads, GL threads and frame senders with its own.
 /// </summary>
 public sealed record ThreadCpuSeconds(double Main, double Renderer, double Writer, double Encoder, double Other)
 {
@@ -13,7 +14,7 @@ public sealed record ThreadCpuSeconds(double Main, double Renderer, double Write
 }
 
 /// <summary>
-/// Samples the processor time of every thread of a process and of its child processes from /proc, on a thread of
+/// Samples the processor time of every thread of a process and of the processes below it from /proc, on a thread of
 /// its own, until disposed. A thread's time only rises, so its last sample is its total up to then (a thread that
 /// ends between two samples loses at most one period).
 /// </summary>
@@ -22,13 +23,15 @@ public sealed class ThreadCpu : IDisposable
     private const double TicksPerSecond = 100;   // USER_HZ on Linux
     /// <summary>The frame writer's thread as the recorder names it (the kernel keeps 15 characters).</summary>
     private const string WriterThread = "Recording video";
+    /// <summary>A drawing process's frame sender, as its recorder names it.</summary>
+    private const string SenderThread = "Drawn frames";
 
     private readonly int pid;
     private readonly TimeSpan period;
     private readonly CancellationTokenSource stop = new();
     private readonly Thread thread;
     private readonly Dictionary<(int Process, int Thread), (string Name, long Ticks)> seen = [];
-    private readonly Dictionary<int, bool> encoders = [];   // child process → whether it is the video encoder
+    private readonly Dictionary<int, ProcessKind> kinds = [];   // process below → what it is
 
     public ThreadCpu(int pid, TimeSpan period)
     {
@@ -47,14 +50,12 @@ public sealed class ThreadCpu : IDisposable
                 foreach (var ((process, tid), (name, ticks)) in seen)
                 {
                     var seconds = ticks / TicksPerSecond;
-                    if (process != pid)
-                    {
-                        if (encoders.GetValueOrDefault(process)) encoder += seconds;
-                        else other += seconds;
-                    }
-                    else if (tid == pid) main += seconds;
+                    var kind = process == pid ? ProcessKind.Drawer : kinds.GetValueOrDefault(process);
+                    if (kind == ProcessKind.Encoder) encoder += seconds;
+                    else if (kind == ProcessKind.Other) other += seconds;
+                    else if (tid == process) main += seconds;
                     else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) renderer += seconds;
-                    else if (name == WriterThread) writer += seconds;
+                    else if (name is WriterThread or SenderThread) writer += seconds;
                     else other += seconds;
                 }
             return new ThreadCpuSeconds(main, renderer, writer, encoder, other);
@@ -73,10 +74,11 @@ public sealed class ThreadCpu : IDisposable
         do
         {
             Read(pid);
-            foreach (var child in ChildProcesses.Of(pid))
+            foreach (var below in ChildProcesses.Below(pid))
             {
-                if (!encoders.ContainsKey(child)) encoders[child] = IsEncoder(child);
-                Read(child);
+                lock (seen)
+                    if (kinds.GetValueOrDefault(below) == ProcessKind.Other) kinds[below] = ChildProcesses.KindOf(below);
+                Read(below);
             }
         } while (!stop.Token.WaitHandle.WaitOne(period));
     }
@@ -98,11 +100,5 @@ public sealed class ThreadCpu : IDisposable
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // gone between two reads
-    }
-
-    private static bool IsEncoder(int process)
-    {
-        try { return File.ReadAllText($"/proc/{process}/cmdline").Contains("libx264", StringComparison.Ordinal); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

@@ -15,6 +15,9 @@ public static class LaunchOptions
 {
     public const int UsageErrorExitCode = 2;
 
+    /// <summary>More drawing processes than this only share the same cores.</summary>
+    public const int MaxDrawers = 16;
+
     /// <summary>The launch extras the host may pass, as named on the command line after "--".</summary>
     public static readonly IReadOnlyList<string> ExtraNames =
         ["song", "image", "effect", "frame", "sticker", "overlay", "watermarkPath", "videoPath", "showWatermark"];
@@ -106,6 +109,9 @@ public static class LaunchOptions
         private readonly Option<int?> microphone;
         private readonly Option<RecordingQuality> quality;
         private readonly Option<RecordingPart?> recordingPart;
+        private readonly Option<int?> drawers;
+        private readonly Option<FrameShare?> drawer;
+        private readonly Option<string?> frameSocket = new("--frame-socket") { Hidden = true, HelpName = "PATH" };
         private readonly Argument<string?> file = new("FILE")
         {
             Description = "A song, a picture or a project to open, as a desktop passes it: a song becomes the song, a picture the picture, a project (.velora) is opened as --project opens it",
@@ -163,11 +169,26 @@ public static class LaunchOptions
                 CustomParser = ParseRecordingPart,
             };
 
+            drawers = new Option<int?>("--drawers")
+            {
+                Description = "How many processes draw an offline export's frames (1: this one alone); without it, as many as its cores serve well",
+                HelpName = "N",
+                CustomParser = ParseDrawers,
+            };
+
+            // A drawing process of another's export: K of N, sending its frames to --frame-socket.
+            drawer = new Option<FrameShare?>("--drawer")
+            {
+                Hidden = true,
+                HelpName = "K/N",
+                CustomParser = ParseDrawer,
+            };
+
             // A plain command rather than a root one: named "velora" whatever the assembly is called, and with
             // only these options and no directives.
             Root = new Command("velora", "Plays a song with a picture that moves to the beat, and records it as a video.");
             foreach (var (_, option) in extras) Root.Options.Add(option);
-            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality, project, recordingPart];
+            Option[] rest = [dataDir, offline, noWindow, hiddenWindow, noPanel, runSeconds, screenshot, dumpPrefs, authoring, commandSocket, audioChannels, microphone, quality, project, recordingPart, drawers, drawer, frameSocket];
             foreach (var option in rest) Root.Options.Add(option);
             Root.Options.Add(new HelpOption());
             Root.Options.Add(new VersionOption());
@@ -178,6 +199,10 @@ public static class LaunchOptions
                 // The pieces of one export match only when each advances on the same exact steps.
                 if (command.GetResult(recordingPart) is { Implicit: false } && !command.GetValue(offline))
                     command.AddError("--recording-part needs --offline: a piece is made on the virtual clock, as the others are.");
+                // Several processes draw the same frames only when each advances on the same exact steps.
+                if (command.GetResult(drawer) is { Implicit: false }
+                    && (!command.GetValue(offline) || command.GetResult(frameSocket) is null or { Implicit: true } || command.GetResult(recordingPart) is { Implicit: false }))
+                    command.AddError("--drawer needs --offline and --frame-socket, and no --recording-part.");
             });
         }
 
@@ -228,6 +253,9 @@ public static class LaunchOptions
                 Project = result.GetValue(project) ?? (opened.Extra == OpenedFile.Project ? opened.Item2 : null),
                 Quality = result.GetValue(quality),
                 RecordingPart = result.GetValue(recordingPart),
+                Drawers = result.GetValue(drawers),
+                DrawerShare = result.GetValue(drawer),
+                FrameSocket = result.GetValue(frameSocket),
             };
         }
 
@@ -283,6 +311,25 @@ public static class LaunchOptions
                     return RecordingPart.Frames(first, end);
             }
             argument.AddError($"--recording-part must be FIRST-END (frame numbers, END above FIRST), FIRST- or sound, not '{text}'.");
+            return null;
+        }
+
+        private static int? ParseDrawers(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count is >= 1 and <= MaxDrawers) return count;
+            argument.AddError($"--drawers must be a whole number from 1 to {MaxDrawers}, not '{text}'.");
+            return null;
+        }
+
+        private static FrameShare? ParseDrawer(ArgumentResult argument)
+        {
+            var text = argument.Tokens.Count == 1 ? argument.Tokens[0].Value : "";
+            var slash = text.IndexOf('/');
+            if (slash > 0 && int.TryParse(text[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out var k)
+                && int.TryParse(text[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && k >= 1 && k < n && n <= MaxDrawers)
+                return new FrameShare(k, n);
+            argument.AddError($"--drawer must be K/N with K from 1 to N - 1, not '{text}'.");
             return null;
         }
 

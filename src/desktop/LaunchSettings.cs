@@ -33,6 +33,18 @@ public sealed record LaunchSettings(
     /// <summary>The piece of a split export this run records; none: the whole video.</summary>
     public RecordingPart? RecordingPart { get; init; }
 
+    /// <summary>How many processes draw an offline export's frames, as asked; none: the count its cores serve well.</summary>
+    public int? Drawers { get; init; }
+
+    /// <summary>This run draws frames for another's export, as this drawer of them; none: it records its own.</summary>
+    public FrameShare? DrawerShare { get; init; }
+
+    /// <summary>Where a drawing process sends its frames (<see cref="DrawerShare"/>).</summary>
+    public string? FrameSocket { get; init; }
+
+    /// <summary>An export on the virtual clock that records its own video: the runs whose frames several processes may draw.</summary>
+    public bool RecordsOffline => Offline && Extras.ContainsKey("videoPath") && DrawerShare is null && RecordingPart is null;
+
     /// <summary>
     /// An author asked to see the effect files' saves: only then are they watched, since an installed program's
     /// effects never change under it. An export or a batch run only reads them.

@@ -71,6 +71,8 @@ public static class StudioApp
             return LaunchOptions.UsageErrorExitCode;
         }
         using var socketLifetime = socket;
+        // Read first: the drawing processes compose from the same commands.
+        var commandsRead = StartReadingStdin(settings, commands, log);
 
         // An offline recording start's first frame waits for its song: decoding it begins now, while the window
         // opens. A live one records in real time, and begun that early it would start while the first frames
@@ -86,10 +88,16 @@ public static class StudioApp
         var authoringLoad = Task.Run(() => AuthoringData.Load(authoringDirectory));
         var art = ArtPainting.Start();
         WindowDisplay? display = null;
+        DrawingHelpers? helpers = null;
         IRenderer renderer;
         try
         {
             if (!settings.NoWindow) display = WindowDisplay.Open(log);
+            // On the display just opened (a virtual one of ours included); started before this one's GL, which
+            // they start beside it.
+            var drawers = DrawingHelpers.CountFor(settings, Environment.ProcessorCount);
+            DrawingHelpers.ShareGlThreads(drawers);
+            helpers = DrawingHelpers.Start(settings, drawers, commandsRead, log);
             renderer = settings.NoWindow ? new NullRenderer() : new RaylibRenderer(AssetPaths.Font, log,
                 new RaylibWindowOptions
             {
@@ -101,10 +109,12 @@ public static class StudioApp
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
             log.Error("The window cannot be opened: " + e.Message);
+            helpers?.Dispose();
             display?.Dispose();
             return 1;
         }
         using var displayLifetime = display;
+        using var helpersLifetime = helpers;
         using var rendererLifetime = renderer;
         var mixer = new AudioMixer(log);
         using var device = AudioDeviceFactory.Create(mixer, OutputSampleRate, settings.AudioChannels, settings.Offline, log);
@@ -115,8 +125,10 @@ public static class StudioApp
         Scene? sceneRef = null;
         IFrameClock clock = settings.Offline ? new VirtualFrameClock() : new WallFrameClock();
         RecordingLeftovers.Remove(settings.DataDirectory, log);
-        var recording = new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System,
-            RecordingClocks(device, clock, () => sceneRef!.LastRenderTime));
+        var clocks = RecordingClocks(device, clock, () => sceneRef!.LastRenderTime);
+        IRecordingBackend recording = settings is { DrawerShare: not null, FrameSocket: { } frameSocket }
+            ? new DrawnFrameBackend(frameSocket, settings.DataDirectory, renderer, log, clocks)
+            : new FfmpegRecordingBackend(settings.DataDirectory, renderer, log, TimeProvider.System, clocks, drawn: helpers?.Frames);
         // Only a window a person works in hears the X server's raw clicks: an offline, hidden or recording run takes
         // no taps, and a connection of its own would be one more to break when the display goes.
         var interactive = !settings.Offline && !settings.HiddenWindow && !settings.Extras.ContainsKey("videoPath");
@@ -136,11 +148,19 @@ public static class StudioApp
         composed.Bridge.recordingQuality = settings.Quality;
         composed.Bridge.drawsBeforeRecording = !settings.Offline;
         composed.Controller.recordingPart = settings.RecordingPart;
+        composed.Controller.frameShare = settings.DrawerShare ?? (helpers is { } started ? new FrameShare(0, started.Drawers) : null);
+        // A drawing process on the same display may meet its loss, and fail the recording, before this one does.
+        if (display is not null)
+            composed.Controller.stopCause = () =>
+            {
+                if (WindowDisplay.Answers()) return null;
+                log.Error("The connection to the display was lost, so the program ends.");
+                return "the display was lost";
+            };
         if (settings.WatchesEffects) EffectFileWatcher.Attach(scene, composed.Controller, authoringDirectory);
 
         var router = new HostCommandRouter(log);
         HostCommandRoutes.Register(router, composed);
-        StartReadingStdin(settings, commands, log);
         // Nobody sees a virtual display: a panel there would only wait for clicks that never come.
         if (display is { IsVirtual: true } && settings.ShowsStudio)
             log.Warn("There is no display (DISPLAY, WAYLAND_DISPLAY), so the studio's panel is not shown; commands on stdin still work.");
@@ -272,15 +292,19 @@ public static class StudioApp
     }
 
     /// <summary>
-    /// A batch run reads its piped commands to the end first, so they all arrive at the first frame in order;
-    /// otherwise commands are delivered as they come.
+    /// A batch run reads its piped commands to the end first, so they all arrive at the first frame in order
+    /// (returned, too); otherwise commands are delivered as they come.
     /// </summary>
-    private static void StartReadingStdin(LaunchSettings settings, HostCommandQueue commands, ILog log)
+    private static IReadOnlyList<HostCommand> StartReadingStdin(LaunchSettings settings, HostCommandQueue commands, ILog log)
     {
         var reader = StdinCommandReader.ForConsole(log);
-        if (settings.Offline && Console.IsInputRedirected)
-            foreach (var command in reader.ReadAllNow()) commands.Enqueue(command);
-        else
+        if (!settings.Offline || !Console.IsInputRedirected)
+        {
             reader.Start(commands);
+            return [];
+        }
+        var read = reader.ReadAllNow();
+        foreach (var command in read) commands.Enqueue(command);
+        return read;
     }
 }

@@ -40,6 +40,18 @@ public sealed partial class UIManager
     /// </summary>
     public RecordingPart? recordingPart;
 
+    /// <summary>
+    /// How the frames of a recording are shared among drawing processes, this one among them; none: this process
+    /// draws them all. Set by the host before the recording starts.
+    /// </summary>
+    public FrameShare? frameShare;
+
+    /// <summary>
+    /// Asked when a recording fails: what outside it may have cut it short though its recorder met something else
+    /// (the display gone, which a drawing process can meet first); none when nothing did. Set by the host.
+    /// </summary>
+    public Func<string?>? stopCause;
+
     /// <summary>The recording clock at the last frame tick: the moment the camera's picture now shows.</summary>
     private long? lastTickNs;
 
@@ -228,7 +240,7 @@ public sealed partial class UIManager
         lastTickNs = null;
         var audio = Scene.Services.Audio;
         var parameters = new RecordingParameters(saveQuality.Width, saveQuality.Height, FrameRate,
-            audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval, recordingPart);
+            audio.OutputSampleRate, audio.OutputChannels, BitrateOf(saveQuality), KeyframeInterval, recordingPart, frameShare);
         recording.Recorder = Recording.CreateRecorder(parameters, path => OnVideo(recording, path),
             message => Post(() => OnVideoFailed(recording, message)));
         if (!Move(RecordingState.Recording, recording))
@@ -322,14 +334,19 @@ public sealed partial class UIManager
                 return;
             }
             var frame = recorder.AcquireFrame();
-            // The camera draws its target afresh before anything shows it again, so its picture can be moved, not
-            // copied. A renderer whose targets hold no pictures has nothing to move (its recorder refuses to start).
-            if (Scene.Services.Renderer is IRenderTargetCopy device) device.MoveRenderTarget(target, frame);
             // Frame ticks come before the render, so the target holds the last frame's picture, drawn from the
             // scene as it stood at the last tick: stamped now, every picture reached the video a frame after its sound.
             var now = recordingClock.TimestampNs();
-            recorder.CommitFrame(frame, lastTickNs ?? now);
+            var stamp = lastTickNs ?? now;
+            // The camera draws its target afresh before anything shows it again, so its picture can be moved, not
+            // copied. A renderer whose targets hold no pictures has nothing to move (its recorder refuses to start).
+            // A frame another process draws was not drawn here: the recorder only places it.
+            if (Scene.Services.Renderer is IRenderTargetCopy device && frameShare?.Draws(FrameGrid.SlotAt(stamp, FrameRate)) != false)
+                device.MoveRenderTarget(target, frame);
+            recorder.CommitFrame(frame, stamp);
             lastTickNs = now;
+            // The picture drawn next is stamped now.
+            if (frameShare is { } share) Scene.DrawsFrame = share.Draws(FrameGrid.SlotAt(now, FrameRate));
         }
     }
 
@@ -410,7 +427,8 @@ public sealed partial class UIManager
     /// <summary>Main thread: the encoder failed or was stopped; no file is handed over, the host is told why.</summary>
     private void OnVideoFailed(VideoRecording recording, string message)
     {
-        if (recording.StoppedBecause is { } reason) message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
+        if ((recording.StoppedBecause ?? stopCause?.Invoke()) is { } reason)
+            message = $"The recording was stopped before the song ended ({reason}); its partial file was removed.";
         Log.Error("Video Save Error " + message);
         talkToAndroid.SendErrorMessage("Video Save Error " + message);
         End(recording, false);

@@ -102,6 +102,14 @@ public class LaunchOptionsTests
     [InlineData("--quality", "2")]
     [InlineData("--quality", "ultra")]
     [InlineData("--quality")]
+    [InlineData("--drawers", "0")]
+    [InlineData("--drawers", "17")]
+    [InlineData("--drawers", "two")]
+    [InlineData("--offline", "--frame-socket", "/s", "--drawer", "0/2")]   // drawer 0 is the recording process
+    [InlineData("--offline", "--frame-socket", "/s", "--drawer", "2/2")]
+    [InlineData("--offline", "--drawer", "1/2")]   // nowhere to send its frames
+    [InlineData("--frame-socket", "/s", "--drawer", "1/2")]   // on the wall clock it would not draw the same frames
+    [InlineData("--offline", "--frame-socket", "/s", "--drawer", "1/2", "--recording-part", "0-90")]
     public void A_usage_error_exits_with_two_and_writes_only_to_stderr(params string[] args)
     {
         var parse = Parse(args);
@@ -120,7 +128,19 @@ public class LaunchOptionsTests
         Assert.Equal((false, 0), (parse.ShouldRun, parse.ExitCode));
         Assert.Contains("--watermarkPath", stdout.ToString());
         Assert.Contains("--command-socket", stdout.ToString());
+        Assert.Contains("--drawers", stdout.ToString());
+        // A drawing process's own options are the program's business, not a user's.
+        Assert.DoesNotContain("--frame-socket", stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void A_drawing_process_reads_its_share_and_its_socket()
+    {
+        var settings = Parse(["--offline", "--videoPath", "/v/drawn", "--drawer", "2/3", "--frame-socket", "/t/drawer-2.sock"]).Settings!;
+
+        Assert.Equal((new FrameShare(2, 3), "/t/drawer-2.sock"), (settings.DrawerShare, settings.FrameSocket));
+        Assert.False(settings.RecordsOffline);
     }
 
     [Theory]

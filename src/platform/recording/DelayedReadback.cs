@@ -20,12 +20,15 @@ internal sealed class DelayedReadback(IRenderTargetReadback renderer, FrameFeed 
     /// </summary>
     public void Read(RenderTarget target, byte[] pixels)
     {
-        steps.Enqueue(new Step(target, pixels, 0));
+        steps.Enqueue(new Step(target, pixels, 0, 0));
         reads++;
     }
 
-    /// <summary>Hands <paramref name="pixels"/> to the encoder for <paramref name="copies"/> slots once the reads into it are done.</summary>
-    public void Send(byte[] pixels, long copies) => steps.Enqueue(new Step(null, pixels, copies));
+    /// <summary>
+    /// Hands <paramref name="pixels"/> to the encoder for <paramref name="copies"/> slots once the reads into it are
+    /// done; none: the frame another process, <paramref name="drawer"/>, drew, in its turn after those before it.
+    /// </summary>
+    public void Send(byte[]? pixels, long copies, int drawer = 0) => steps.Enqueue(new Step(null, pixels, copies, drawer));
 
     /// <summary>Does the reads more than <c>depth</c> behind, and the sends that no read still holds up.</summary>
     public void RunDue()
@@ -53,10 +56,10 @@ internal sealed class DelayedReadback(IRenderTargetReadback renderer, FrameFeed 
         if (step.Target is { } target)
         {
             reads--;
-            renderer.ReadPixels(target, step.Pixels);
+            renderer.ReadPixels(target, step.Pixels!);
         }
-        else frames.Send(step.Pixels, step.Copies);
+        else frames.Send(step.Pixels, step.Copies, step.Drawer);
     }
 
-    private readonly record struct Step(RenderTarget? Target, byte[] Pixels, long Copies);
+    private readonly record struct Step(RenderTarget? Target, byte[]? Pixels, long Copies, int Drawer);
 }

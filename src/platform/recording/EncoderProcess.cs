@@ -56,6 +56,9 @@ internal sealed class EncoderProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Whether ffmpeg wrote anything to standard error: it is told to write errors alone there.</summary>
+    public bool HasReportedError => errorTail.Text.Length > 0;
+
     /// <summary>The last lines ffmpeg wrote to standard error, joined; "no reason given" when there were none.</summary>
     public string ErrorText => errorTail.Text is { Length: > 0 } text ? text : "no reason given";
 

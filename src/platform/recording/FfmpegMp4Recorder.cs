@@ -51,7 +51,6 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// </summary>
     public static readonly TimeSpan StartLag = TimeSpan.FromSeconds(0.2);
 
-    private readonly RenderTarget[] targets;   // given by turns, so earlier ones can be read while the next is drawn
     private readonly Action<string> onComplete;
     private readonly Action<string> onFailed;
     private readonly ILog log;
@@ -59,21 +58,19 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private readonly AudioSocket audioSocket;
     private readonly FrameFeed frames;
     private readonly SampleFeed samples;
-    private readonly FrameGrid grid;
+    private readonly FrameSlots slots;   // targets given by turns, so earlier ones can be read while the next is drawn
     private readonly AudioPlacement placement;
     // Lock order: videoGate before audioGate. The log's own lock is the only one taken inside them; the outcome
     // callbacks run with neither held.
-    private readonly Lock videoGate = new();   // the grid, the read-backs, the held frame
+    private readonly Lock videoGate = new();   // the slots: grid, read-backs, held frame
     private readonly Lock audioGate = new();   // the sound's placement and its feed
-    private byte[]? held;   // the frame the grid holds for its slot
-    private int drawing;   // the target AcquireFrame gives
-    private readonly DelayedReadback readback;
     private readonly IRenderer renderer;
     private readonly Action readDue;
     private volatile Phase phase;   // written under both gates; the commits' first check reads it without them
     private bool soundCame;
     private bool warnedFrameDrop;
     private bool warnedSampleDrop;
+    private volatile string? drawnFailure;   // why a frame another process drew did not come
 
     /// <summary>Where a recording is; it only moves forward. Commits are taken only while <see cref="Recording"/>.</summary>
     private enum Phase
@@ -88,26 +85,27 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     }
 
     private FfmpegMp4Recorder(RecordingParameters parameters, string outputPath, string partialPath, IRenderer renderer, RenderTarget[] targets,
-        Action<string> onComplete, Action<string> onFailed, ILog log, EncoderProcess encoder, AudioSocket audioSocket)
+        Action<string> onComplete, Action<string> onFailed, ILog log, EncoderProcess encoder, AudioSocket audioSocket, IDrawnFrames? drawn)
     {
         Parameters = parameters;
         OutputPath = outputPath;
         PartialPath = partialPath;
-        this.targets = targets;
         this.onComplete = onComplete;
         this.onFailed = onFailed;
         this.log = log;
         this.encoder = encoder;
         this.audioSocket = audioSocket;
-        grid = new FrameGrid(parameters.FrameRate);
         // Both clocks stamp a block with its place in the mix (offline its sample count, live the moment the mixing
         // schedule made it due), so blocks follow on exactly; a millisecond absorbs rounding. A wider allowance let a
         // gap the mix really has (after a long stall it skips ahead) go unplaced, leaving the rest of the sound early.
         placement = new AudioPlacement(parameters.SampleRate, parameters.SampleRate / 1000L);
         frames = parameters.Part is { } part
             ? new FrameFeed(parameters.Width, parameters.Height, FramePoolSize, part.FirstFrame, part.EndFrame)
-            : new FrameFeed(parameters.Width, parameters.Height, FramePoolSize);
-        readback = new DelayedReadback((IRenderTargetReadback)renderer, frames, ReadDelay);
+            : new FrameFeed(parameters.Width, parameters.Height, PoolSizeFor(parameters), drawn: drawn, onDrawnFailed: OnDrawnFailed);
+        // A shared recording drops no frame: the others drew theirs for the slots the grid gives, which a drop would move.
+        slots = new FrameSlots(parameters, targets, (IRenderTargetReadback)renderer, frames, ReadDelay, FrameWait,
+            parameters.Share is null ? null : EncoderStillWorking,
+            () => WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before)."));
         this.renderer = renderer;
         readDue = ReadDue;   // made once: commits allocate nothing
         // A piece of a split recording is made offline: its sound waits for the encoder rather than turn silent.
@@ -119,12 +117,14 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// <paramref name="onComplete"/> (with the path) or <paramref name="onFailed"/> (with the reason) is called later,
     /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started, and
     /// <see cref="NotSupportedException"/> when <paramref name="renderer"/> cannot read its pictures back (the video would be black).
-    /// Without a <paramref name="preset"/>, the recording takes <see cref="DefaultPreset"/>.
+    /// Without a <paramref name="preset"/>, the recording takes <see cref="DefaultPreset"/>. In a shared recording
+    /// (<see cref="RecordingParameters.Share"/>) the frames the other processes draw come from <paramref name="drawn"/>.
     /// </summary>
     public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
-        Action<string> onFailed, ILog log, TimeProvider wallClock, string? preset = null, string ffmpegProgram = "ffmpeg")
+        Action<string> onFailed, ILog log, TimeProvider wallClock, string? preset = null, string ffmpegProgram = "ffmpeg", IDrawnFrames? drawn = null)
     {
         p.Validate();
+        if (p.Share is { Drawers: > 1 } && drawn is null) throw new ArgumentException("A shared recording needs the frames the other processes draw.");
         preset ??= DefaultPreset;
         if (renderer is not IRenderTargetReadback)
             throw new NotSupportedException("Video recording needs a renderer that draws pictures; this one renders without a window or GPU, so the video would be black.");
@@ -140,7 +140,7 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             var arguments = EncoderArguments.For(p, preset, socket.Path, partial);
             for (var i = 0; i <= ReadDelay; i++) targets.Add(renderer.CreateRenderTarget($"Recording {i + 1}", p.Width, p.Height));
             encoder = EncoderProcess.Start(ffmpegProgram, arguments);
-            var recorder = new FfmpegMp4Recorder(p, path, partial, renderer, [.. targets], onComplete, onFailed, log, encoder, socket);
+            var recorder = new FfmpegMp4Recorder(p, path, partial, renderer, [.. targets], onComplete, onFailed, log, encoder, socket, drawn);
             recorder.Run();
             log.Info($"Recording {p.Width}×{p.Height} at {p.FrameRate} fps, {p.SampleRate} Hz × {p.Channels}, preset {preset}, to {path}");
             return recorder;
@@ -166,23 +166,25 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         get
         {
             lock (videoGate) lock (audioGate)
+            {
+                var grid = slots.Grid;
                 return new RecordingStats(grid.FramesCommitted, grid.SlotsFilled, grid.SlotsRepeated, grid.FramesReplaced,
                     grid.FramesLate, grid.FramesDropped, placement.GapFilled, placement.Trimmed, placement.Dropped);
+            }
         }
     }
 
-    public RenderTarget AcquireFrame() =>
-        targets[drawing].IsDisposed ? throw new InvalidOperationException("The recording is finished; its frame is released.") : targets[drawing];
+    public RenderTarget AcquireFrame() => slots.Acquire();
 
     public void CommitFrame(RenderTarget frame, long timestampNs)
     {
         if (phase != Phase.Recording) return;
-        if (!ReferenceEquals(frame, targets[drawing])) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
-        PlaceFrame(frame, timestampNs);
+        if (!slots.IsAcquired(frame)) throw new ArgumentException("Commit the render target that AcquireFrame gave.", nameof(frame));
+        lock (videoGate)
+            if (phase == Phase.Recording) slots.Place(frame, timestampNs);
         // The reads wait for the renderer's next frame: by then this frame's updates are done, and the GL had
         // them to go on drawing.
         renderer.BeforeNextRender(readDue);
-        drawing = (drawing + 1) % targets.Length;
         KeepSoundUpWith(timestampNs);
     }
 
@@ -207,10 +209,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     {
         lock (videoGate)
         {
-            if (phase == Phase.Recording) readback.Flush();
-            readback.Clear();
+            if (phase == Phase.Recording) slots.Flush();
+            else slots.Clear();
         }
-        foreach (var target in targets) target.Dispose();
+        slots.DisposeTargets();
         lock (videoGate) lock (audioGate)
         {
             if (phase != Phase.Recording) return;
@@ -219,10 +221,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             var fps = Parameters.FrameRate;
             // Both tracks end together: the picture runs on to cover the sound, the sound is padded to the picture's end.
             var soundSlots = (placement.Placed * fps + rate - 1) / rate;
-            if (held is not null) frames.Send(held, grid.Finish(soundSlots));
-            else if (soundSlots > 0) SendBlack(soundSlots);
-            held = null;
-            var end = grid.SlotsSent * rate / fps;
+            slots.End(soundSlots);
+            var end = slots.Grid.SlotsSent * rate / fps;
             var padding = Math.Max(0, end - placement.Placed);
             placement.Pad(padding);
             frames.Complete();
@@ -241,10 +241,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
                 phase = Phase.Abandoned;
                 abandoned = true;
             }
-            readback.Clear();
+            slots.Clear();
         }
         if (abandoned) encoder.Kill();
-        foreach (var target in targets) target.Dispose();
+        slots.DisposeTargets();
     }
 
     private void Run()
@@ -256,35 +256,10 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         new Thread(AwaitEncoder) { IsBackground = true, Name = "Recording end" }.Start();
     }
 
-    private void PlaceFrame(RenderTarget frame, long timestampNs)
-    {
-        lock (videoGate)
-        {
-            if (phase != Phase.Recording) return;
-            var slot = grid.SlotOf(timestampNs);
-            if (!grid.OpensSlot(slot))
-            {
-                if (grid.Place(slot).Action == GridAction.Replace) readback.Read(frame, held!);
-                return;
-            }
-            var pixels = frames.Rent(FrameWait);
-            if (pixels is null)
-            {
-                grid.Drop();
-                WarnOnce(ref warnedFrameDrop, "The encoder is too far behind; dropping frames (their slots repeat the frame before).");
-                return;
-            }
-            var step = grid.Place(slot);
-            if (held is not null) readback.Send(held, step.SendCopies);
-            readback.Read(frame, pixels);
-            held = pixels;
-        }
-    }
-
     private void ReadDue()
     {
         lock (videoGate)
-            if (phase == Phase.Recording) readback.RunDue();
+            if (phase == Phase.Recording) slots.RunDue();
     }
 
     private void KeepSoundUpWith(long frameNs)
@@ -300,15 +275,6 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         }
     }
 
-    // Sound but never a frame: the picture is black.
-    private void SendBlack(long slots)
-    {
-        var pixels = frames.Rent(TimeSpan.Zero)!;   // no frame ever took one
-        Array.Clear(pixels);
-        grid.FillEmpty(slots);
-        frames.Send(pixels, slots);
-    }
-
     private void AwaitEncoder()
     {
         var exit = encoder.WaitForExit();
@@ -317,9 +283,8 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
         {
             before = phase;
             phase = Phase.Ended;
-            readback.Clear();
-            if (held is not null) frames.Send(held, 0);
-            held = null;
+            slots.Clear();
+            slots.Release();
         }
         // ffmpeg is gone: unblock a writer still waiting for it to connect, and let both drain.
         audioSocket.Dispose();
@@ -344,10 +309,11 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     private string? FailureOf(int exit, Phase atExit)
     {
         if (atExit == Phase.Abandoned) return "The recording was stopped before it was finished; its partial file is removed.";
+        if (drawnFailure is { } drawnProblem) return drawnProblem;
         if (atExit != Phase.Finishing) return $"ffmpeg stopped before the recording was finished (exit code {exit}): {encoder.ErrorText}";
         if (exit != 0) return $"ffmpeg could not write the recording (exit code {exit}): {encoder.ErrorText}";
         bool empty;
-        lock (videoGate) empty = grid.SlotsSent == 0;
+        lock (videoGate) empty = slots.Grid.SlotsSent == 0;
         if (empty) return "Nothing was recorded: no frame and no sound came before the recording was finished.";
         if (frames.Broken || samples.Broken) return $"ffmpeg stopped reading the recording: {frames.Error ?? samples.Error}";
         if (!File.Exists(PartialPath) || new FileInfo(PartialPath).Length == 0) return "ffmpeg wrote no file";
@@ -385,6 +351,31 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
             // An exception here would end the program from a background thread.
             log.Error($"The recording's outcome handler failed: {e}");
         }
+    }
+
+    /// <summary>
+    /// A shared recording needs as many buffers as the frames that wait for a slower drawer's block before them,
+    /// beside those the encoder's start-up fills.
+    /// </summary>
+    private static int PoolSizeFor(RecordingParameters p) => FramePoolSize + (p.Share is { Drawers: > 1 } share ? share.BlockFrames : 0);
+
+    // The writer's thread: the other frames cannot come, so the encoder is stopped and the recording fails now.
+    private void OnDrawnFailed(string reason)
+    {
+        drawnFailure ??= "A drawing process stopped before the recording was finished: " + reason;
+        encoder.Kill();
+    }
+
+    /// <summary>
+    /// Main thread, waiting for a buffer in a shared recording. An encoder that reported an error (its disk is full,
+    /// say) may stop reading frames yet wait for the rest of the sound, which this thread would only send after the
+    /// frame it cannot place: it is stopped, and the recording fails with what it said.
+    /// </summary>
+    private bool EncoderStillWorking()
+    {
+        if (!encoder.HasReportedError) return true;
+        encoder.Kill();
+        return false;
     }
 
     private void WarnOnce(ref bool warned, string text)

@@ -3,7 +3,8 @@ namespace Velora.Platform.Recording;
 /// <summary>
 /// What an MP4 recording is made of. <see cref="KeyframeInterval"/> is in seconds, so the keyframe distance in
 /// frames (<see cref="KeyframeDistance"/>) follows the frame rate: 3 s at 30 fps is a keyframe every 90 frames.
-/// A <see cref="Part"/> makes one piece of a recording split across processes; none: the whole recording.
+/// A <see cref="Part"/> makes one piece of a recording split across processes; none: the whole recording. A
+/// <see cref="Share"/> has several processes draw the frames of one recording, which one of them encodes.
 /// </summary>
 public sealed record RecordingParameters(
     int Width,
@@ -13,7 +14,8 @@ public sealed record RecordingParameters(
     int Channels = 2,
     int VideoBitrate = 5909760,
     int KeyframeInterval = 3,
-    RecordingPart? Part = null)
+    RecordingPart? Part = null,
+    FrameShare? Share = null)
 {
     public int KeyframeDistance => KeyframeInterval * FrameRate;
 
@@ -29,5 +31,7 @@ public sealed record RecordingParameters(
         if (VideoBitrate < 10_000) throw new ArgumentException($"A video bitrate of {VideoBitrate} bit/s is too low.");
         if (KeyframeInterval < 1) throw new ArgumentException($"A keyframe interval of {KeyframeInterval} s is not positive.");
         Part?.Validate(KeyframeDistance);
+        Share?.Validate();
+        if (Part is not null && Share is not null) throw new ArgumentException("A piece of a split recording is drawn by its own process alone.");
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Velora.Platform.Files;
 using Velora.Platform.Logging;
+using Velora.Platform.Runtime;
 
 namespace Velora.Platform.Rendering;
 
@@ -56,8 +57,8 @@ public sealed class VirtualDisplay : IDisposable
                                       + (errors.Text is { Length: > 0 } text ? text : "it gave no display number"));
             cookie.ForDisplay(number.Trim());
             var name = ":" + number.Trim();
-            SetEnvironment("XAUTHORITY", cookie.Path);
-            SetEnvironment("DISPLAY", name);
+            NativeEnvironment.Set("XAUTHORITY", cookie.Path);
+            NativeEnvironment.Set("DISPLAY", name);
             var connection = XConnection.Open()
                 ?? throw new IOException($"The virtual display (Xvfb, {name}) started but did not let this program in.");
             log.Info($"Drawing on a virtual display of our own ({name}, {width}×{height}).");
@@ -74,12 +75,6 @@ public sealed class VirtualDisplay : IDisposable
             cookie.Dispose();
             throw;
         }
-    }
-
-    private static void SetEnvironment(string name, string value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (SetNativeEnvironment(name, value, 1) != 0) throw new IOException($"The {name} variable could not be set.");
     }
 
     public void Dispose()
@@ -99,8 +94,4 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
-
-    // .NET keeps its own copy of the environment; the window library reads the C one.
-    [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 }

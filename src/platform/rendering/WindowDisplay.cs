@@ -34,6 +34,16 @@ public sealed class WindowDisplay : IDisposable
         return new WindowDisplay(null, VirtualDisplay.Start(log));
     }
 
+    /// <summary>
+    /// Whether the display still lets a new connection in. Asked without touching this one: on a broken connection
+    /// Xlib would run the process's loss handler (<see cref="XDisplayLoss"/>).
+    /// </summary>
+    public static bool Answers()
+    {
+        using var probe = XConnection.Open();
+        return probe is not null;
+    }
+
     public void Dispose()
     {
         given?.Dispose();

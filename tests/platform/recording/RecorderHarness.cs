@@ -10,13 +10,14 @@ internal sealed class RecorderHarness : IDisposable
 {
     private readonly TaskCompletionSource<(bool Complete, string Text)> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public RecorderHarness(RecordingParameters parameters, string? preset = "veryfast", TimeProvider? wallClock = null, bool defersWork = false)
+    public RecorderHarness(RecordingParameters parameters, string? preset = "veryfast", TimeProvider? wallClock = null, bool defersWork = false,
+        IDrawnFrames? drawn = null)
     {
         Renderer = new TwoToneRenderer(defersWork);
         Folder = Directory.CreateTempSubdirectory("velora-recording-").FullName;
         Recorder = FfmpegMp4Recorder.Start(parameters, Folder, Renderer,
             path => outcome.TrySetResult((true, path)), reason => outcome.TrySetResult((false, reason)),
-            Log, wallClock ?? TimeProvider.System, preset);
+            Log, wallClock ?? TimeProvider.System, preset, drawn: drawn);
     }
 
     public string Folder { get; }
