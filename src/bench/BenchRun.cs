@@ -18,9 +18,13 @@ public static class BenchRun
     /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
     /// <param name="SyncOnly">Measure only the real-time recording's sync (<see cref="LiveSyncBench"/>).</param>
     /// <param name="WeightsOnly">Measure only every effect's draw cost (<see cref="EffectWeights"/>).</param>
+    /// <param name="PassesOnly">Measure only the full-screen passes (<see cref="PassBench"/>), keeping and comparing frames as told.</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
         bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false,
-        bool WeightsOnly = false);
+        bool WeightsOnly = false, PassFrames? PassesOnly = null);
+
+    /// <summary>Where the pass bench keeps its frames, and where it finds another run's to compare with.</summary>
+    public sealed record PassFrames(string? KeepIn, string? CompareWith);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -77,6 +81,14 @@ public static class BenchRun
             {
                 Say("the clicks song's recording in real time, with the sound device...");
                 ResultTable.LiveSync(stdout, LiveSyncBench.Run(options.Program, assets, Path.Combine(work, "sync"), clock));
+                return 0;
+            }
+
+            if (options.PassesOnly is { } passes)
+            {
+                using var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench" });
+                Say("each full-screen pass alone...");
+                ResultTable.Passes(stdout, PassBench.Measure(renderer, log, picture, passes.KeepIn, passes.CompareWith));
                 return 0;
             }
 

@@ -14,8 +14,8 @@ public static class PictureShader
     // The grade works on the tinted colour, so a fade by the tint's alpha still applies; amounts beyond ±1 hold.
     private const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float _EffectAmount;
@@ -39,5 +39,6 @@ public static class PictureShader
         }
         """;
 
-    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true);
+    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true,
+        GradeParameter: EffectAmount);
 }

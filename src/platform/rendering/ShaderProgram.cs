@@ -10,6 +10,10 @@ namespace Velora.Platform.Rendering;
 /// texture's times the tint's says so with <paramref name="KeepsTextureAlpha"/>: an opaque texture drawn with it
 /// untinted then covers what lies below, and is drawn without blending, which a software GL does several times
 /// faster, dropping what it covers.
+/// A shader that only grades each texel's tinted colour by one of its parameters names it as
+/// <paramref name="GradeParameter"/>: at 0 the grade must leave the colour as it is, so the renderer draws with the
+/// sprite shader instead; at any other value held from frame to frame it draws a copy of the texture graded once.
+/// A software GL draws the sprite shader on a fast path that a grading shader misses.
 /// </remarks>
 public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters,
-    bool KeepsTextureAlpha = false);
+    bool KeepsTextureAlpha = false, string? GradeParameter = null);

@@ -1,0 +1,75 @@
+using System.Runtime.Intrinsics;
+
+namespace Velora.Platform.Rendering;
+
+/// <summary>
+/// Makes textures whose storage is blue first (B8G8R8A8). A software GL (llvmpipe) draws a plain textured quad into
+/// such a target from such a texture on a fast path of its own, 8 bits a channel, several at once: a full-screen
+/// picture at 720×1280 costs 2.5 CPU-ms there against 5.7 on its general path, and every sprite drawn with the
+/// sprite shader takes it too. Raylib asks for red-first storage (GL_RGBA8 from RGBA bytes), which keeps the
+/// general path; an unsized GL_RGBA given blue-first bytes makes the GL store them as they come.
+/// Raylib does not wrap the calls; <see cref="TryCreate"/> gives null when one is missing.
+/// </summary>
+internal sealed unsafe class GlBgraTextures
+{
+    private const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
+
+    private readonly delegate* unmanaged<int, uint*, void> genTextures;
+    private readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private readonly delegate* unmanaged<uint, int, void> pixelStore;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage;
+
+    private GlBgraTextures(nint gen, nint bind, nint store, nint image)
+    {
+        genTextures = (delegate* unmanaged<int, uint*, void>)gen;
+        bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+        pixelStore = (delegate* unmanaged<uint, int, void>)store;
+        texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+    }
+
+    /// <summary>The maker for the current GL context, or null when the GL library or one of its calls cannot be found.</summary>
+    public static GlBgraTextures? TryCreate()
+    {
+        var (gen, bind, store, image) = (GlEntryPoints.Find("glGenTextures"), GlEntryPoints.Find("glBindTexture"),
+            GlEntryPoints.Find("glPixelStorei"), GlEntryPoints.Find("glTexImage2D"));
+        return gen == 0 || bind == 0 || store == 0 || image == 0 ? null : new GlBgraTextures(gen, bind, store, image);
+    }
+
+    /// <summary>
+    /// A new texture of <paramref name="width"/> × <paramref name="height"/> holding <paramref name="rgba"/> (rows as
+    /// given), or undefined pixels when it is empty (a render target's colour); 0 when the GL refuses it.
+    /// </summary>
+    public uint Create(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        uint id;
+        genTextures(1, &id);
+        if (id == 0) return 0;
+        bindTexture(Texture2D, id);
+        // Rows are packed; raylib leaves the same alignment after each of its own uploads.
+        pixelStore(UnpackAlignment, 1);
+        if (rgba.IsEmpty) texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        else
+        {
+            var bgra = new byte[rgba.Length];
+            SwapRedAndBlue(rgba, bgra);
+            fixed (byte* pixels = bgra) texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, pixels);
+        }
+        bindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Writes <paramref name="from"/>'s pixels with their first and third bytes exchanged (RGBA ↔ BGRA).</summary>
+    public static void SwapRedAndBlue(ReadOnlySpan<byte> from, Span<byte> to)
+    {
+        if (to.Length < from.Length) throw new ArgumentException("The destination is smaller than the source.", nameof(to));
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            for (; i + 16 <= from.Length; i += 16)
+                Vector128.Shuffle(Vector128.Create(from.Slice(i, 16)), order).CopyTo(to.Slice(i, 16));
+        }
+        for (; i + 4 <= from.Length; i += 4)
+            (to[i], to[i + 1], to[i + 2], to[i + 3]) = (from[i + 2], from[i + 1], from[i], from[i + 3]);
+    }
+}
