@@ -12,27 +12,31 @@ namespace Velora.Platform.Rendering;
 /// </summary>
 internal sealed unsafe class GlBgraTextures
 {
-    private const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
+    private const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;
 
     private readonly delegate* unmanaged<int, uint*, void> genTextures;
     private readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private readonly delegate* unmanaged<uint, int, void> pixelStore;
     private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage;
+    private readonly delegate* unmanaged<uint, int, uint, uint, void*, void> getTexImage;
 
-    private GlBgraTextures(nint gen, nint bind, nint store, nint image)
+    private GlBgraTextures(nint[] calls)
     {
-        genTextures = (delegate* unmanaged<int, uint*, void>)gen;
-        bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-        pixelStore = (delegate* unmanaged<uint, int, void>)store;
-        texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+        genTextures = (delegate* unmanaged<int, uint*, void>)calls[0];
+        bindTexture = (delegate* unmanaged<uint, uint, void>)calls[1];
+        pixelStore = (delegate* unmanaged<uint, int, void>)calls[2];
+        texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)calls[3];
+        texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)calls[4];
+        getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)calls[5];
     }
 
     /// <summary>The maker for the current GL context, or null when the GL library or one of its calls cannot be found.</summary>
     public static GlBgraTextures? TryCreate()
     {
-        var (gen, bind, store, image) = (GlEntryPoints.Find("glGenTextures"), GlEntryPoints.Find("glBindTexture"),
-            GlEntryPoints.Find("glPixelStorei"), GlEntryPoints.Find("glTexImage2D"));
-        return gen == 0 || bind == 0 || store == 0 || image == 0 ? null : new GlBgraTextures(gen, bind, store, image);
+        var calls = new[] { "glGenTextures", "glBindTexture", "glPixelStorei", "glTexImage2D", "glTexSubImage2D", "glGetTexImage" }
+            .Select(GlEntryPoints.Find).ToArray();
+        return calls.Contains(0) ? null : new GlBgraTextures(calls);
     }
 
     /// <summary>
@@ -56,6 +60,31 @@ internal sealed unsafe class GlBgraTextures
         }
         bindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>Replaces the pixels of texture <paramref name="id"/> with <paramref name="bgra"/>, blue first as stored.</summary>
+    public void Write(uint id, int width, int height, ReadOnlySpan<byte> bgra)
+    {
+        CheckLength(width, height, bgra.Length);
+        bindTexture(Texture2D, id);
+        pixelStore(UnpackAlignment, 1);
+        fixed (byte* pixels = bgra) texSubImage(Texture2D, 0, 0, 0, width, height, Bgra, UnsignedByte, pixels);
+        bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Reads the pixels of texture <paramref name="id"/>, blue first as stored.</summary>
+    public void Read(uint id, int width, int height, Span<byte> bgra)
+    {
+        CheckLength(width, height, bgra.Length);
+        bindTexture(Texture2D, id);
+        pixelStore(PackAlignment, 1);
+        fixed (byte* pixels = bgra) getTexImage(Texture2D, 0, Bgra, UnsignedByte, pixels);
+        bindTexture(Texture2D, 0);
+    }
+
+    private static void CheckLength(int width, int height, int length)
+    {
+        if (length != width * height * 4) throw new ArgumentException($"A {width}×{height} texture is {width * height * 4} bytes; got {length}.");
     }
 
     /// <summary>Writes <paramref name="from"/>'s pixels with their first and third bytes exchanged (RGBA ↔ BGRA).</summary>

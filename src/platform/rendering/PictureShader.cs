@@ -4,7 +4,7 @@ namespace Velora.Platform.Rendering;
 /// The shader of the user's picture. Its one parameter, <see cref="EffectAmount"/>, grades the picture:
 /// 0 shows its own colours, 1 black and white (Rec.709 luma), values between blend linearly. Negative values are
 /// the beat flash of the blinking themes: at −1 the picture is 60 % more saturated and 35 % brighter, growing
-/// linearly from 0, clamped to white.
+/// linearly from 0, clamped to white. <see cref="PictureGrade"/> is the same grade on the processor: change both.
 /// </summary>
 public static class PictureShader
 {
@@ -40,5 +40,5 @@ public static class PictureShader
         """;
 
     public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true,
-        GradeParameter: EffectAmount);
+        GradeParameter: EffectAmount, GradeTexels: PictureGrade.Apply);
 }

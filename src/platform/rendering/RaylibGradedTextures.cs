@@ -1,53 +1,56 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Velora.Platform.Rendering;
 
 /// <summary>
-/// Copies of textures graded once by a grading shader (<see cref="ShaderProgram.GradeParameter"/>), so a grade held
-/// from frame to frame (black and white, a blinking theme in a quiet stretch) is drawn with the sprite shader: on a
-/// software GL the sprite shader's fast path draws a full-screen picture in less than half the time of the grading
-/// shader. A copy is made, before any camera draws, for a grade asked for on two frames running, and is dropped once
-/// a frame passes without it; a grade that changes on every frame is drawn by the shader and costs nothing here.
+/// Copies of textures graded on the processor (<see cref="ShaderProgram.GradeTexels"/>) so the sprite shader can
+/// draw them: on a software GL its fast path draws a full-screen picture in less than half the time of the grading
+/// shader, and a 1080×1920 picture is graded in half a millisecond and uploaded in about two. A grade held from frame to
+/// frame (black and white) is graded once; one that changes with the song (the blinking themes) is graded again
+/// each frame into the next of three textures, so the upload never waits for a frame the GL may still be drawing
+/// (a recording reads a frame back two frames later, which waits for it). A copy not drawn in a frame is dropped.
 /// </summary>
 internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
 {
+    private const int Turns = 3;
     private readonly Dictionary<(Texture Texture, LoadedShader Shader), Entry> entries = [];
 
     /// <summary>
-    /// The GL texture of <paramref name="texture"/> graded as <paramref name="material"/> grades it with
-    /// <paramref name="shader"/>, or 0 when there is no such copy yet; the ask counts towards making one.
+    /// The GL texture of <paramref name="texture"/> graded by <paramref name="amount"/> as <paramref name="shader"/>
+    /// grades it, made now if need be; 0 when it cannot be made (the shader grades only on the GPU, or the GL lacks a call).
     /// </summary>
-    public uint CopyFor(Texture texture, LoadedShader shader, Material material, string grade)
+    public uint CopyFor(Texture texture, LoadedShader shader, float amount)
     {
-        var amount = material.GetFloat(grade);
-        if (!entries.TryGetValue((texture, shader), out var entry)) entries[(texture, shader)] = entry = new Entry();
-        entry.AskedThisFrame = true;
-        if (entry.Made && entry.Amount == amount) return entry.Copy.Texture.Id;
-        entry.HeldFrames = entry.Wanted != null && entry.WantedAmount == amount ? entry.HeldFrames + 1 : 1;
-        (entry.Wanted, entry.WantedAmount) = (material, amount);
-        return 0;
+        if (bgra is null || shader.GradeTexels is not { } grade) return 0;
+        if (!entries.TryGetValue((texture, shader), out var entry))
+        {
+            if (MakeEntry(texture) is not { } made) return 0;
+            entries[(texture, shader)] = entry = made;
+        }
+        entry.Drawn = true;
+        if (entry.Graded && entry.Amount == amount) return entry.Copies[entry.Turn].Id;
+        grade(entry.Source, entry.Pixels, amount);
+        // Quads still in raylib's batch may draw the copy about to be written (several grades of one texture in a
+        // frame); handed to the GL first, they see what they were drawn with.
+        Rlgl.DrawRenderBatchActive();
+        entry.Turn = (entry.Turn + 1) % Turns;
+        bgra.Write(entry.Copies[entry.Turn].Id, texture.Width, texture.Height, entry.Pixels);
+        (entry.Graded, entry.Amount) = (true, amount);
+        return entry.Copies[entry.Turn].Id;
     }
 
-    /// <summary>Makes the copies whose grade was held, and drops those not asked for in the last frame. Before the cameras draw.</summary>
+    /// <summary>Drops the copies not drawn since the last call, and those of textures gone. Once a frame.</summary>
     public void Refresh()
     {
         foreach (var (key, entry) in entries.ToArray())
         {
-            if (!entry.AskedThisFrame || key.Texture.IsDisposed)
+            if (entry.Drawn && !key.Texture.IsDisposed)
             {
-                entry.Release();
-                entries.Remove(key);
+                entry.Drawn = false;
                 continue;
             }
-            entry.AskedThisFrame = false;
-            if (entry.HeldFrames >= 2 && entry.Wanted is { } wanted)
-            {
-                // The material may have moved on since; the copy takes the grade that was held.
-                var held = wanted.Clone();
-                held.SetFloat(key.Shader.GradeParameter!, entry.WantedAmount);
-                Make(key.Texture, key.Shader, held, entry);
-            }
+            entry.Release();
+            entries.Remove(key);
         }
     }
 
@@ -57,49 +60,37 @@ internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
         entries.Clear();
     }
 
-    private void Make(Texture texture, LoadedShader shader, Material material, Entry entry)
+    private Entry? MakeEntry(Texture texture)
     {
-        if (!entry.Made)
+        var id = RaylibTextures.IdOf(texture);
+        if (id == 0 || texture.Native is not Texture2D) return null;
+        var (width, height) = (texture.Width, texture.Height);
+        var copies = new Texture2D[Turns];
+        for (var i = 0; i < Turns; i++)
         {
-            if (RaylibTextures.LoadColourTarget(texture.Width, texture.Height, bgra) is not { } copy) return;
-            Raylib.SetTextureFilter(copy.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(copy.Texture, TextureWrap.Clamp);
-            entry.Copy = copy;
-            entry.Made = true;
+            copies[i] = new Texture2D { Id = bgra!.Create(width, height, []), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Sampled as the texture is (RaylibTextures): bilinear, clamped.
+            Raylib.SetTextureFilter(copies[i], TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(copies[i], TextureWrap.Clamp);
         }
-        Raylib.BeginTextureMode(entry.Copy);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, 1, 0, 1, -10, 10));
-        Raylib.BeginShaderMode(shader.Shader);
-        shader.Apply(material);
-        Rlgl.DisableColorBlend();
-        // Texel for texel: the copy's rows run as the texture's, so it is drawn with the texture's coordinates.
-        RaylibQuadBatch.Emit(RaylibTextures.IdOf(texture), new Quad(
-            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1),
-            new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)), Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-        entry.Amount = material.GetFloat(shader.GradeParameter!);
-        entry.Wanted = null;
-        entry.HeldFrames = 0;
+        var source = new byte[width * height * 4];
+        bgra!.Read(id, width, height, source);
+        return new Entry(source, new byte[source.Length], copies);
     }
 
-    private sealed class Entry
+    private sealed class Entry(byte[] source, byte[] pixels, Texture2D[] copies)
     {
-        public RenderTexture2D Copy;
-        public bool Made;
+        public byte[] Source { get; } = source;
+        public byte[] Pixels { get; } = pixels;
+        public Texture2D[] Copies { get; } = copies;
+        public int Turn;
+        public bool Graded;
         public float Amount;
-        public Material? Wanted;
-        public float WantedAmount;
-        public int HeldFrames;
-        public bool AskedThisFrame;
+        public bool Drawn;
 
         public void Release()
         {
-            if (Made) Raylib.UnloadRenderTexture(Copy);
-            Made = false;
+            foreach (var copy in Copies) Raylib.UnloadTexture(copy);
         }
     }
 }

@@ -52,12 +52,14 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTexture
         var texture = sprite.Texture;
         var id = RaylibTextures.IdOf(texture);
         if (id == 0) return;
-        if (shaders.Get(material.Shader).GradeParameter is { } grade)
+        var shader = shaders.Get(material.Shader);
+        if (shader.GradeParameter is { } grade)
         {
             var plain = material.Blend == BlendMode.Additive ? plainAdditive : plainAlpha;
-            if (material.GetFloat(grade) == 0) material = plain;
+            var amount = material.GetFloat(grade);
+            if (amount == 0) material = plain;
             // The shader grades the tinted colour; a copy graded untinted is the same only under a tint of alpha alone.
-            else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shaders.Get(material.Shader), material, grade) is var copy and not 0)
+            else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shader, amount) is var copy and not 0)
                 (id, material) = (copy, plain);
         }
         Draw(id, Quad.ForSprite(sprite, world), tint, material, texture.IsOpaque);

@@ -4,13 +4,17 @@ using Velora.Platform.Logging;
 namespace Velora.Platform.Rendering;
 
 /// <summary>A compiled shader and the uniform locations of its float parameters.</summary>
-internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, string? gradeParameter)
+internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, string? gradeParameter,
+    TexelGrade? gradeTexels)
 {
     public Shader Shader { get; } = shader;
     public bool KeepsTextureAlpha { get; } = keepsTextureAlpha;
 
     /// <summary>The parameter the shader grades texels by (<see cref="ShaderProgram.GradeParameter"/>), if it is such a shader.</summary>
     public string? GradeParameter { get; } = gradeParameter;
+
+    /// <summary>The same grade on the processor (<see cref="ShaderProgram.GradeTexels"/>), if there is one.</summary>
+    public TexelGrade? GradeTexels { get; } = gradeTexels;
     public bool HasParameters => floatNames.Length > 0;
 
     /// <summary>Whether two materials give this shader the same parameter values (so their draws may share a batch).</summary>
@@ -77,7 +81,7 @@ internal sealed class RaylibShaders(ILog log) : IDisposable
         }
         var names = program.FloatParameters.ToArray();
         var locations = names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
-        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.GradeParameter);
+        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.GradeParameter, program.GradeTexels);
     }
 
     private static void Unload(LoadedShader shader)

@@ -12,8 +12,12 @@ namespace Velora.Platform.Rendering;
 /// faster, dropping what it covers.
 /// A shader that only grades each texel's tinted colour by one of its parameters names it as
 /// <paramref name="GradeParameter"/>: at 0 the grade must leave the colour as it is, so the renderer draws with the
-/// sprite shader instead; at any other value held from frame to frame it draws a copy of the texture graded once.
-/// A software GL draws the sprite shader on a fast path that a grading shader misses.
+/// sprite shader instead. With <paramref name="GradeTexels"/>, the same grade worked over blue-first pixels, a
+/// texture drawn untinted at any other value is drawn as a copy graded so. A software GL draws the sprite shader on
+/// a fast path that a grading shader misses.
 /// </remarks>
 public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters,
-    bool KeepsTextureAlpha = false, string? GradeParameter = null);
+    bool KeepsTextureAlpha = false, string? GradeParameter = null, TexelGrade? GradeTexels = null);
+
+/// <summary>Writes blue-first pixels graded by <paramref name="amount"/>; alpha is kept.</summary>
+public delegate void TexelGrade(ReadOnlySpan<byte> bgra, Span<byte> graded, float amount);

@@ -4,7 +4,10 @@ using Velora.Platform.Rendering;
 
 namespace Velora.Tests.Platform.Rendering;
 
-/// <summary>The picture's shader, drawn for real under X: colour, black and white, and the beat flash.</summary>
+/// <summary>
+/// The picture's shader, drawn for real under X: colour, black and white, and the beat flash, both as the renderer
+/// draws an untinted picture (a copy graded on the processor) and as the shader itself draws one under a tint.
+/// </summary>
 [Collection(RaylibWindowCollection.Name)]
 public sealed class PictureShaderTests(RaylibWindowFixture window)
 {
@@ -24,8 +27,11 @@ public sealed class PictureShaderTests(RaylibWindowFixture window)
         (-3f, [177, 134, 47]),  // beyond −1 holds the full flash
     ];
 
-    [WindowFact]
-    public void The_picture_shader_grades_by_effect_amount_without_being_registered()
+    // Red a hair under one: the same byte in the vertex, but a tint the graded copies do not stand in for.
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.999f)]
+    public void The_picture_shader_grades_by_effect_amount_without_being_registered(float red)
     {
         var pixels = window.Run(renderer =>
         {
@@ -37,6 +43,7 @@ public sealed class PictureShaderTests(RaylibWindowFixture window)
             for (var i = 0; i < Cases.Length; i++)
             {
                 var sprite = world.AddSprite($"amount {Cases[i].Amount}", picture, new Vector2(CaseX(i), 0));
+                sprite.Color = new Color(red, 1, 1);
                 sprite.Material = new Material(PictureShader.Name);
                 sprite.Material.SetFloat(PictureShader.EffectAmount, Cases[i].Amount);
             }
