@@ -30,6 +30,8 @@ public static class PassBench
     [
         ("picture, own colours", _ => 0f),
         ("picture, black and white", _ => 1f),
+        ("picture, half grey", _ => 0.5f),
+        ("picture, full flash", _ => -1f),
         // The blinking themes change the grade with the song's level, on every frame and across its whole range.
         ("picture, blinking", frame => MathF.Cos(frame * 0.7f)),
     ];

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Velora.Platform.Rendering;
 
@@ -54,9 +56,14 @@ internal sealed unsafe class GlBgraTextures
         if (rgba.IsEmpty) texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
         else
         {
-            var bgra = new byte[rgba.Length];
-            SwapRedAndBlue(rgba, bgra);
-            fixed (byte* pixels = bgra) texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, pixels);
+            // Pooled: a picture is megabytes, and each change of picture would leave its copy to the collector.
+            var bgra = ArrayPool<byte>.Shared.Rent(rgba.Length);
+            try
+            {
+                SwapRedAndBlue(rgba, bgra);
+                fixed (byte* pixels = bgra) texImage(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, pixels);
+            }
+            finally { ArrayPool<byte>.Shared.Return(bgra); }
         }
         bindTexture(Texture2D, 0);
         return id;
@@ -87,16 +94,16 @@ internal sealed unsafe class GlBgraTextures
         if (length != width * height * 4) throw new ArgumentException($"A {width}×{height} texture is {width * height * 4} bytes; got {length}.");
     }
 
-    /// <summary>Writes <paramref name="from"/>'s pixels with their first and third bytes exchanged (RGBA ↔ BGRA).</summary>
+    /// <summary>Writes <paramref name="from"/>'s pixels with their first and third bytes exchanged (RGBA ↔ BGRA); the two may be one span.</summary>
     public static void SwapRedAndBlue(ReadOnlySpan<byte> from, Span<byte> to)
     {
         if (to.Length < from.Length) throw new ArgumentException("The destination is smaller than the source.", nameof(to));
         var i = 0;
-        if (Vector128.IsHardwareAccelerated)
+        if (Avx2.IsSupported)
         {
-            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
-            for (; i + 16 <= from.Length; i += 16)
-                Vector128.Shuffle(Vector128.Create(from.Slice(i, 16)), order).CopyTo(to.Slice(i, 16));
+            var order = Vector256.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15, 2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            for (; i + 32 <= from.Length; i += 32)
+                Avx2.Shuffle(Vector256.Create(from.Slice(i, 32)), order).CopyTo(to.Slice(i, 32));
         }
         for (; i + 4 <= from.Length; i += 4)
             (to[i], to[i + 1], to[i + 2], to[i + 3]) = (from[i + 2], from[i + 1], from[i], from[i + 3]);

@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     private readonly RaylibUIContext ui;
     private readonly RaylibSoftLayer softLayer;
     private readonly RaylibGradedTextures graded;
+    private readonly bool blueFirst;
     private readonly GlReadback? readback;
     private readonly GlSubmit? submit;
     private readonly List<Action> beforeRender = [];
@@ -57,6 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
 
         MaxTextureSize = GlLimits.MaxTextureSize(FallbackMaxTextureSize);
         var bgra = GlBgraTextures.TryCreate();
+        blueFirst = bgra != null;
         textures = new RaylibTextures(MaxTextureSize, bgra);
         shaders = new RaylibShaders(log);
         softLayer = new RaylibSoftLayer(bgra, shaders);
@@ -201,7 +203,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         }
         var gpu = textures.TargetOf(target);
         Rlgl.DrawRenderBatchActive();
-        readback.Read(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba);
+        readback.Read(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba, blueFirst);
     }
 
     public void Dispose()

@@ -68,5 +68,38 @@ public sealed class PictureShaderTests(RaylibWindowFixture window)
         Assert.DoesNotContain(window.Log.Entries, e => e.Level != LogLevel.Info && e.Text.Contains(PictureShader.Name));
     }
 
+    [WindowFact]
+    public void A_picture_whose_grade_changes_from_frame_to_frame_shows_each_frames_grade()
+    {
+        // Held, changed, back and forth: more frames than the copies it turns through, each grade twice running.
+        int[] order = [2, 2, 1, 4, 4, 0, 2, 3, 5, 1, 1];
+        var seen = window.Run(renderer =>
+        {
+            var world = new RenderingScene(renderer);
+            using var target = renderer.CreateRenderTarget("view", TargetWidth, TargetHeight);
+            world.AddCamera(target, orthographicSize: 0.8f);
+            var picture = Sprite.Create(world.Solid("picture", 2, 2, Orange[0], Orange[1], Orange[2]), new RectI(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 20);
+            var sprite = world.AddSprite("picture", picture);
+            sprite.Material = new Material(PictureShader.Name);
+            world.Scene.Start();
+            var read = new byte[TargetWidth * TargetHeight * 4];
+            var centre = (TargetHeight / 2 * TargetWidth + TargetWidth / 2) * 4;
+            var colours = new List<byte[]>();
+            foreach (var i in order)
+            {
+                sprite.Material.SetFloat(PictureShader.EffectAmount, Cases[i].Amount);
+                renderer.Render(world.Scene);
+                renderer.ReadPixels(target, read);
+                colours.Add(read[centre..(centre + 3)]);
+            }
+            return colours;
+        });
+
+        var wrong = order.Select((i, frame) => (Frame: frame, Cases[i].Amount, Expected: Cases[i].Expected, Seen: seen[frame]))
+            .Where(f => f.Expected.Where((e, c) => Math.Abs(e - f.Seen[c]) > 2).Any())
+            .Select(f => $"frame {f.Frame}, amount {f.Amount}: expected ({string.Join(", ", f.Expected)}), was ({string.Join(", ", f.Seen)})");
+        Assert.Empty(wrong);
+    }
+
     private static float CaseX(int i) => -0.35f + i * 0.14f;
 }
