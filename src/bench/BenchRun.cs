@@ -18,10 +18,12 @@ public static class BenchRun
     /// <param name="PictureMemoryOnly">Measure only the memory of many picture changes (<see cref="PictureMemoryBench"/>).</param>
     /// <param name="SyncOnly">Measure only the real-time recording's sync (<see cref="LiveSyncBench"/>).</param>
     /// <param name="WeightsOnly">Measure only every effect's draw cost (<see cref="EffectWeights"/>).</param>
+    /// <param name="Weigh">With <paramref name="WeightsOnly"/>, the effects to weigh by name; none: all thirty.</param>
+    /// <param name="EncoderOnly">Weigh only the encoder's presets and thread counts on studio frames (<see cref="EncoderSweep"/>).</param>
     /// <param name="PassesOnly">Measure only the full-screen passes (<see cref="PassBench"/>), keeping and comparing frames as told.</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
         bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false,
-        bool WeightsOnly = false, PassFrames? PassesOnly = null);
+        bool WeightsOnly = false, bool EncoderOnly = false, IReadOnlyList<string>? Weigh = null, PassFrames? PassesOnly = null);
 
     /// <summary>Where the pass bench keeps its frames, and where it finds another run's to compare with.</summary>
     public sealed record PassFrames(string? KeepIn, string? CompareWith);
@@ -39,7 +41,7 @@ public static class BenchRun
     private const int EncodeFrames = 600;
     private const int ExportRuns = 3;   // the machine's speed drifts by 10-20 % over minutes; one run says little
     private const int LongSongLoops = 4;   // the demo song four times over: the four minutes the export targets are set for
-    private static readonly string[] Presets = ["veryfast", "superfast", FfmpegMp4Recorder.DefaultPreset];
+    private static readonly string[] Presets = ["veryfast", "superfast", EncoderArguments.TunedUltrafast, FfmpegMp4Recorder.DefaultPreset];
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -125,9 +127,26 @@ public static class BenchRun
             RenderCeilingResult ceiling;
             using (var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench"}))
             {
+                // The encoder's settings, weighed on the studio frames of one effect at both sizes, with the words
+                // layer's texts and lyrics on them as the whole run has them.
+                int EncoderSettings(string effect)
+                {
+                    using var capturing = new BenchStudio(renderer, log);
+                    Say($"{effect}'s studio frames at both sizes...");
+                    capturing.Compose(new Composition(song, picture, effect));
+                    capturing.RunFrames(SettleFrames);
+                    WordsBench.Measure(capturing, work, clock, WordsFrames);
+                    WindowBench.Capture(capturing, renderer, reference, CapturedFrames, capturing.Controller.mediumQuality);
+                    WindowBench.Capture(capturing, renderer, highReference, HighCapturedFrames, capturing.Controller.highQuality);
+                    return WeighEncoder(options, effect, reference, highReference, capturing.Controller.BitrateOf(capturing.Controller.highQuality),
+                        work, stdout, clock, Say);
+                }
+
+                if (options is { EncoderOnly: true, Effect: { } framesOf }) return EncoderSettings(framesOf);
                 Say($"weighing the effects by their draw cost ({EffectWeights.MeasuredFrames} frames each, after {EffectWeights.SettleFrames})...");
                 using (var weighing = new BenchStudio(renderer, log))
-                    weights = EffectWeights.Measure(renderer, weighing, new Composition(song, picture, "General_0"), StudioApp.OfflinePresentEvery, clock);
+                    weights = EffectWeights.Measure(renderer, weighing, new Composition(song, picture, "General_0"), StudioApp.OfflinePresentEvery, clock,
+                        options.WeightsOnly ? options.Weigh : null);
                 heaviest = EffectWeights.Heaviest(weights);
                 if (options.WeightsOnly)
                 {
@@ -135,6 +154,7 @@ public static class BenchRun
                     return 0;
                 }
                 composition = new Composition(song, picture, options.Effect ?? heaviest.Name);
+                if (options.EncoderOnly) return EncoderSettings(composition.Effect);
                 if (options.ExportsOnly)
                 {
                     var (medium, high) = Exports(options, assets, composition with { Song = longSong }, work, clock, Say);
@@ -172,7 +192,7 @@ public static class BenchRun
             }
             using (var frames = new RawFrameFile(highReference.Path, highReference.Width, highReference.Height))
             {
-                var preset = EncoderArguments.PresetFor(new RecordingParameters(highReference.Width, highReference.Height));
+                var preset = FfmpegMp4Recorder.DefaultPreset;
                 var encode = EncodeBench.Run(frames, highReference.Frames, preset, Path.Combine(work, "quality-high"), log, clock, highBitrate);
                 var (psnr, ssim) = EncodeQuality.Compare(encode.OutputPath, highReference, 30);
                 quality.Add(new QualityResult(preset, highReference.Width, highReference.Height, highBitrate, psnr, ssim, encode.FileBytes,
@@ -226,6 +246,19 @@ public static class BenchRun
                 list.Add(ExportBench.Run(options.Program, assets, composition, Path.Combine(work, $"export-{quality}-{i}".ToLowerInvariant()),
                     offline: true, quality, options.Cores, clock));
         return (ExportSeries.Of(runs[RecordingQuality.Medium]), ExportSeries.Of(runs[RecordingQuality.High]));
+    }
+
+    /// <summary>The encoder's settings weighed on the captured frames at both sizes (an encoder-only run).</summary>
+    private static int WeighEncoder(Options options, string effect, RawFrameFile medium, RawFrameFile high, int highBitrate, string work,
+        TextWriter stdout, TimeProvider clock, Action<string> say)
+    {
+        var settings = EncoderSweep.Run(medium, EncodeBench.MediumBitrate, options.Cores, Path.Combine(work, "sweep-medium"), clock, say)
+            .Concat(EncoderSweep.Run(high, highBitrate, options.Cores, Path.Combine(work, "sweep-high"), clock, say)).ToList();
+        ResultTable.EncoderSettings(stdout, effect, options.Cores ?? Environment.ProcessorCount, settings);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.ResultsPath))!);
+        File.WriteAllText(options.ResultsPath, JsonSerializer.Serialize(new { Effect = effect, Settings = settings }, Json));
+        say("results written to " + options.ResultsPath);
+        return 0;
     }
 
     /// <summary>The numbers of an exports-only run; 0 when every file was as promised.</summary>

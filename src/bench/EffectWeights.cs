@@ -6,9 +6,10 @@ namespace Velora.Bench;
 /// <summary>
 /// What one effect costs a frame of the recording's target, drawn as an offline export draws it: processor time
 /// of the whole process (the scene's ticks, the main thread's GL calls and the software GL's own threads) and wall
-/// time, each per frame; and its live particles at the end.
+/// time, each per frame; the target pixels its sprites fill a frame (the same on a busy machine); and its live
+/// particles at the end.
 /// </summary>
-public sealed record EffectWeight(int Id, string Name, double CpuMilliseconds, double WallMilliseconds, int LiveParticles);
+public sealed record EffectWeight(int Id, string Name, double CpuMilliseconds, double WallMilliseconds, double SpriteMegapixels, int LiveParticles);
 
 /// <summary>
 /// Weighs every effect by its measured draw cost: one studio in the bench's window shows each effect in turn with
@@ -20,8 +21,9 @@ public static class EffectWeights
     public const int SettleFrames = 120;
     public const int MeasuredFrames = 90;
 
+    /// <param name="only">The effects to weigh, by name; none: all of them.</param>
     public static IReadOnlyList<EffectWeight> Measure(RaylibRenderer renderer, BenchStudio studio, Composition composition, int presentEvery,
-        TimeProvider clock)
+        TimeProvider clock, IReadOnlyCollection<string>? only = null)
     {
         var controller = studio.Controller;
         var shownEvery = renderer.PresentEvery;
@@ -35,16 +37,23 @@ public static class EffectWeights
         for (var id = 0; id < controller.allEffects.Count; id++)
         {
             var name = Composition.EffectName(studio.Composed.Bridge.effectStart, id);
+            if (only is not null && !only.Contains(name)) continue;
             studio.Send(nameof(TalkToAndroid.SelectEffect), name);
             studio.RunFrames(SettleFrames);
             process.Refresh();
             var cpu = process.TotalProcessorTime;
             var wall = new WallTimer(clock);
-            studio.RunFrames(MeasuredFrames);
+            var pixels = 0.0;
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                studio.RunFrame();
+                pixels += renderer.LastFrame.SpritePixels;
+            }
             var wallMs = wall.Milliseconds;
             process.Refresh();
             var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
-            weights.Add(new EffectWeight(id, name, cpuMs / MeasuredFrames, wallMs / MeasuredFrames, studio.LiveParticles(id)));
+            weights.Add(new EffectWeight(id, name, cpuMs / MeasuredFrames, wallMs / MeasuredFrames, pixels / MeasuredFrames / 1e6,
+                studio.LiveParticles(id)));
         }
         renderer.PresentEvery = shownEvery;
         return weights;

@@ -18,21 +18,25 @@ public static partial class EncodeQuality
     {
         var planar = Path.ChangeExtension(reference.Path, ".yuv");
         WritePlanar(reference, planar);
-        try
-        {
-            var result = Tool.RunChecked("ffmpeg",
-                "-hide_banner", "-nostats", "-nostdin",
-                "-i", encoded,
-                "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{reference.Width}x{reference.Height}",
-                "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", planar,
-                "-lavfi", "[1:v]split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim;[d2][r2]psnr",
-                "-f", "null", "-");
-            return (Number(PsnrLine().Match(result.Stderr), "PSNR"), Number(SsimLine().Match(result.Stderr), "SSIM"));
-        }
+        try { return Compare(encoded, planar, reference.Width, reference.Height, frameRate); }
         finally { File.Delete(planar); }
     }
 
-    private static void WritePlanar(RawFrameFile reference, string path)
+    /// <summary>Against I420 frames in a file; an encode longer than the file is compared over the file's length.</summary>
+    public static (double Psnr, double Ssim) Compare(string encoded, string planar, int width, int height, int frameRate)
+    {
+        var result = Tool.RunChecked("ffmpeg",
+            "-hide_banner", "-nostats", "-nostdin",
+            "-i", encoded,
+            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", $"{width}x{height}",
+            "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", planar,
+            "-lavfi", "[1:v]split[r1][r2];[0:v]split[d1][d2];[d1][r1]ssim=shortest=1;[d2][r2]psnr=shortest=1",
+            "-f", "null", "-");
+        return (Number(PsnrLine().Match(result.Stderr), "PSNR"), Number(SsimLine().Match(result.Stderr), "SSIM"));
+    }
+
+    /// <summary>The frames converted to I420 as the recorder converts them, one after another.</summary>
+    public static void WritePlanar(RawFrameFile reference, string path)
     {
         var converter = new I420Converter(reference.Width, reference.Height);
         var rgba = new byte[converter.InputBytes];

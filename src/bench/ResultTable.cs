@@ -69,9 +69,23 @@ public static class ResultTable
 
     public static void Weights(TextWriter o, IReadOnlyList<EffectWeight> effects, EffectWeight heaviest)
     {
-        Heading(o, "Effects: draw cost of a 720×1280 frame with the song   CPU ms / wall ms / live particles");
+        Heading(o, "Effects: draw cost of a 720×1280 frame with the song   CPU ms / wall ms / sprite fill Mpx / live particles");
         foreach (var e in effects.OrderByDescending(e => e.CpuMilliseconds))
-            Row(o, $"{e.Id,2} {e.Name}{(e == heaviest ? " (heaviest)" : "")}", $"{F(e.CpuMilliseconds, 1)} / {F(e.WallMilliseconds, 1)} / {e.LiveParticles}");
+            Row(o, $"{e.Id,2} {e.Name}{(e == heaviest ? " (heaviest)" : "")}",
+                $"{F(e.CpuMilliseconds, 1)} / {F(e.WallMilliseconds, 1)} / {F(e.SpriteMegapixels, 2)} / {e.LiveParticles}");
+    }
+
+    /// <summary>The encoder's settings on the same studio frames; the one recordings take is marked.</summary>
+    public static void EncoderSettings(TextWriter o, string effect, int cores, IReadOnlyList<EncoderSettingResult> settings)
+    {
+        foreach (var size in settings.GroupBy(s => (s.Width, s.Height)))
+        {
+            Heading(o, $"Encoder settings, x264 alone on {effect}'s studio frames at {size.Key.Width}×{size.Key.Height}, on {cores} cores   "
+                       + "CPU ms a frame / fps / PSNR / SSIM / size");
+            foreach (var s in size)
+                Row(o, $"{s.Preset}, {s.Threads} threads{(s.Chosen ? " (the recording's)" : "")}",
+                    $"{F(s.CpuMillisecondsPerFrame, 2)} / {F(s.FramesPerSecond, 0)} / {F(s.Psnr, 2)} dB / {F(s.Ssim, 4)} / {Mib(s.FileBytes)}");
+        }
     }
 
     /// <summary>The offline exports at both qualities and how they stand against the targets.</summary>
@@ -102,7 +116,7 @@ public static class ResultTable
     {
         var (width, height) = ExportBench.SizeOf(x.Quality);
         Heading(o, $"{title}{(x.Offline ? " (the run of median wall time)" : "")}, {x.Effect}, Blinker Zoom, {width}×{height}/30, "
-                   + $"preset {EncoderArguments.PresetFor(new RecordingParameters(width, height))}, on {x.Cores} cores");
+                   + $"preset {FfmpegMp4Recorder.DefaultPreset}, on {x.Cores} cores");
         Row(o, "song", $"{F(x.SongSeconds, 2)} s");
         Row(o, "editing start (wall)", $"{F(x.EditingSeconds, 2)} s");
         Row(o, "recording start (wall), of it start-up", $"{F(x.WallSeconds, 2)} s, {F(x.StartupSeconds, 2)} s");

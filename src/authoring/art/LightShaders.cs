@@ -56,7 +56,8 @@ internal static class LightShaders
                 finalColor = vec4(tint.rgb, tint.a * clamp(alpha, 0.0, 1.0));
             }
             """;
-        return new ShaderProgram($"art/{name}", SpriteShader.VertexSource, source, []);
+        // Where the painted texture is clear the field is below half a level, which blends to nothing.
+        return new ShaderProgram($"art/{name}", SpriteShader.VertexSource, source, [], ClearWhereTextureIsClear: true);
     }
 
     private static string Number(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);

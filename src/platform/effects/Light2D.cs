@@ -27,7 +27,11 @@ public sealed class Light2D : Component, IFrameTick
     protected internal override void Start()
     {
         glow ??= CreateGlow();
-        glow.Sprite ??= GlowSprite.For(Scene.Services.Renderer);
+        if (glow.Sprite is null)
+        {
+            glow.Sprite = GlowSprite.For(Scene.Services.Renderer);
+            glow.Material = new Material(GlowSprite.Shader.Name) { Color = glow.Material.Color };
+        }
         glow.Material.Blend = BlendMode.Additive;
         FrameTick();
     }

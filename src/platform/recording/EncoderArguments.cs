@@ -7,34 +7,23 @@ internal static class EncoderArguments
 {
     /// <summary>
     /// x264's fastest preset with four of its tools turned back on: arithmetic coding, the deblocking filter,
-    /// sub-pixel motion refinement and adaptive quantisation (which keeps dark gradients from banding). On the
-    /// bench's studio frames at our bitrate it keeps 50.3 dB PSNR and an SSIM of 0.994 against lossless frames
-    /// ("superfast": 50.6 dB, 0.995) and encodes them 1.5 to 1.9 times as fast; "superfast" pays for B-frames and
-    /// wider searches that buy little at this bitrate.
+    /// sub-pixel motion refinement and adaptive quantisation. Recordings used it up to 720×1280; the bench weighs it
+    /// against the plain preset that replaced it (<see cref="FfmpegMp4Recorder.DefaultPreset"/>).
     /// </summary>
     public const string TunedUltrafast = "ultrafast-tuned";
 
     private const string TunedUltrafastParameters = "cabac=1:deblock=1:subme=1:aq-mode=1";
 
     /// <summary>
-    /// x264's fastest preset with only the deblocking filter and adaptive quantisation back on, for frames of more
-    /// than <see cref="LargeFramePixels"/>. Their bitrate is the medium one scaled by their pixels, and a larger
-    /// picture of the same scene has less detail a pixel, so arithmetic coding and sub-pixel refinement buy little:
-    /// on 240 studio frames at 1080×1920 and the high bitrate, 2.58 CPU-s against 3.50 for <see cref="TunedUltrafast"/>
-    /// (26 % less), for 52.6 dB PSNR against 53.4 dB (x264's own loss, against the I420 frames it was given).
+    /// x264's fastest preset with only the deblocking filter and adaptive quantisation back on. Recordings larger
+    /// than 720×1280 used it; the bench weighs it against the plain preset that replaced it.
     /// </summary>
     public const string LightUltrafast = "ultrafast-light";
 
     private const string LightUltrafastParameters = "deblock=1:aq-mode=1";
 
-    /// <summary>The pixels of a 720×1280 frame: larger frames are encoded with <see cref="LightUltrafast"/>.</summary>
-    public const int LargeFramePixels = 720 * 1280;
-
     public static readonly IReadOnlyList<string> Presets =
         [TunedUltrafast, LightUltrafast, "ultrafast", "superfast", "veryfast", "faster", "fast", "medium", "slow", "slower", "veryslow"];
-
-    /// <summary>The preset a recording of this size is encoded with when none is named.</summary>
-    public static string PresetFor(RecordingParameters p) => (long)p.Width * p.Height > LargeFramePixels ? LightUltrafast : TunedUltrafast;
 
     /// <summary>
     /// x264 would start one and a half threads per core. The frames come from a software renderer that needs the

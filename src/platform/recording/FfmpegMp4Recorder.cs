@@ -33,11 +33,15 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     public const int ReadDelay = 2;
 
     /// <summary>
-    /// The encoder's preset up to 720×1280 (<see cref="EncoderArguments.TunedUltrafast"/>; larger frames get
-    /// <see cref="EncoderArguments.LightUltrafast"/>): a software-rendered export is short of CPU, and at our
-    /// bitrates this keeps the quality of x264's "superfast" for less of it.
+    /// The encoder's preset at every size: x264's fastest, as it comes. A software-rendered export is short of CPU,
+    /// and at our bitrates the tools the other fast presets add buy nothing the bench can measure. On the bench's
+    /// studio frames (the heaviest effect with texts and lyrics), x264 alone on 8 cores with 4 threads: at 720×1280,
+    /// 4.0 CPU-ms a frame and 46.7 dB PSNR against 6.8 ms and 45.8 dB with <see cref="EncoderArguments.TunedUltrafast"/>
+    /// and 5.0 ms and 44.6 dB with <see cref="EncoderArguments.LightUltrafast"/>; at 1080×1920, 8.4 ms and 49.7 dB
+    /// against 10.6 ms and 46.9 dB with the light one. Adaptive quantisation, which both of those keep, moves bits
+    /// from edges (the texts') to flat areas: at these bitrates dark gradients showed no more banding without it.
     /// </summary>
-    public const string DefaultPreset = EncoderArguments.TunedUltrafast;
+    public const string DefaultPreset = "ultrafast";
     public static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan SoundLag = TimeSpan.FromSeconds(1);
 
@@ -115,13 +119,13 @@ public sealed class FfmpegMp4Recorder : IMp4Recorder
     /// <paramref name="onComplete"/> (with the path) or <paramref name="onFailed"/> (with the reason) is called later,
     /// on the recorder's own thread. Throws <see cref="IOException"/> when ffmpeg cannot be started, and
     /// <see cref="NotSupportedException"/> when <paramref name="renderer"/> cannot read its pictures back (the video would be black).
-    /// Without a <paramref name="preset"/>, the frame size chooses it (<see cref="EncoderArguments.PresetFor"/>).
+    /// Without a <paramref name="preset"/>, the recording takes <see cref="DefaultPreset"/>.
     /// </summary>
     public static IMp4Recorder Start(RecordingParameters p, string dataDirectory, IRenderer renderer, Action<string> onComplete,
         Action<string> onFailed, ILog log, TimeProvider wallClock, string? preset = null, string ffmpegProgram = "ffmpeg")
     {
         p.Validate();
-        preset ??= EncoderArguments.PresetFor(p);
+        preset ??= DefaultPreset;
         if (renderer is not IRenderTargetReadback)
             throw new NotSupportedException("Video recording needs a renderer that draws pictures; this one renders without a window or GPU, so the video would be black.");
         Directory.CreateDirectory(dataDirectory);

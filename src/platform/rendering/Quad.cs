@@ -16,6 +16,12 @@ public readonly record struct Quad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P
         return Make(min, min + size, world, SourceUv(sprite.Texture, sprite.Rect));
     }
 
+    /// <summary>This quad, given in a sprite's own units, placed in the world by <paramref name="world"/>.</summary>
+    public Quad Placed(in Matrix4x4 world) => this with
+    {
+        P0 = Vector2.Transform(P0, world), P1 = Vector2.Transform(P1, world), P2 = Vector2.Transform(P2, world), P3 = Vector2.Transform(P3, world),
+    };
+
     /// <summary>A rectangle of <paramref name="size"/> centred on the origin of <paramref name="placement"/>, showing the given pixels.</summary>
     public static Quad Centred(Vector2 size, in Matrix4x4 placement, Texture texture, RectI source)
     {

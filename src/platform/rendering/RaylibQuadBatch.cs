@@ -27,7 +27,10 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTexture
     public int Quads { get; private set; }
     public int Batches { get; private set; }
 
-    public void ResetCounts() => (Quads, Batches) = (0, 0);
+    /// <summary>The target pixels the sprites' quads covered since the counts were reset.</summary>
+    public double SpritePixels { get; private set; }
+
+    public void ResetCounts() => (Quads, Batches, SpritePixels) = (0, 0, 0);
 
     /// <summary>Starts a pass: the next quad sets the whole state.</summary>
     public void Begin()
@@ -47,6 +50,11 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTexture
         shader = null;
     }
 
+    /// <summary>
+    /// Draws a sprite. With a shader that shows nothing where the texture is clear, only the part that can show is
+    /// drawn: its bounding rectangle, or where that leaves out enough pixels for the two more triangles of each
+    /// further quad, its outline with the corners cut.
+    /// </summary>
     public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material)
     {
         var texture = sprite.Texture;
@@ -57,13 +65,39 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTexture
         {
             var plain = material.Blend == BlendMode.Additive ? plainAdditive : plainAlpha;
             var amount = material.GetFloat(grade);
-            if (amount == 0) material = plain;
+            if (amount == 0) (material, shader) = (plain, shaders.Get(plain.Shader));
             // The shader grades the tinted colour; a copy graded untinted is the same only under a tint of alpha alone.
             else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shader, amount) is var copy and not 0)
-                (id, material) = (copy, plain);
+                (id, material, shader) = (copy, plain, shaders.Get(plain.Shader));
         }
-        Draw(id, Quad.ForSprite(sprite, world), tint, material, texture.IsOpaque);
+        var opaque = texture.IsOpaque;
+        if (!shader.DrawsOnlyVisiblePart)
+        {
+            DrawCounted(id, Quad.ForSprite(sprite, world), tint, material, opaque);
+            return;
+        }
+        var outline = sprite.Outline;
+        if (outline.IsEmpty) return;
+        var pixelsPerUnitSquared = Math.Abs(world.M11 * world.M22 - world.M12 * world.M21) * PixelsPerUnit * PixelsPerUnit;
+        if (outline.Saving * pixelsPerUnitSquared <= (outline.Fan.Length - 1) * PixelsWorthAQuad)
+            DrawCounted(id, outline.Part.Placed(world), tint, material, opaque);
+        else
+            foreach (var quad in outline.Fan) DrawCounted(id, quad.Placed(world), tint, material, opaque);
     }
+
+    private void DrawCounted(uint textureId, in Quad quad, Color tint, Material with, bool opaque)
+    {
+        Draw(textureId, quad, tint, with, opaque);
+        // Half the cross product of the diagonals: the area of any simple quad.
+        var (d0, d1) = (quad.P2 - quad.P0, quad.P3 - quad.P1);
+        SpritePixels += MathF.Abs(d0.X * d1.Y - d0.Y * d1.X) / 2 * PixelsPerUnit * PixelsPerUnit;
+    }
+
+    /// <summary>Pixels of the target a world unit spans in the pass being drawn; 0 when not told.</summary>
+    public float PixelsPerUnit { get; set; }
+
+    /// <summary>The fill a software GL does in the time it sets up a quad's two triangles, roughly.</summary>
+    private const float PixelsWorthAQuad = 1024;
 
     public void Draw(uint textureId, in Quad quad, Color tint, Material with, bool opaqueTexture = false)
     {

@@ -148,7 +148,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
             Rlgl.DrawRenderBatchActive();
             submit?.Flush();
         }
-        LastFrame = new RenderStats(cameras, batch.Quads, batch.Batches, queue.UIElements.Count);
+        LastFrame = new RenderStats(cameras, batch.Quads, batch.Batches, queue.UIElements.Count, batch.SpritePixels);
     }
 
     public void SaveScreenshot(string path)
@@ -240,6 +240,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         var projection = Raymath.MatrixOrtho(centre.X - halfWidth, centre.X + halfWidth, centre.Y - halfHeight, centre.Y + halfHeight, -10, 10);
         Rlgl.SetMatrixProjection(projection);
         var view = new Runtime.RectangleArea(new Vector2(centre.X, centre.Y), new Vector2(halfWidth * 2, halfHeight * 2));
+        batch.PixelsPerUnit = target.Texture.Height / (2 * halfHeight);
         batch.Begin();
         var soft = false;
         Runtime.RectangleArea? clip = null;
@@ -261,6 +262,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
                 clip = wanted;
                 var size = soft ? softLayer.SizeFor(target) : (target.Texture.Width, target.Texture.Height);
                 Cut(clip, view, size.Item1, size.Item2);
+                batch.PixelsPerUnit = size.Item2 / (2 * halfHeight);
                 batch.Begin();
             }
             drawable.Draw(batch);

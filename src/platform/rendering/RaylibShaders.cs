@@ -4,11 +4,12 @@ using Velora.Platform.Logging;
 namespace Velora.Platform.Rendering;
 
 /// <summary>A compiled shader and the uniform locations of its float parameters.</summary>
-internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, string? gradeParameter,
-    TexelGrade? gradeTexels)
+internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, bool drawsOnlyVisiblePart,
+    string? gradeParameter, TexelGrade? gradeTexels)
 {
     public Shader Shader { get; } = shader;
     public bool KeepsTextureAlpha { get; } = keepsTextureAlpha;
+    public bool DrawsOnlyVisiblePart { get; } = drawsOnlyVisiblePart;
 
     /// <summary>The parameter the shader grades texels by (<see cref="ShaderProgram.GradeParameter"/>), if it is such a shader.</summary>
     public string? GradeParameter { get; } = gradeParameter;
@@ -81,7 +82,8 @@ internal sealed class RaylibShaders(ILog log) : IDisposable
         }
         var names = program.FloatParameters.ToArray();
         var locations = names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
-        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.GradeParameter, program.GradeTexels);
+        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.DrawsOnlyVisiblePart, program.GradeParameter,
+            program.GradeTexels);
     }
 
     private static void Unload(LoadedShader shader)

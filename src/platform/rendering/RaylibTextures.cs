@@ -26,7 +26,10 @@ internal sealed class RaylibTextures(int maxSize, GlBgraTextures? bgra) : IDispo
             }
         if (gpu.Id == 0) throw new InvalidOperationException($"The GPU refused the {width}×{height} texture '{name}'.");
         Sample(gpu);
-        return Track(new Texture(name, width, height) { Native = gpu, IsOpaque = Opacity.AllOpaque(rgba) });
+        return Track(new Texture(name, width, height)
+        {
+            Native = gpu, IsOpaque = Opacity.AllOpaque(rgba), Visible = VisibleArea.Of(rgba, width, height),
+        });
     }
 
     public RenderTarget CreateTarget(string name, int width, int height)

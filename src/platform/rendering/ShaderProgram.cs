@@ -9,7 +9,9 @@ namespace Velora.Platform.Rendering;
 /// <c>mvp</c>; the fragment stage gets <c>texture0</c> and <c>colDiffuse</c>. A shader whose alpha is always the
 /// texture's times the tint's says so with <paramref name="KeepsTextureAlpha"/>: an opaque texture drawn with it
 /// untinted then covers what lies below, and is drawn without blending, which a software GL does several times
-/// faster, dropping what it covers.
+/// faster, dropping what it covers. A shader that draws nothing where the texture's alpha is 0 (every one that keeps
+/// the texture's alpha, and one that computes the picture its texture holds) says so with
+/// <paramref name="ClearWhereTextureIsClear"/>: its sprites are drawn only over the part of their texture that shows.
 /// A shader that only grades each texel's tinted colour by one of its parameters names it as
 /// <paramref name="GradeParameter"/>: at 0 the grade must leave the colour as it is, so the renderer draws with the
 /// sprite shader instead. With <paramref name="GradeTexels"/>, the same grade worked over blue-first pixels, a
@@ -17,7 +19,11 @@ namespace Velora.Platform.Rendering;
 /// a fast path that a grading shader misses.
 /// </remarks>
 public sealed record ShaderProgram(string Name, string VertexSource, string FragmentSource, IReadOnlyList<string> FloatParameters,
-    bool KeepsTextureAlpha = false, string? GradeParameter = null, TexelGrade? GradeTexels = null);
+    bool KeepsTextureAlpha = false, bool ClearWhereTextureIsClear = false, string? GradeParameter = null, TexelGrade? GradeTexels = null)
+{
+    /// <summary>Whether a sprite drawn with this shader may be cut to its texture's visible part.</summary>
+    public bool DrawsOnlyVisiblePart => KeepsTextureAlpha || ClearWhereTextureIsClear;
+}
 
 /// <summary>Writes blue-first pixels graded by <paramref name="amount"/>; alpha is kept.</summary>
 public delegate void TexelGrade(ReadOnlySpan<byte> bgra, Span<byte> graded, float amount);

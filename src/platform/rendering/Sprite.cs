@@ -26,6 +26,11 @@ public sealed class Sprite
     /// <summary>Size in scene units at local scale 1.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    private VisibleOutline? outline;
+
+    /// <summary>The part of it that can show, in its own units; made once, on first use.</summary>
+    public VisibleOutline Outline => outline ??= VisibleOutline.Of(this);
+
     public static Sprite Create(Texture texture, RectI rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));

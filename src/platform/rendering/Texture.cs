@@ -22,6 +22,11 @@ public class Texture(string name, int width, int height) : IDisposable
     /// <summary>Every pixel has full alpha (a photo, say), so drawing it untinted covers what lies below.</summary>
     public bool IsOpaque { get; init; }
 
+    private VisibleArea? visible;
+
+    /// <summary>Where its pixels that show lie; all of it when they were not looked at (a render target's).</summary>
+    public VisibleArea Visible { get => visible ?? VisibleArea.Whole(Width, Height); init => visible = value; }
+
     /// <summary>The backend's own handle; the null renderer keeps the RGBA pixels here.</summary>
     public object? Native { get; set; }
 

@@ -201,18 +201,19 @@ public class FfmpegMp4RecorderTests
     }
 
     [Theory]
-    // Up to 720×1280 every quality tool of the tuned preset; above, only deblocking and adaptive quantisation.
-    [InlineData(64, 64, EncoderArguments.TunedUltrafast, new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" })]
-    [InlineData(720, 1280, EncoderArguments.TunedUltrafast, new[] { "cabac=1", "deblock=1:", "subme=1", "aq=1:", "bframes=0", "me=dia" })]
-    [InlineData(722, 1280, EncoderArguments.LightUltrafast, new[] { "cabac=0", "deblock=1:", "subme=0", "aq=1:", "bframes=0", "me=dia" })]
-    public void Without_a_named_preset_the_frame_size_chooses_the_encoders_tools(int width, int height, string preset, string[] written)
+    // x264's fastest preset as it comes at every size: none of the tools the other presets turn on.
+    [InlineData(64, 64)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void Without_a_named_preset_a_recording_of_any_size_takes_plain_ultrafast(int width, int height)
     {
+        string[] written = ["cabac=0", "deblock=0:", "subme=0", "aq=0", "bframes=0", "me=dia"];
         using var run = new RecorderHarness(new RecordingParameters(width, height), preset: null);
         run.Feed(0, 3);
         run.Recorder.Finish();
         var (complete, path) = run.Outcome();
         Assert.True(complete, path);
-        Assert.Contains(run.Log.Entries, e => e.Text.Contains($"preset {preset}"));
+        Assert.Contains(run.Log.Entries, e => e.Text.Contains("preset ultrafast,"));
         // x264 writes its settings into the stream.
         var settings = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(path));
         Assert.All(written, s => Assert.Contains(s, settings));

@@ -63,7 +63,9 @@ public sealed class RaylibRendererTests(RaylibWindowFixture window)
             Assert.True(bar.Red < 30 && bar.Green < 30 && bar.Blue < 30, $"letterbox bar should be near black, was {bar}");
             Assert.True(BrightestIn(shot, new SKRectI(200, 660, 400, 740)) > 200, "the caption's white text below the middle");
             // Four sprites, the preview and six glyphs; a batch per texture or blend run.
-            Assert.Equal(new RenderStats(Cameras: 1, Quads: 11, Batches: 6, UIElements: 2), stats);
+            Assert.Equal(new RenderStats(Cameras: 1, Quads: 11, Batches: 6, UIElements: 2), stats with { SpritePixels = 0 });
+            // A 0.4-unit square and three bars of 0.8 × 0.1 at 100 target pixels a unit.
+            Assert.Equal(4000, stats.SpritePixels, 0.5);
             Assert.DoesNotContain(window.Log.Entries, e => e.Level != Velora.Platform.Logging.LogLevel.Info);
         }
         finally { File.Delete(path); }
