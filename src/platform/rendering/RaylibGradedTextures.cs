@@ -19,38 +19,44 @@ internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
     /// The GL texture of <paramref name="texture"/> graded by <paramref name="amount"/> as <paramref name="shader"/>
     /// grades it, made now if need be; 0 when it cannot be made (the shader grades only on the GPU, or the GL lacks a call).
     /// </summary>
-    public uint CopyFor(Texture texture, LoadedShader shader, float amount)
+    public uint CopyFor(Texture texture, LoadedShader shader, Material material, float amount)
     {
-        if (bgra is null || shader.GradeTexels is not { } grade) return 0;
+        if (bgra is null || shader.GradeTexels is null) return 0;
         if (!entries.TryGetValue((texture, shader), out var entry))
         {
             if (MakeEntry(texture) is not { } made) return 0;
             entries[(texture, shader)] = entry = made;
         }
-        entry.Drawn = true;
-        if (entry.Graded && entry.Amount == amount) return entry.Copies[entry.Turn].Id;
-        grade(entry.Source, entry.Pixels, amount);
-        // Quads still in raylib's batch may draw the copy about to be written (several grades of one texture in a
-        // frame); handed to the GL first, they see what they were drawn with.
-        Rlgl.DrawRenderBatchActive();
-        entry.Turn = (entry.Turn + 1) % Turns;
-        bgra.Write(entry.Copies[entry.Turn].Id, texture.Width, texture.Height, entry.Pixels);
-        (entry.Graded, entry.Amount) = (true, amount);
+        (entry.Drawn, entry.Material) = (true, material);
+        if (!entry.Graded || entry.Amount != amount)
+        {
+            // Quads still in raylib's batch may draw the copy about to be written (several grades of one texture in a
+            // frame); handed to the GL first, they see what they were drawn with.
+            Rlgl.DrawRenderBatchActive();
+            Grade(texture, shader, entry, amount);
+        }
         return entry.Copies[entry.Turn].Id;
     }
 
-    /// <summary>Drops the copies not drawn since the last call, and those of textures gone. Once a frame.</summary>
+    /// <summary>
+    /// Once a frame, before anything is drawn: drops the copies not drawn since the last call and those of textures
+    /// gone, and grades the others again where their material's grade has changed since. Written between frames, a
+    /// copy does not split a frame's drawing: the software GL hands its queued drawing over before a texture is
+    /// written, and a camera's clear handed over alone is no longer dropped under the opaque picture drawn over it.
+    /// </summary>
     public void Refresh()
     {
         foreach (var (key, entry) in entries.ToArray())
         {
-            if (entry.Drawn && !key.Texture.IsDisposed)
+            if (!entry.Drawn || key.Texture.IsDisposed)
             {
-                entry.Drawn = false;
+                entry.Release();
+                entries.Remove(key);
                 continue;
             }
-            entry.Release();
-            entries.Remove(key);
+            entry.Drawn = false;
+            var amount = entry.Material!.GetFloat(key.Shader.GradeParameter!);
+            if (amount != entry.Amount) Grade(key.Texture, key.Shader, entry, amount);
         }
     }
 
@@ -58,6 +64,14 @@ internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
     {
         foreach (var entry in entries.Values) entry.Release();
         entries.Clear();
+    }
+
+    private void Grade(Texture texture, LoadedShader shader, Entry entry, float amount)
+    {
+        shader.GradeTexels!(entry.Source, entry.Pixels, amount);
+        entry.Turn = (entry.Turn + 1) % Turns;
+        bgra!.Write(entry.Copies[entry.Turn].Id, texture.Width, texture.Height, entry.Pixels);
+        (entry.Graded, entry.Amount) = (true, amount);
     }
 
     private Entry? MakeEntry(Texture texture)
@@ -87,6 +101,7 @@ internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
         public bool Graded;
         public float Amount;
         public bool Drawn;
+        public Material? Material;
 
         public void Release()
         {

@@ -67,7 +67,7 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTexture
             var amount = material.GetFloat(grade);
             if (amount == 0) (material, shader) = (plain, shaders.Get(plain.Shader));
             // The shader grades the tinted colour; a copy graded untinted is the same only under a tint of alpha alone.
-            else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shader, amount) is var copy and not 0)
+            else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shader, material, amount) is var copy and not 0)
                 (id, material, shader) = (copy, plain, shaders.Get(plain.Shader));
         }
         var opaque = texture.IsOpaque;
