@@ -21,9 +21,13 @@ public static class BenchRun
     /// <param name="Weigh">With <paramref name="WeightsOnly"/>, the effects to weigh by name; none: all thirty.</param>
     /// <param name="EncoderOnly">Weigh only the encoder's presets and thread counts on studio frames (<see cref="EncoderSweep"/>).</param>
     /// <param name="Drawers">How many processes draw an offline export's frames; none: the program's own choice, as a user gets it.</param>
+    /// <param name="PassesOnly">Measure only the full-screen passes (<see cref="PassBench"/>), keeping and comparing frames as told.</param>
     public sealed record Options(string ResultsPath, string Program, bool KeepFiles, int? Cores = null, bool SongMemoryOnly = false,
         bool ExportsOnly = false, string? Effect = null, bool PictureMemoryOnly = false, bool WordsOnly = false, bool SyncOnly = false,
-        bool WeightsOnly = false, bool EncoderOnly = false, IReadOnlyList<string>? Weigh = null, int? Drawers = null);
+        bool WeightsOnly = false, bool EncoderOnly = false, IReadOnlyList<string>? Weigh = null, int? Drawers = null, PassFrames? PassesOnly = null);
+
+    /// <summary>Where the pass bench keeps its frames, and where it finds another run's to compare with.</summary>
+    public sealed record PassFrames(string? KeepIn, string? CompareWith);
 
     private const int SettleFrames = 300;       // 10 s of scene time
     private const int BeatStepFrames = 150;
@@ -80,6 +84,14 @@ public static class BenchRun
             {
                 Say("the clicks song's recording in real time, with the sound device...");
                 ResultTable.LiveSync(stdout, LiveSyncBench.Run(options.Program, assets, Path.Combine(work, "sync"), clock));
+                return 0;
+            }
+
+            if (options.PassesOnly is { } passes)
+            {
+                using var renderer = new RaylibRenderer(AssetPaths.Font, log, new RaylibWindowOptions { Title = "Velora bench" });
+                Say("each full-screen pass alone...");
+                ResultTable.Passes(stdout, PassBench.Measure(renderer, log, picture, passes.KeepIn, passes.CompareWith));
                 return 0;
             }
 

@@ -60,18 +60,22 @@ internal static class Program
             HelpName = "NAME",
             AllowMultipleArgumentsPerToken = true,
         };
+        var passesOnly = new Option<bool>("--passes-only") { Description = "Measure only what each full-screen pass of a frame costs (the clear, the picture under each theme, a copy, the read-back)" };
+        var framesTo = new Option<string?>("--frames-to") { Description = "With --passes-only: keep each picture pass's last frame in this folder", HelpName = "DIR" };
+        var framesFrom = new Option<string?>("--compare-frames") { Description = "With --passes-only: the PSNR of each picture pass against the frames another run kept here", HelpName = "DIR" };
         var syncOnly = new Option<bool>("--sync-only") { Description = "Measure only how far a real-time recording's picture is from its sound" };
         var root = new RootCommand("Measures the beat step, the window's frame time, the offline export, the real-time recording and its sync, the render and encode ceilings, the words layer and the memory of long songs and of picture changes.")
         {
             results, program, keep, cores, batch, songMemoryOnly, pictureMemoryOnly, exportsOnly, effect, wordsOnly, syncOnly, weightsOnly, encoderOnly, weigh,
-            drawers,
+            drawers, passesOnly, framesTo, framesFrom,
         };
         root.SetAction(parse => parse.GetValue(batch)
             ? BatchBenchRun.Run(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), Console.Out, Console.Error)
             : BenchRun.Run(new BenchRun.Options(parse.GetValue(results)!, parse.GetValue(program)!, parse.GetValue(keep), parse.GetValue(cores),
                 parse.GetValue(songMemoryOnly), parse.GetValue(exportsOnly), parse.GetValue(effect), parse.GetValue(pictureMemoryOnly), parse.GetValue(wordsOnly),
                 parse.GetValue(syncOnly), parse.GetValue(weightsOnly), parse.GetValue(encoderOnly),
-                parse.GetValue(weigh) is { Length: > 0 } names ? names : null, parse.GetValue(drawers)), Console.Out, Console.Error, TimeProvider.System));
+                parse.GetValue(weigh) is { Length: > 0 } names ? names : null, parse.GetValue(drawers),
+                parse.GetValue(passesOnly) ? new BenchRun.PassFrames(parse.GetValue(framesTo), parse.GetValue(framesFrom)) : null), Console.Out, Console.Error, TimeProvider.System));
         return root.Parse(args).Invoke();
     }
 }

@@ -60,6 +60,13 @@ public static class ResultTable
         o.WriteLine();
     }
 
+    public static void Passes(TextWriter o, IReadOnlyList<PassCost> passes)
+    {
+        Heading(o, "Full-screen passes alone   CPU ms a frame (PSNR dB against the compared frames)");
+        foreach (var p in passes)
+            Row(o, $"{p.Size} {p.Pass}", p.Psnr is { } psnr ? $"{F(p.CpuMilliseconds, 2)} ({F(psnr, 1)})" : F(p.CpuMilliseconds, 2));
+    }
+
     public static void Weights(TextWriter o, IReadOnlyList<EffectWeight> effects, EffectWeight heaviest)
     {
         Heading(o, "Effects: draw cost of a 720×1280 frame with the song   CPU ms / wall ms / sprite fill Mpx / live particles");

@@ -37,8 +37,8 @@ internal static class LightShaders
         var size = $"vec2({Number(layout.Width)}, {Number(layout.Height)})";
         var source = $$"""
             #version 330
-            in vec2 fragTexCoord;
             in vec4 fragColor;
+            in vec2 fragTexCoord;
             uniform vec4 colDiffuse;
             out vec4 finalColor;
             const vec2 size = {{size}};

@@ -4,7 +4,7 @@ namespace Velora.Platform.Rendering;
 /// The shader of the user's picture. Its one parameter, <see cref="EffectAmount"/>, grades the picture:
 /// 0 shows its own colours, 1 black and white (Rec.709 luma), values between blend linearly. Negative values are
 /// the beat flash of the blinking themes: at −1 the picture is 60 % more saturated and 35 % brighter, growing
-/// linearly from 0, clamped to white.
+/// linearly from 0, clamped to white. <see cref="PictureGrade"/> is the same grade on the processor: change both.
 /// </summary>
 public static class PictureShader
 {
@@ -14,8 +14,8 @@ public static class PictureShader
     // The grade works on the tinted colour, so a fade by the tint's alpha still applies; amounts beyond ±1 hold.
     private const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float _EffectAmount;
@@ -39,5 +39,6 @@ public static class PictureShader
         }
         """;
 
-    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true);
+    public static ShaderProgram Program { get; } = new(Name, SpriteShader.VertexSource, FragmentSource, [EffectAmount], KeepsTextureAlpha: true,
+        GradeParameter: EffectAmount, GradeTexels: PictureGrade.Apply);
 }

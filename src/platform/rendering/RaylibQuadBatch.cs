@@ -9,9 +9,12 @@ namespace Velora.Platform.Rendering;
 /// drawn untinted with alpha blending by a shader that keeps its alpha would replace what lies below anyway, so it
 /// is drawn with blending off: the same pixels, and a software GL neither reads the target there nor draws what
 /// such a quad covers whole (a full-screen photo took a third of the time, and the layers under it none).
+/// A grading shader is left out where it would change nothing or where a graded copy will do
+/// (<see cref="RaylibGradedTextures"/>).
 /// </summary>
-internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
+internal sealed class RaylibQuadBatch(RaylibShaders shaders, RaylibGradedTextures graded) : IDrawContext
 {
+    private readonly Material plainAlpha = new(), plainAdditive = new() { Blend = BlendMode.Additive };
     private uint texture;
     private LoadedShader? shader;
     private Material? material;
@@ -54,10 +57,21 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
     /// </summary>
     public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color tint, Material material)
     {
-        var id = RaylibTextures.IdOf(sprite.Texture);
+        var texture = sprite.Texture;
+        var id = RaylibTextures.IdOf(texture);
         if (id == 0) return;
-        var opaque = sprite.Texture.IsOpaque;
-        if (!shaders.Get(material.Shader).DrawsOnlyVisiblePart)
+        var shader = shaders.Get(material.Shader);
+        if (shader.GradeParameter is { } grade)
+        {
+            var plain = material.Blend == BlendMode.Additive ? plainAdditive : plainAlpha;
+            var amount = material.GetFloat(grade);
+            if (amount == 0) (material, shader) = (plain, shaders.Get(plain.Shader));
+            // The shader grades the tinted colour; a copy graded untinted is the same only under a tint of alpha alone.
+            else if (tint is { R: >= 1, G: >= 1, B: >= 1 } && graded.CopyFor(texture, shader, material, amount) is var copy and not 0)
+                (id, material, shader) = (copy, plain, shaders.Get(plain.Shader));
+        }
+        var opaque = texture.IsOpaque;
+        if (!shader.DrawsOnlyVisiblePart)
         {
             DrawCounted(id, Quad.ForSprite(sprite, world), tint, material, opaque);
             return;
@@ -89,6 +103,7 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
     {
         var wanted = shaders.Get(with.Shader);
         var covers = opaqueTexture && tint.A >= 1 && with.Blend == BlendMode.Alpha && wanted.KeepsTextureAlpha;
+        if (covers && tint is { R: >= 1, G: >= 1, B: >= 1 } && with.Shader == Material.DefaultShader) wanted = shaders.Get(SpriteShader.Untinted.Name);
         if (wanted != shader || with.Blend != blend || covers != covering || (wanted.HasParameters && !wanted.SameParameters(with, material!)))
         {
             Rlgl.DrawRenderBatchActive();
@@ -128,13 +143,6 @@ internal sealed class RaylibQuadBatch(RaylibShaders shaders) : IDrawContext
         if (on) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         covering = on;
-    }
-
-    /// <summary>Replaces the target's pixels instead of blending (for copies).</summary>
-    public static void SetReplace()
-    {
-        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     public static void Emit(uint textureId, in Quad quad, Color tint)

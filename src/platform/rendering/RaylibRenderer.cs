@@ -23,7 +23,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     private readonly RaylibQuadBatch batch;
     private readonly RaylibFont font;
     private readonly RaylibUIContext ui;
-    private readonly RaylibSoftLayer softLayer = new();
+    private readonly RaylibSoftLayer softLayer;
+    private readonly RaylibGradedTextures graded;
+    private readonly bool blueFirst;
     private readonly GlReadback? readback;
     private readonly GlSubmit? submit;
     private readonly List<Action> beforeRender = [];
@@ -55,9 +57,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         Raylib.SetExitKey(KeyboardKey.Null);
 
         MaxTextureSize = GlLimits.MaxTextureSize(FallbackMaxTextureSize);
-        textures = new RaylibTextures(MaxTextureSize);
+        var bgra = GlBgraTextures.TryCreate();
+        blueFirst = bgra != null;
+        textures = new RaylibTextures(MaxTextureSize, bgra);
         shaders = new RaylibShaders(log);
-        batch = new RaylibQuadBatch(shaders);
+        softLayer = new RaylibSoftLayer(bgra, shaders);
+        graded = new RaylibGradedTextures(bgra);
+        batch = new RaylibQuadBatch(shaders, graded);
         font = new RaylibFont(fontPath, log);
         ui = new RaylibUIContext(batch, font);
         readback = GlReadback.TryCreate();
@@ -127,6 +133,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         RunBeforeRender();
+        graded.Refresh();
         batch.ResetCounts();
         queue.Gather(scene, ScreenSize);
         var cameras = 0;
@@ -165,13 +172,15 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         Raylib.BeginTextureMode(to);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, 1, 0, 1, -10, 10));
-        RaylibQuadBatch.SetReplace();
+        Raylib.BeginShaderMode(shaders.Get(Material.DefaultShader).Shader);
+        Rlgl.DisableColorBlend();
         // Both targets hold their picture bottom row first, so texture and target rows run the same way.
         RaylibQuadBatch.Emit(from.Texture.Id, new Quad(
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1),
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)), Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
         Raylib.EndTextureMode();
     }
 
@@ -194,7 +203,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         }
         var gpu = textures.TargetOf(target);
         Rlgl.DrawRenderBatchActive();
-        readback.Read(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba);
+        readback.Read(gpu.Id, gpu.Texture.Width, gpu.Texture.Height, rgba, blueFirst);
     }
 
     public void Dispose()
@@ -203,6 +212,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         disposed = true;
         textures.Dispose();
         softLayer.Dispose();
+        graded.Dispose();
         shaders.Dispose();
         font.Dispose();
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
@@ -330,7 +340,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetCopy, IRenderTarget
         if (frameRendered && windowFrame.Texture.Width == width && windowFrame.Texture.Height == height) return;
         if (frameRendered) Raylib.UnloadRenderTexture(windowFrame);
         frameRendered = false;
-        windowFrame = RaylibTextures.LoadColourTarget(width, height)
+        // Red first: raylib's own shader, which the panel draws with and which shows the frame, declares its inputs in
+        // the order the software GL's fast path mistakes (see SpriteShader), so it must not take that path.
+        windowFrame = RaylibTextures.LoadColourTarget(width, height, bgra: null)
             ?? throw new InvalidOperationException($"Could not make the {width}×{height} window frame.");
     }
 

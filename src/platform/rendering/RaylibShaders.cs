@@ -4,11 +4,18 @@ using Velora.Platform.Logging;
 namespace Velora.Platform.Rendering;
 
 /// <summary>A compiled shader and the uniform locations of its float parameters.</summary>
-internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, bool drawsOnlyVisiblePart)
+internal sealed class LoadedShader(Shader shader, string[] floatNames, int[] floatLocations, bool keepsTextureAlpha, bool drawsOnlyVisiblePart,
+    string? gradeParameter, TexelGrade? gradeTexels)
 {
     public Shader Shader { get; } = shader;
     public bool KeepsTextureAlpha { get; } = keepsTextureAlpha;
     public bool DrawsOnlyVisiblePart { get; } = drawsOnlyVisiblePart;
+
+    /// <summary>The parameter the shader grades texels by (<see cref="ShaderProgram.GradeParameter"/>), if it is such a shader.</summary>
+    public string? GradeParameter { get; } = gradeParameter;
+
+    /// <summary>The same grade on the processor (<see cref="ShaderProgram.GradeTexels"/>), if there is one.</summary>
+    public TexelGrade? GradeTexels { get; } = gradeTexels;
     public bool HasParameters => floatNames.Length > 0;
 
     /// <summary>Whether two materials give this shader the same parameter values (so their draws may share a batch).</summary>
@@ -38,6 +45,7 @@ internal sealed class RaylibShaders(ILog log) : IDisposable
     private readonly Dictionary<string, ShaderProgram> programs = new()
     {
         [SpriteShader.Program.Name] = SpriteShader.Program,
+        [SpriteShader.Untinted.Name] = SpriteShader.Untinted,
         [PictureShader.Program.Name] = PictureShader.Program,
     };
     private readonly Dictionary<string, LoadedShader> loaded = [];
@@ -74,7 +82,8 @@ internal sealed class RaylibShaders(ILog log) : IDisposable
         }
         var names = program.FloatParameters.ToArray();
         var locations = names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
-        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.DrawsOnlyVisiblePart);
+        return new LoadedShader(shader, names, locations, program.KeepsTextureAlpha, program.DrawsOnlyVisiblePart, program.GradeParameter,
+            program.GradeTexels);
     }
 
     private static void Unload(LoadedShader shader)

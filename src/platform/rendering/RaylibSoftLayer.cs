@@ -12,7 +12,7 @@ namespace Velora.Platform.Rendering;
 /// Only the cells its quads reached are laid over (<see cref="Coverage"/>), in squares of the 64 target pixels a
 /// software GL shades as one tile.
 /// </summary>
-internal sealed class RaylibSoftLayer : IDisposable
+internal sealed class RaylibSoftLayer(GlBgraTextures? bgra, RaylibShaders shaders) : IDisposable
 {
     private const int Reduction = 4;
     private const int TargetTile = 64;
@@ -42,6 +42,7 @@ internal sealed class RaylibSoftLayer : IDisposable
         Rlgl.DisableBackfaceCulling();
         if (!Coverage.IsEmpty)
         {
+            Raylib.BeginShaderMode(shaders.Get(Material.DefaultShader).Shader);
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, 1, 0, 1, -10, 10));
             Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
@@ -56,6 +57,7 @@ internal sealed class RaylibSoftLayer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Raylib.EndShaderMode();
         }
         Rlgl.SetMatrixProjection(projection);
     }
@@ -74,7 +76,7 @@ internal sealed class RaylibSoftLayer : IDisposable
     {
         var size = SizeFor(target);
         if (layers.TryGetValue(size, out var layer)) return layer;
-        layer = RaylibTextures.LoadColourTarget(size.Item1, size.Item2)
+        layer = RaylibTextures.LoadColourTarget(size.Item1, size.Item2, bgra)
                 ?? throw new InvalidOperationException($"The GPU refused the {size.Item1}×{size.Item2} soft layer.");
         Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(layer.Texture, TextureWrap.Clamp);

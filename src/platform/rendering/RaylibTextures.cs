@@ -4,9 +4,10 @@ namespace Velora.Platform.Rendering;
 
 /// <summary>
 /// The GPU side of the textures and render targets a raylib renderer made: upload, lookup for drawing,
-/// read-back, and release (by the texture's own Dispose, or all at once when the renderer closes).
+/// read-back, and release (by the texture's own Dispose, or all at once when the renderer closes). Textures and
+/// targets are stored blue first where the GL lets us (<see cref="GlBgraTextures"/>), red first otherwise.
 /// </summary>
-internal sealed class RaylibTextures(int maxSize) : IDisposable
+internal sealed class RaylibTextures(int maxSize, GlBgraTextures? bgra) : IDisposable
 {
     private readonly HashSet<Texture> live = [];
 
@@ -16,11 +17,13 @@ internal sealed class RaylibTextures(int maxSize) : IDisposable
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"{width}×{height} RGBA needs {width * height * 4} bytes; got {rgba.Length}.", nameof(rgba));
         Texture2D gpu;
-        fixed (byte* pixels = rgba)
-        {
-            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        if (bgra != null) gpu = new Texture2D { Id = bgra.Create(width, height, rgba), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        else
+            fixed (byte* pixels = rgba)
+            {
+                var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
         if (gpu.Id == 0) throw new InvalidOperationException($"The GPU refused the {width}×{height} texture '{name}'.");
         Sample(gpu);
         return Track(new Texture(name, width, height)
@@ -32,7 +35,7 @@ internal sealed class RaylibTextures(int maxSize) : IDisposable
     public RenderTarget CreateTarget(string name, int width, int height)
     {
         CheckSize(name, width, height);
-        var gpu = LoadColourTarget(width, height)
+        var gpu = LoadColourTarget(width, height, bgra)
             ?? throw new InvalidOperationException($"The GPU refused the {width}×{height} render target '{name}'.");
         Sample(gpu.Texture);
         return (RenderTarget)Track(new RenderTarget(name, width, height) { Native = gpu });
@@ -41,14 +44,14 @@ internal sealed class RaylibTextures(int maxSize) : IDisposable
     /// <summary>
     /// A colour texture in a framebuffer of its own, or null when the GPU refuses one. Raylib's render textures
     /// also carry a depth buffer; nothing here draws with the depth test, and a software GL would clear that
-    /// buffer with every frame for nothing.
+    /// buffer with every frame for nothing. The colour is stored blue first when <paramref name="bgra"/> is given.
     /// </summary>
-    public static unsafe RenderTexture2D? LoadColourTarget(int width, int height)
+    public static unsafe RenderTexture2D? LoadColourTarget(int width, int height, GlBgraTextures? bgra)
     {
         var gpu = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         gpu.Texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = bgra?.Create(width, height, []) ?? Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         if (gpu.Id != 0 && gpu.Texture.Id != 0)

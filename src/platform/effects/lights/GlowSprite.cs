@@ -26,8 +26,8 @@ public static class GlowSprite
     /// </summary>
     public static ShaderProgram Shader { get; } = new("light glow", SpriteShader.VertexSource, $$"""
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         const float edge = {{Number(Gaussian(1f))}};
