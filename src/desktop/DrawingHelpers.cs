@@ -37,9 +37,11 @@ public sealed class DrawingHelpers : IDisposable
     /// <summary>
     /// How many processes draw this run's frames: one unless it records an export offline; then as asked, or as many
     /// as the cores this process may use serve well: a software GL keeps about six of eight cores busy from one
-    /// process, the main thread waiting on it, so a second process fills the rest.
+    /// process, the main thread waiting on it. On 8 cores a second process fills most of the rest and a third the
+    /// last of it (the heaviest effect at 720×1280: 9.1× then 9.9× real time), each for some 380 MiB more.
     /// </summary>
-    public static int CountFor(LaunchSettings settings, int cores) => !settings.RecordsOffline ? 1 : settings.Drawers ?? (cores >= 4 ? 2 : 1);
+    public static int CountFor(LaunchSettings settings, int cores) =>
+        !settings.RecordsOffline ? 1 : settings.Drawers ?? cores switch { >= 8 => 3, >= 4 => 2, _ => 1 };
 
     /// <summary>
     /// Shares the software GL's threads among <paramref name="drawers"/> processes: the count given for the export

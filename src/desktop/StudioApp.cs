@@ -94,7 +94,8 @@ public static class StudioApp
         {
             if (!settings.NoWindow) display = WindowDisplay.Open(log);
             // On the display just opened (a virtual one of ours included); started before this one's GL, which
-            // they start beside it.
+            // they start beside it. Started from this thread, which lives as long as they may: the kernel's signal
+            // that takes them down with this process (ParentWatch) follows the thread that started them.
             var drawers = DrawingHelpers.CountFor(settings, Environment.ProcessorCount);
             DrawingHelpers.ShareGlThreads(drawers);
             helpers = DrawingHelpers.Start(settings, drawers, commandsRead, log);

@@ -12,7 +12,8 @@ public class DrawingHelpersTests
     }
 
     [Theory]
-    [InlineData(new[] { "--offline", "--videoPath", "/v.mp4" }, 8, 2)]
+    [InlineData(new[] { "--offline", "--videoPath", "/v.mp4" }, 8, 3)]
+    [InlineData(new[] { "--offline", "--videoPath", "/v.mp4" }, 7, 2)]
     [InlineData(new[] { "--offline", "--videoPath", "/v.mp4" }, 4, 2)]
     [InlineData(new[] { "--offline", "--videoPath", "/v.mp4" }, 3, 1)]   // a small machine: the second would only share its cores
     [InlineData(new[] { "--offline", "--videoPath", "/v.mp4", "--drawers", "3" }, 3, 3)]
