@@ -46,7 +46,8 @@ internal sealed class RaylibGradedTextures(GlBgraTextures? bgra) : IDisposable
     /// </summary>
     public void Refresh()
     {
-        foreach (var (key, entry) in entries.ToArray())
+        // Removing while enumerating a dictionary is allowed, and a frame allocates nothing here.
+        foreach (var (key, entry) in entries)
         {
             if (!entry.Drawn || key.Texture.IsDisposed)
             {
